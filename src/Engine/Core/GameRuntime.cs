@@ -1,0 +1,485 @@
+using System.Numerics;
+using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Input;
+using OrbitRally.Engine.Maths;
+using OrbitRally.Engine.Physics;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Storage;
+using OrbitRally.Engine.Ui;
+
+namespace OrbitRally.Engine.Core;
+
+/// <summary>
+/// The headless engine: it owns the scenes, the clocks, physics, input, audio and the stores,
+/// and runs one frame per call of <see cref="Frame"/>. The same runtime drives the window,
+/// the tests, the benchmarks and the bot; only the host around it differs.
+///
+/// The lifecycle contract, in the order the engine keeps:
+/// <list type="number">
+/// <item>Creation step: when an object appears in a live scene (a scene going live, a clone, an
+///   added component, an activation), each of its components' creation step runs at once. In a
+///   newly loaded scene every creation step runs before any set-up.</item>
+/// <item>Set-up: once, before a component's first frame and first physics step; it waits while
+///   the component is disabled or inactive. Set-ups run at the start of each frame and again
+///   after the physics steps, so objects made during physics are set up before their first frame.</item>
+/// <item>Physics steps: game time accumulates and each whole 0.02 s runs every physics-step hook,
+///   then one world step, then the collision-begin events of that step.</item>
+/// <item>Pointer: UI button presses, releases and clicks, then the drag hook of a held object.</item>
+/// <item>Per-frame hooks, in creation order.</item>
+/// <item>Timed tasks whose waits are over.</item>
+/// <item>Scene loading work, then end-of-frame destruction, then a pending scene switch.</item>
+/// </list>
+/// An exception inside any hook or task is logged as a warning and the frame goes on.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly List<Component> frameHooks = new();
+    private readonly List<Component> physicsHooks = new();
+    private readonly List<Component> allComponents = new();
+    private readonly List<Component> pendingSetUp = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private double physicsAccumulator;
+    private bool componentsRemoved;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new DebugLog();
+        Time = new GameTime();
+        Faults = new FaultReporter(Log, Time);
+        Tasks = new TaskScheduler(this);
+        Random = new GameRandom(options.Seed);
+        Preferences = options.Preferences ?? new MemoryPreferences();
+        Audio = options.Audio ?? new NullAudioBackend();
+        Platform = options.Platform ?? PlatformInfo.Desktop;
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this, options.Scenes ?? new SceneRegistry());
+        Ui = new UiEventSystem(this);
+        Pointer = new PointerDragSystem(this);
+    }
+
+    public DebugLog Log { get; }
+
+    public GameTime Time { get; }
+
+    public FaultReporter Faults { get; }
+
+    public TaskScheduler Tasks { get; }
+
+    public GameRandom Random { get; }
+
+    public IPreferences Preferences { get; set; }
+
+    public IAudioBackend Audio { get; }
+
+    public PlatformInfo Platform { get; }
+
+    public InputState Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SceneManager Scenes { get; }
+
+    public UiEventSystem Ui { get; }
+
+    public PointerDragSystem Pointer { get; }
+
+    /// <summary>Set when a component asks the application to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Opens web links; the desktop host hands them to the system browser.</summary>
+    public IUrlOpener Urls { get; set; } = new LoggingUrlOpener();
+
+    public int LiveComponentCount => allComponents.Count;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of wall time (clamped, then scaled).</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        var unscaled = Math.Clamp(realDeltaSeconds, 0f, GameTime.MaxFrameStep);
+        var scaled = unscaled * Time.TimeScale;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.FrameDeltaTime = scaled;
+        Time.RealTime += unscaled;
+        Time.Time += scaled;
+        Time.TimeSinceSceneLoad += scaled;
+
+        RunPendingSetUps();
+        RunPhysics(scaled);
+        RunPendingSetUps();
+        Ui.RunFrame();
+        Pointer.RunFrame();
+        RunFrameHooks();
+        Tasks.RunFrame();
+        Scenes.RunLoadingWork();
+        DestroyQueued();
+        Scenes.SwitchIfReady();
+        Input.EndFrame();
+    }
+
+    /// <summary>Runs frames of a fixed length; a convenience for tests and the headless host.</summary>
+    public void StepFrames(int count, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame(frameSeconds);
+        }
+    }
+
+    /// <summary>Tells every live component that the application was paused (true) or resumed (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        var count = allComponents.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = allComponents[i];
+            if ((c.Hooks & HookMask.ApplicationPause) != 0 && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnApplicationPause(paused);
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(c, "application pause", ex);
+                }
+            }
+        }
+    }
+
+    /// <summary>Clones a template (or any object) into the active scene at the top level.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        var clone = Cloner.Clone(template, Scenes.ActiveScene);
+        clone.SetPlacement(position, rotation);
+        Scenes.ActiveScene.AddRoot(clone);
+        CreatePendingComponents(clone);
+        return clone;
+    }
+
+    /// <summary>The first live component of the type on an active object, in creation order.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        var count = allComponents.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = allComponents[i];
+            if (c is T match && !c.IsDestroyed && !c.Object.IsPendingDestroy && c.Object.ActiveInHierarchy)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every live component of the type on an active object, in creation order.</summary>
+    public void FindAll<T>(List<T> into)
+        where T : class
+    {
+        into.Clear();
+        foreach (var c in allComponents)
+        {
+            if (c is T match && !c.IsDestroyed && !c.Object.IsPendingDestroy && c.Object.ActiveInHierarchy)
+            {
+                into.Add(match);
+            }
+        }
+    }
+
+    internal void CreateComponent(Component component)
+    {
+        if (component.IsCreated || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsCreated = true;
+        component.Hooks = HookTable.For(component.GetType());
+        allComponents.Add(component);
+        if ((component.Hooks & HookMask.Frame) != 0)
+        {
+            frameHooks.Add(component);
+        }
+
+        if ((component.Hooks & HookMask.PhysicsStep) != 0)
+        {
+            physicsHooks.Add(component);
+        }
+
+        pendingSetUp.Add(component);
+        try
+        {
+            component.OnCreate();
+        }
+        catch (Exception ex)
+        {
+            Faults.Report(component, "creation step", ex);
+        }
+    }
+
+    /// <summary>Runs the creation step of every not yet created component of an active subtree, parents first.</summary>
+    internal void CreatePendingComponents(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy || root.IsDestroyed)
+        {
+            return;
+        }
+
+        // The list may grow while creation steps add components; index so new ones run too.
+        for (var i = 0; i < root.Components.Count; i++)
+        {
+            CreateComponent(root.Components[i]);
+        }
+
+        for (var i = 0; i < root.Children.Count; i++)
+        {
+            CreatePendingComponents(root.Children[i]);
+        }
+    }
+
+    internal void QueueDestroy(SceneObject sceneObject) => destroyQueue.Add(sceneObject);
+
+    /// <summary>Removes a whole scene's objects at once (a scene switch).</summary>
+    internal void DestroyImmediately(SceneObject root)
+    {
+        root.Destroy();
+        DestroyQueued();
+    }
+
+    private void RunPendingSetUps()
+    {
+        if (pendingSetUp.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < pendingSetUp.Count; i++)
+        {
+            var c = pendingSetUp[i];
+            if (c.IsDestroyed)
+            {
+                pendingSetUp[i] = null!;
+                continue;
+            }
+
+            if (!c.Enabled || !c.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            pendingSetUp[i] = null!;
+            c.IsSetUp = true;
+            try
+            {
+                c.OnSetUp();
+            }
+            catch (Exception ex)
+            {
+                Faults.Report(c, "set-up", ex);
+            }
+        }
+
+        pendingSetUp.RemoveAll(static c => c is null);
+    }
+
+    private void RunPhysics(float scaledDelta)
+    {
+        physicsAccumulator += scaledDelta;
+        while (physicsAccumulator + 1e-7 >= GameTime.FixedStep)
+        {
+            physicsAccumulator -= GameTime.FixedStep;
+            Time.InPhysicsStep = true;
+            Time.PhysicsStepCount++;
+            var count = physicsHooks.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = physicsHooks[i];
+                if (c.IsSetUp && c.IsActiveAndEnabled)
+                {
+                    try
+                    {
+                        c.OnPhysicsStep();
+                    }
+                    catch (Exception ex)
+                    {
+                        Faults.Report(c, "physics step", ex);
+                    }
+                }
+            }
+
+            Physics.Step(GameTime.FixedStep);
+            Time.InPhysicsStep = false;
+        }
+
+        if (physicsAccumulator < 0)
+        {
+            physicsAccumulator = 0;
+        }
+    }
+
+    private void RunFrameHooks()
+    {
+        var count = frameHooks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameHooks[i];
+            if (c.IsSetUp && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnFrame();
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(c, "per-frame step", ex);
+                }
+            }
+        }
+    }
+
+    internal void DeliverDrag(SceneObject target)
+    {
+        foreach (var c in target.Components)
+        {
+            if ((c.Hooks & HookMask.Drag) != 0 && c.IsSetUp && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.OnDrag();
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(c, "drag", ex);
+                }
+            }
+        }
+    }
+
+    internal void DeliverCollision(SceneObject receiver, in Collision collision)
+    {
+        var list = receiver.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & HookMask.Collision) != 0 && c.IsCreated && !c.IsDestroyed && c.Object.ActiveInHierarchy)
+            {
+                try
+                {
+                    c.OnCollisionBegin(collision);
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(c, "collision", ex);
+                }
+            }
+        }
+    }
+
+    private void DestroyQueued()
+    {
+        // Destroy hooks may destroy more objects; keep going until the queue is empty.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            RemoveObject(destroyQueue[i], detach: true);
+        }
+
+        destroyQueue.Clear();
+        if (componentsRemoved)
+        {
+            componentsRemoved = false;
+            allComponents.RemoveAll(static c => c.IsDestroyed);
+            frameHooks.RemoveAll(static c => c.IsDestroyed);
+            physicsHooks.RemoveAll(static c => c.IsDestroyed);
+            pendingSetUp.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    private void RemoveObject(SceneObject sceneObject, bool detach)
+    {
+        if (sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        if (detach)
+        {
+            sceneObject.Detach();
+        }
+
+        sceneObject.IsDestroyed = true;
+        foreach (var c in sceneObject.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            c.IsDestroyed = true;
+            componentsRemoved = true;
+            if (c.IsCreated)
+            {
+                try
+                {
+                    c.OnDestroyed();
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(c, "destroy", ex);
+                }
+
+                Faults.Forget(c);
+            }
+        }
+
+        foreach (var child in sceneObject.Children)
+        {
+            RemoveObject(child, detach: false);
+        }
+    }
+}
+
+/// <summary>What a runtime is built with; anything left out gets a headless default.</summary>
+public sealed class RuntimeOptions
+{
+    public DebugLog? Log { get; init; }
+
+    public IPreferences? Preferences { get; init; }
+
+    public IAudioBackend? Audio { get; init; }
+
+    public PlatformInfo? Platform { get; init; }
+
+    public SceneRegistry? Scenes { get; init; }
+
+    public int Seed { get; init; } = 1;
+}
+
+/// <summary>Which platform the game runs on, as far as the game cares.</summary>
+public sealed record PlatformInfo(string Name, bool HasBackKey)
+{
+    /// <summary>The desktop build: Escape is its back key.</summary>
+    public static PlatformInfo Desktop { get; } = new("desktop", true);
+
+    /// <summary>A platform without a back key; the game ignores Escape there.</summary>
+    public static PlatformInfo WithoutBackKey { get; } = new("no-back-key", false);
+}
+
+/// <summary>Opens a web link in the system browser.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>The headless stand-in: it remembers the links instead of opening them.</summary>
+public sealed class LoggingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(string url) => Opened.Add(url);
+}

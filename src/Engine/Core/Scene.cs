@@ -1,0 +1,83 @@
+namespace OrbitRally.Engine.Core;
+
+/// <summary>
+/// A set of objects loaded together. A scene is built while it is not yet live (nothing
+/// runs); when it goes live every active object's creation step runs, in hierarchy order.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+
+    internal Scene(GameRuntime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Position of the scene in the build's scene list; −1 for the persistent scene.</summary>
+    public int BuildIndex { get; }
+
+    public GameRuntime Runtime { get; }
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    public bool IsLive { get; internal set; }
+
+    /// <summary>Creates an object at the top of the scene, or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent is not null)
+        {
+            return parent.CreateChild(name);
+        }
+
+        var created = new SceneObject(name, this);
+        roots.Add(created);
+        return created;
+    }
+
+    /// <summary>Every object of the scene, depth first in child order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push(roots[i]);
+        }
+
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.Children[i]);
+            }
+        }
+    }
+
+    /// <summary>The first object with the given name, depth first.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in AllObjects())
+        {
+            if (o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AddRoot(SceneObject sceneObject)
+    {
+        roots.Add(sceneObject);
+        sceneObject.MoveToScene(this);
+    }
+
+    internal void RemoveRoot(SceneObject sceneObject) => roots.Remove(sceneObject);
+}

@@ -1,0 +1,87 @@
+using OrbitRally.Engine.Diagnostics;
+
+namespace OrbitRally.Engine.Core;
+
+/// <summary>
+/// Runs timed tasks. A wait of N seconds resumes on the first frame whose game time has
+/// reached the time at which the wait began plus N; a wait never resumes inside the frame in
+/// which it began, so even a 0 s wait yields (a spawner with a period of 0 must not recurse).
+/// </summary>
+public sealed class TaskScheduler
+{
+    // Game times are summed from float steps; this keeps 50 × 0.02 s equal to a 1 s wait.
+    private const double TimeTolerance = 1e-7;
+
+    private readonly GameRuntime runtime;
+    private readonly List<TimedTask> tasks = new();
+
+    internal TaskScheduler(GameRuntime runtime) => this.runtime = runtime;
+
+    public int Count => tasks.Count;
+
+    internal TimedTask Start(Component owner, IEnumerator<Wait> steps)
+    {
+        var task = new TimedTask(owner, steps);
+        Advance(task);
+        if (!task.IsFinished)
+        {
+            tasks.Add(task);
+        }
+
+        return task;
+    }
+
+    /// <summary>Resumes every task whose wait is over; tasks started during this pass wait for a later frame.</summary>
+    internal void RunFrame()
+    {
+        var frame = runtime.Time.FrameCount;
+        var now = runtime.Time.Time;
+        var count = tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var task = tasks[i];
+            if (task.IsFinished || !task.Owner.IsAlive)
+            {
+                task.IsFinished = true;
+                continue;
+            }
+
+            if (task.StartedInFrame >= frame)
+            {
+                continue;
+            }
+
+            if (task.WaitsForNextFrame || now + TimeTolerance >= task.ResumeAtGameTime)
+            {
+                Advance(task);
+            }
+        }
+
+        tasks.RemoveAll(static t => t.IsFinished || !t.Owner.IsAlive);
+    }
+
+    private void Advance(TimedTask task)
+    {
+        bool hasNext;
+        try
+        {
+            hasNext = task.Steps.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            runtime.Faults.Report(task.Owner, "timed task", ex);
+            hasNext = false;
+        }
+
+        if (!hasNext || task.IsFinished)
+        {
+            task.IsFinished = true;
+            return;
+        }
+
+        var wait = task.Steps.Current;
+        task.StartedInFrame = runtime.Time.FrameCount;
+        task.WaitsForNextFrame = wait.IsNextFrame;
+        task.ResumeAtGameTime = runtime.Time.Time + wait.Seconds;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace OrbitRally.Engine.Maths;
+
+/// <summary>
+/// Rotation helpers for the engine's frame: left-handed, y up, x right, z forward, angles in
+/// degrees. A positive angle about an axis turns clockwise when seen looking down that axis
+/// from its positive end (so a positive turn about up takes forward towards right).
+/// Quaternion products follow System.Numerics: <c>a * b</c> applies b first, then a.
+/// </summary>
+public static class Rotations
+{
+    public const float DegToRad = MathF.PI / 180f;
+    public const float RadToDeg = 180f / MathF.PI;
+
+    /// <summary>
+    /// The rotation of Euler angles in degrees, applied about z first, then x, then y.
+    /// </summary>
+    public static Quaternion Euler(float x, float y, float z) =>
+        Quaternion.CreateFromYawPitchRoll(y * DegToRad, x * DegToRad, z * DegToRad);
+
+    public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+
+    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
+        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * DegToRad);
+
+    /// <summary>
+    /// The rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to
+    /// <paramref name="up"/> as the forward allows. A zero forward gives the identity; an up hint
+    /// parallel to forward is replaced by another axis, so the result never degenerates.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-10f)
+        {
+            // Up hint along the view: any roll serves; a fixed fallback axis keeps it repeatable.
+            var fallbackUp = MathF.Abs(z.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX;
+            x = Vector3.Cross(fallbackUp, z);
+        }
+
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0,
+            y.X, y.Y, y.Z, 0,
+            z.X, z.Y, z.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>
+    /// The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.
+    /// Opposite directions give a half turn about an axis perpendicular to both; a zero vector
+    /// gives the identity.
+    /// </summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var a = Vector3.Normalize(from);
+        var b = Vector3.Normalize(to);
+        var dot = Vector3.Dot(a, b);
+        if (dot < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f)
+            {
+                axis = Vector3.Cross(Vector3.UnitY, a);
+            }
+
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
+    }
+
+    /// <summary>Spherical interpolation with the fraction clamped to [0, 1].</summary>
+    public static Quaternion SlerpClamped(Quaternion a, Quaternion b, float t) =>
+        Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    /// <summary>Linear interpolation with the fraction clamped to [0, 1].</summary>
+    public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) =>
+        Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+
+    /// <summary>The smallest angle in degrees between two rotations.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return 2f * MathF.Acos(dot) * RadToDeg;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using OrbitRally.Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace OrbitRally.Engine.Physics;
+
+/// <summary>One Jitter body and the scene object it stands for.</summary>
+internal sealed class BodyBinding
+{
+    private readonly List<RigidBodyShape> triggerShapes = new();
+    private int syncedVersion = int.MinValue;
+
+    private BodyBinding(SceneObject owner, RigidBody? rigid, JRigidBody body, int id)
+    {
+        Owner = owner;
+        Rigid = rigid;
+        Body = body;
+        Id = id;
+    }
+
+    public SceneObject Owner { get; }
+
+    public RigidBody? Rigid { get; }
+
+    public JRigidBody Body { get; }
+
+    public int Id { get; }
+
+    public bool Removed { get; set; }
+
+    public bool IsTriggerShape(RigidBodyShape shape) => triggerShapes.Count > 0 && triggerShapes.Contains(shape);
+
+    public static BodyBinding? Create(PhysicsWorld physics, SceneObject owner, int id)
+    {
+        var rigid = owner.GetComponent<RigidBody>();
+        if (rigid is { IsActiveAndEnabled: false })
+        {
+            rigid = null;
+        }
+
+        var colliders = new List<Collider>();
+        GatherColliders(owner, owner, colliders);
+        if (rigid is null && colliders.Count == 0)
+        {
+            return null;
+        }
+
+        var body = physics.JitterWorld.CreateRigidBody();
+        var binding = new BodyBinding(owner, rigid, body, id);
+        body.Tag = binding;
+        var ownerRotation = owner.Transform.Rotation;
+        var ownerPosition = owner.Transform.Position;
+        float friction = 0.2f, restitution = 0f;
+        foreach (var collider in colliders)
+        {
+            var shape = collider.CreateShape(collider.Transform.LossyScale);
+            var worldCenter = collider.Transform.TransformPoint(collider.Center);
+            var localOffset = Vector3.Transform(worldCenter - ownerPosition, Quaternion.Inverse(ownerRotation));
+            var localRotation = Quaternion.Inverse(ownerRotation) * collider.Transform.Rotation;
+            RigidBodyShape placed = shape;
+            if (localOffset.LengthSquared() > 1e-10f || !IsIdentity(localRotation))
+            {
+                var m = JMatrix.CreateFromQuaternion(PhysicsWorld.ToJitter(localRotation));
+                placed = new TransformedShape(shape, PhysicsWorld.ToJitter(localOffset), m);
+            }
+
+            body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            if (collider.IsTrigger)
+            {
+                binding.triggerShapes.Add(placed);
+            }
+
+            friction = collider.Friction;
+            restitution = collider.Restitution;
+        }
+
+        body.Friction = friction;
+        body.Restitution = restitution;
+        body.Position = PhysicsWorld.ToJitter(ownerPosition);
+        body.Orientation = PhysicsWorld.ToJitter(ownerRotation);
+        binding.syncedVersion = owner.Transform.ChainVersion;
+        if (rigid is not null)
+        {
+            rigid.Binding = binding;
+        }
+
+        binding.ApplySettings();
+        return binding;
+    }
+
+    /// <summary>Applies the rigid body's settings (mass, gravity, kind of motion, locks) to the Jitter body.</summary>
+    public void ApplySettings()
+    {
+        if (Rigid is null)
+        {
+            Body.MotionType = MotionType.Static;
+            return;
+        }
+
+        if (Body.Shapes.Count > 0)
+        {
+            Body.SetMassInertia(Rigid.Mass);
+        }
+        else
+        {
+            var inertia = JSymmetricMatrix.Identity;
+            Body.SetMassInertia(in inertia, Rigid.Mass, setAsInverse: false);
+        }
+
+        Body.MotionType = Rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Body.AffectedByGravity = Rigid.UseGravity;
+        Body.Damping = (Rigid.LinearDamping, Rigid.AngularDamping);
+        Body.AllowedMotion = AllowedMotionFor(Rigid.Constraints);
+        if ((Rigid.Constraints & RigidBodyConstraints.FreezeRotation) == RigidBodyConstraints.FreezeRotation)
+        {
+            Body.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    /// <summary>Pushes a placement that game code changed, and any positional move, into the body.</summary>
+    public void SyncToBody()
+    {
+        var transform = Owner.Transform;
+        if (Rigid?.PendingMove is { } target)
+        {
+            Rigid.PendingMove = null;
+            transform.Position = target;
+            Body.SetActivationState(true);
+        }
+
+        var version = transform.ChainVersion;
+        if (version == syncedVersion)
+        {
+            return;
+        }
+
+        Body.Position = PhysicsWorld.ToJitter(transform.Position);
+        Body.Orientation = PhysicsWorld.ToJitter(transform.Rotation);
+        syncedVersion = version;
+    }
+
+    /// <summary>Brings the placement the simulation produced back to the object.</summary>
+    public void SyncFromBody()
+    {
+        if (Rigid is null || Rigid.IsKinematic || !Body.IsActive)
+        {
+            return;
+        }
+
+        var transform = Owner.Transform;
+        transform.Position = PhysicsWorld.ToNumerics(Body.Position);
+        transform.Rotation = PhysicsWorld.ToNumerics(Body.Orientation);
+        syncedVersion = transform.ChainVersion;
+    }
+
+    private static MotionAxes AllowedMotionFor(RigidBodyConstraints constraints)
+    {
+        var allowed = MotionAxes.All;
+        if ((constraints & RigidBodyConstraints.FreezePositionX) != 0)
+        {
+            allowed &= ~MotionAxes.LinearX;
+        }
+
+        if ((constraints & RigidBodyConstraints.FreezePositionY) != 0)
+        {
+            allowed &= ~MotionAxes.LinearY;
+        }
+
+        if ((constraints & RigidBodyConstraints.FreezePositionZ) != 0)
+        {
+            allowed &= ~MotionAxes.LinearZ;
+        }
+
+        if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0)
+        {
+            allowed &= ~MotionAxes.AngularX;
+        }
+
+        if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0)
+        {
+            allowed &= ~MotionAxes.AngularY;
+        }
+
+        if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0)
+        {
+            allowed &= ~MotionAxes.AngularZ;
+        }
+
+        return allowed;
+    }
+
+    private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;
+
+    private static void GatherColliders(SceneObject owner, SceneObject current, List<Collider> into)
+    {
+        foreach (var c in current.Components)
+        {
+            if (c is Collider collider && collider.IsActiveAndEnabled)
+            {
+                into.Add(collider);
+            }
+        }
+
+        foreach (var child in current.Children)
+        {
+            // A child with a rigid body of its own is a body of its own.
+            if (child.ActiveInHierarchy && child.GetComponent<RigidBody>() is null)
+            {
+                GatherColliders(owner, child, into);
+            }
+        }
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using OrbitRally.Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace OrbitRally.Engine.Physics;
+
+/// <summary>
+/// The engine's physics world, a thin layer over Jitter2. It keeps one Jitter body per object
+/// that carries a rigid body (or colliders without one), syncs placements both ways around each
+/// step, and turns Jitter's contacts into one collision-begin per pair of objects.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Contacts closer than this count as touching; speculative contacts further apart do not.
+    private const float TouchTolerance = 0.01f;
+
+    private readonly GameRuntime runtime;
+    private readonly World world;
+    private readonly Dictionary<SceneObject, BodyBinding> bindings = new();
+    private readonly List<BodyBinding> bindingList = new();
+    private readonly HashSet<SceneObject> dirty = new();
+    private readonly List<SceneObject> dirtyScratch = new();
+    private readonly ContactRecorder recorder;
+    private readonly Dictionary<int, BodyBinding> bindingsById = new();
+    private HashSet<long> touching = new();
+    private HashSet<long> touchingNext = new();
+    private readonly List<long> beginPairs = new();
+    private int nextBindingId = 1;
+
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        world = new World();
+        recorder = new ContactRecorder(this);
+        world.NarrowPhaseFilter = recorder;
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+    }
+
+    /// <summary>The world's own gravity; bodies with <see cref="RigidBody.UseGravity"/> off ignore it.</summary>
+    public Vector3 Gravity
+    {
+        get => ToNumerics(world.Gravity);
+        set => world.Gravity = ToJitter(value);
+    }
+
+    /// <summary>Jitter substeps per physics step; more steady contacts cost more time.</summary>
+    public int Substeps
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Step on several threads. Off by default: a single thread keeps runs repeatable for a seed.</summary>
+    public bool MultiThreaded { get; set; }
+
+    public int BodyCount => bindingList.Count;
+
+    /// <summary>Bodies the world is simulating now (not asleep, not fixed).</summary>
+    public int ActiveBodyCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var b in bindingList)
+            {
+                if (b.Body.IsActive)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    internal World JitterWorld => world;
+
+    internal static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
+
+    internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    internal static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    internal void MarkDirty(SceneObject owner) => dirty.Add(owner);
+
+    internal void Remove(SceneObject owner)
+    {
+        dirty.Remove(owner);
+        if (bindings.Remove(owner, out var binding))
+        {
+            RemoveBinding(binding);
+        }
+    }
+
+    /// <summary>The first object whose collider the ray hits within <paramref name="maxDistance"/>, or null.</summary>
+    public SceneObject? Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    {
+        RebuildDirty();
+        distance = 0f;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return null;
+        }
+
+        var dir = ToJitter(Vector3.Normalize(direction));
+        if (world.DynamicTree.RayCast(ToJitter(origin), dir, maxDistance, null, null, out var proxy, out _, out var lambda)
+            && proxy is RigidBodyShape shape && shape.RigidBody.Tag is BodyBinding binding)
+        {
+            distance = lambda;
+            return binding.Owner;
+        }
+
+        return null;
+    }
+
+    internal void Step(float dt)
+    {
+        RebuildDirty();
+        foreach (var binding in bindingList)
+        {
+            binding.SyncToBody();
+        }
+
+        recorder.Clear();
+        world.Step(dt, MultiThreaded);
+        foreach (var binding in bindingList)
+        {
+            binding.SyncFromBody();
+        }
+
+        CollectBegins();
+        DispatchBegins();
+    }
+
+    private void RebuildDirty()
+    {
+        if (dirty.Count == 0)
+        {
+            return;
+        }
+
+        dirtyScratch.Clear();
+        dirtyScratch.AddRange(dirty);
+        dirty.Clear();
+        foreach (var owner in dirtyScratch)
+        {
+            if (bindings.Remove(owner, out var old))
+            {
+                RemoveBinding(old);
+            }
+
+            if (owner.IsDestroyed || owner.IsPendingDestroy || !owner.ActiveInHierarchy || owner.Scene is not { IsLive: true })
+            {
+                continue;
+            }
+
+            var binding = BodyBinding.Create(this, owner, nextBindingId++);
+            if (binding is not null)
+            {
+                bindings[owner] = binding;
+                bindingList.Add(binding);
+                bindingsById[binding.Id] = binding;
+            }
+        }
+    }
+
+    private void RemoveBinding(BodyBinding binding)
+    {
+        binding.Removed = true;
+        bindingList.Remove(binding);
+        bindingsById.Remove(binding.Id);
+        if (binding.Rigid is { } rb)
+        {
+            rb.Binding = null;
+        }
+
+        world.Remove(binding.Body);
+    }
+
+    private void CollectBegins()
+    {
+        touchingNext.Clear();
+        beginPairs.Clear();
+        foreach (var key in recorder.Pairs)
+        {
+            if (touchingNext.Add(key) && !touching.Contains(key))
+            {
+                beginPairs.Add(key);
+            }
+        }
+
+        // Pairs that both sleep are not re-examined by Jitter; they still touch.
+        foreach (var key in touching)
+        {
+            if (!touchingNext.Contains(key) && TryPair(key, out var a, out var b) && !a.Body.IsActive && !b.Body.IsActive)
+            {
+                touchingNext.Add(key);
+            }
+        }
+
+        (touching, touchingNext) = (touchingNext, touching);
+    }
+
+    private void DispatchBegins()
+    {
+        foreach (var key in beginPairs)
+        {
+            if (!TryPair(key, out var a, out var b))
+            {
+                continue;
+            }
+
+            // Once either party is destroyed it takes part in no further collision.
+            if (a.Owner.IsPendingDestroy || b.Owner.IsPendingDestroy || a.Owner.IsDestroyed || b.Owner.IsDestroyed)
+            {
+                continue;
+            }
+
+            runtime.DeliverCollision(a.Owner, new Collision(b.Owner));
+            runtime.DeliverCollision(b.Owner, new Collision(a.Owner));
+        }
+    }
+
+    private bool TryPair(long key, out BodyBinding a, out BodyBinding b)
+    {
+        var found = bindingsById.TryGetValue((int)(key >> 32), out a!) & bindingsById.TryGetValue((int)(key & 0xffffffff), out b!);
+        return found && !a.Removed && !b.Removed;
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Sees every contact Jitter's narrow phase finds: records touching pairs and lets triggers pass through.</summary>
+    private sealed class ContactRecorder : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld owner;
+        private readonly List<long> pairs = new();
+        private readonly Lock gate = new();
+
+        public ContactRecorder(PhysicsWorld owner) => this.owner = owner;
+
+        public List<long> Pairs => pairs;
+
+        public void Clear() => pairs.Clear();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA.RigidBody.Tag is not BodyBinding a || shapeB.RigidBody.Tag is not BodyBinding b || a == b)
+            {
+                return true;
+            }
+
+            var trigger = a.IsTriggerShape(shapeA) || b.IsTriggerShape(shapeB);
+            if (penetration >= -TouchTolerance)
+            {
+                var key = PairKey(a.Id, b.Id);
+                if (owner.MultiThreaded)
+                {
+                    lock (gate)
+                    {
+                        pairs.Add(key);
+                    }
+                }
+                else
+                {
+                    pairs.Add(key);
+                }
+            }
+
+            return !trigger;
+        }
+    }
+}

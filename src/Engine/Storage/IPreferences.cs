@@ -1,0 +1,70 @@
+namespace OrbitRally.Engine.Storage;
+
+/// <summary>
+/// The persistent store of 32-bit integers, 32-bit floats and texts by key.
+/// A missing key reads as 0, 0.0 or the default the reader gives. Keys are compared
+/// ordinally. Each write is durable when the call returns (for stores that persist).
+/// </summary>
+public interface IPreferences
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteAll();
+}
+
+/// <summary>A store that lives in memory only; used by tests and as a fallback.</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    // One table per type keeps reads and writes free of boxing; a key lives in one table only.
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || texts.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        floats.Remove(key);
+        texts.Remove(key);
+        ints[key] = value;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ints.Remove(key);
+        texts.Remove(key);
+        floats[key] = value;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ints.Remove(key);
+        floats.Remove(key);
+        texts[key] = value;
+    }
+
+    public void DeleteAll()
+    {
+        ints.Clear();
+        floats.Clear();
+        texts.Clear();
+    }
+}

@@ -1,0 +1,166 @@
+using OrbitRally.Engine.Rendering;
+
+namespace OrbitRally.Engine.Ui;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line (or lines) of text.</summary>
+public sealed class Text : Widget
+{
+    private string content = "";
+
+    public string Content
+    {
+        get => content;
+        set => content = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 24f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>Draw a soft dark outline so the text reads over the 3D scene.</summary>
+    public bool Shadow { get; set; } = true;
+}
+
+/// <summary>A filled rectangle: a panel, a backdrop or an icon plate.</summary>
+public sealed class Image : Widget
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Corner rounding, 0 (square) to 1 (fully round ends).</summary>
+    public float Roundness { get; set; } = 0.2f;
+
+    /// <summary>A named icon the host draws inside the rectangle ("" for none).</summary>
+    public string Icon { get; set; } = "";
+
+    public Color IconColor { get; set; } = Color.White;
+
+    /// <summary>A modal panel stops the pointer from reaching the controls drawn below it.</summary>
+    public bool BlocksPointer { get; set; }
+}
+
+/// <summary>
+/// A control that can be pressed. It raises <see cref="Pressed"/> and <see cref="Released"/>
+/// for held controls and <see cref="Clicked"/> when released over itself. A button that is not
+/// interactable, or sits in a group that forbids interaction, takes no input.
+/// </summary>
+public sealed class Button : Widget
+{
+    public event Action? Clicked;
+
+    public event Action? Pressed;
+
+    public event Action? Released;
+
+    public bool Interactable { get; set; } = true;
+
+    public Color Color { get; set; } = new(0.16f, 0.42f, 0.86f);
+
+    public Color DisabledColor { get; set; } = new(0.35f, 0.37f, 0.42f);
+
+    public float Roundness { get; set; } = 0.45f;
+
+    public string Icon { get; set; } = "";
+
+    /// <summary>True while a pointer or key holds the button down.</summary>
+    public bool IsHeld { get; private set; }
+
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Interactable, and nothing around it forbids interaction.</summary>
+    public bool IsUsable => Interactable && AcceptsInteraction;
+
+    /// <summary>Clicks the button if it is usable; returns whether it was.</summary>
+    public bool Click()
+    {
+        if (!IsUsable)
+        {
+            return false;
+        }
+
+        Clicked?.Invoke();
+        return true;
+    }
+
+    public bool Press()
+    {
+        if (!IsUsable || IsHeld)
+        {
+            return false;
+        }
+
+        IsHeld = true;
+        Pressed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Releases a held button. A release always goes through, so a control never sticks.</summary>
+    public bool Release()
+    {
+        if (!IsHeld)
+        {
+            return false;
+        }
+
+        IsHeld = false;
+        Released?.Invoke();
+        return true;
+    }
+
+    protected internal override void OnFrame()
+    {
+        // A button hidden or locked while held lets go, as a finger lifted would.
+        if (IsHeld && !IsUsable)
+        {
+            Release();
+        }
+    }
+}
+
+/// <summary>A bar filled to <see cref="Value"/> (0..1).</summary>
+public sealed class ProgressBar : Widget
+{
+    private float value;
+
+    public float Value
+    {
+        get => value;
+        set => this.value = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+    }
+
+    public Color Fill { get; set; } = new(0.3f, 0.8f, 0.45f);
+
+    public Color Background { get; set; } = new(0.1f, 0.12f, 0.16f, 0.85f);
+}
+
+/// <summary>
+/// An animation that can be switched on: while enabled it makes its widget pulse gently. It is
+/// disabled when created; the game enables it to draw the eye.
+/// </summary>
+public sealed class PulseAnimation : Widget
+{
+    public PulseAnimation() => Enabled = false;
+
+    /// <summary>Pulses per second.</summary>
+    public float Speed { get; set; } = 1.2f;
+
+    /// <summary>Largest growth, as a fraction of the widget's size.</summary>
+    public float Amount { get; set; } = 0.06f;
+
+    /// <summary>The current growth factor the host applies when drawing (1 = none).</summary>
+    public float CurrentScale { get; private set; } = 1f;
+
+    protected internal override void OnFrame()
+    {
+        var t = (float)Object.Runtime!.Time.RealTime;
+        CurrentScale = 1f + Amount * (0.5f + 0.5f * MathF.Sin(t * Speed * MathF.Tau));
+    }
+}
