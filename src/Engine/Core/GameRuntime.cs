@@ -296,6 +296,7 @@ public sealed class GameRuntime
             physicsAccumulator -= GameTime.FixedStep;
             Time.InPhysicsStep = true;
             Time.PhysicsStepCount++;
+            Physics.BeginStep();
             var count = physicsHooks.Count;
             for (var i = 0; i < count; i++)
             {

@@ -121,9 +121,21 @@ internal sealed class BodyBinding
     }
 
     /// <summary>Pushes a placement that game code changed, and any positional move, into the body.</summary>
-    public void SyncToBody()
+    public void SyncToBody(float dt)
     {
         var transform = Owner.Transform;
+        if (Rigid is { } rigid && rigid.PendingForce != Vector3.Zero)
+        {
+            // Applied here as a velocity change so it acts in this very step. A resting body is
+            // left asleep: a landed body needs no simulation until something hits it.
+            if (Body.IsActive && Body.MotionType == MotionType.Dynamic)
+            {
+                Body.Velocity += PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
+            }
+
+            rigid.PendingForce = Vector3.Zero;
+        }
+
         if (Rigid?.PendingMove is { } target)
         {
             Rigid.PendingMove = null;

@@ -121,12 +121,15 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>Makes the bodies of newly created objects before the physics-step hooks push them.</summary>
+    internal void BeginStep() => RebuildDirty();
+
     internal void Step(float dt)
     {
         RebuildDirty();
         foreach (var binding in bindingList)
         {
-            binding.SyncToBody();
+            binding.SyncToBody(dt);
         }
 
         recorder.Clear();

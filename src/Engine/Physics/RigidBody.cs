@@ -20,6 +20,9 @@ public sealed class RigidBody : Component
     [NotCloned]
     internal Vector3? PendingMove;
 
+    [NotCloned]
+    internal Vector3 PendingForce;
+
     public float Mass
     {
         get => mass;
@@ -89,12 +92,9 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force for the current physics step (velocity changes by force × step ÷ mass).</summary>
     public void AddForce(Vector3 force)
     {
-        if (Binding is { } b && !isKinematic)
+        if (!isKinematic)
         {
-            var f = PhysicsWorld.ToJitter(force);
-
-            // A resting body is left asleep: a landed body needs no simulation until something hits it.
-            b.Body.AddForce(f, wakeup: false);
+            PendingForce += force;
         }
     }
 

@@ -1,0 +1,151 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
+
+namespace OrbitRally.Tests.Engine;
+
+public class PhysicsTests
+{
+    [Fact]
+    public void CollisionBeginIsReportedOncePerPairToBothPartiesWithTheBodyOwnersTag()
+    {
+        SceneObject? ball = null;
+        var fixture = new EngineFixture(scene =>
+        {
+            var ground = scene.CreateObject("ground");
+            ground.Tag = "Earth";
+            ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+            ground.AddComponent<Contacts>();
+
+            ball = scene.CreateObject("ball");
+            ball.Tag = "meteor";
+            ball.Transform.Position = new Vector3(0, 3, 0);
+            ball.AddComponent<RigidBody>();
+
+            // Two shapes on one body still make one pair: a child collider joins its parent's body.
+            ball.AddComponent<SphereCollider>();
+            ball.CreateChild("knob").AddComponent<SphereCollider>().Center = new Vector3(0.3f, 0, 0);
+            ball.AddComponent<Contacts>();
+        });
+
+        fixture.StepFrames(180, 1f / 60f);
+
+        var groundSeen = fixture.Scene.Find("ground")!.GetComponent<Contacts>()!.Tags;
+        Assert.Equal(new[] { "meteor" }, groundSeen);
+        Assert.Equal(new[] { "Earth" }, ball!.GetComponent<Contacts>()!.Tags);
+        Assert.InRange(ball.Transform.Position.Y, 0.8f, 1.2f);
+    }
+
+    [Fact]
+    public void AnObjectDestroyedEarlierInTheFrameTakesPartInNoFurtherCollision()
+    {
+        var fixture = new EngineFixture(scene =>
+        {
+            var car = scene.CreateObject("car");
+            car.Tag = "cars";
+            car.AddComponent<RigidBody>().UseGravity = false;
+            car.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+            car.AddComponent<Contacts>();
+
+            // Two meteors land on the car in the same step; the first destroys the car.
+            for (var i = 0; i < 2; i++)
+            {
+                var m = scene.CreateObject("meteor" + i);
+                m.Tag = "meteor";
+                m.Transform.Position = new Vector3(i == 0 ? -1 : 1, 0.9f, 0);
+                m.AddComponent<RigidBody>().UseGravity = false;
+                m.AddComponent<SphereCollider>();
+                m.AddComponent<DestroysCarOnTouch>();
+            }
+        });
+
+        fixture.StepFrames(1, 0.02f);
+        var car = fixture.Scene.Find("car");
+        Assert.Null(car);
+        var hits = fixture.Scene.RootObjects.Select(o => o.GetComponent<DestroysCarOnTouch>()).Where(c => c is not null).Sum(c => c!.Hits);
+        Assert.Equal(1, hits);
+    }
+
+    [Fact]
+    public void ATriggerReportsTheCollisionButDoesNotPush()
+    {
+        var fixture = new EngineFixture(scene =>
+        {
+            var gem = scene.CreateObject("gem");
+            var body = gem.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            gem.AddComponent<SphereCollider>().IsTrigger = true;
+            gem.AddComponent<Contacts>();
+
+            var car = scene.CreateObject("car");
+            car.Tag = "cars";
+            car.Transform.Position = new Vector3(0, 2, 0);
+            car.AddComponent<RigidBody>();
+            car.AddComponent<SphereCollider>();
+        });
+
+        fixture.StepFrames(90, 1f / 60f);
+        Assert.Equal(new[] { "cars" }, fixture.Scene.Find("gem")!.GetComponent<Contacts>()!.Tags);
+        Assert.True(fixture.Scene.Find("car")!.Transform.Position.Y < -0.5f, "the car fell through the trigger");
+        Assert.Equal(Vector3.Zero, fixture.Scene.Find("gem")!.Transform.Position);
+    }
+
+    [Fact]
+    public void ForceMovesAndPositionalMovesAreIntegratedPerStepAndFreezeAtTimeScaleZero()
+    {
+        RigidBody? body = null;
+        var fixture = new EngineFixture(scene =>
+        {
+            var o = scene.CreateObject("body");
+            body = o.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.Mass = 2f;
+            body.Constraints = RigidBodyConstraints.FreezeRotation;
+            o.AddComponent<SphereCollider>();
+            o.AddComponent<Pusher>();
+        });
+
+        fixture.StepFrames(1, 0.02f);
+        var steps = fixture.Runtime.Time.PhysicsStepCount;
+        Assert.Equal(1, steps);
+
+        // Force 10 on mass 2 over 0.02 s: 0.1 units per second; the move adds 1 unit along x.
+        Assert.Equal(0.1f, body!.Velocity.Y, 3);
+        Assert.Equal(1f, body.Transform.Position.X, 3);
+
+        fixture.Runtime.Time.TimeScale = 0f;
+        fixture.StepFrames(10, 0.02f);
+        Assert.Equal(steps, fixture.Runtime.Time.PhysicsStepCount);
+    }
+
+    private sealed class Contacts : Component
+    {
+        public List<string> Tags = new();
+
+        protected internal override void OnCollisionBegin(Collision collision) => Tags.Add(collision.OtherTag);
+    }
+
+    private sealed class DestroysCarOnTouch : Component
+    {
+        public int Hits;
+
+        protected internal override void OnCollisionBegin(Collision collision)
+        {
+            if (collision.OtherTag == "cars")
+            {
+                Hits++;
+                collision.Other.Destroy();
+            }
+        }
+    }
+
+    private sealed class Pusher : Component
+    {
+        protected internal override void OnPhysicsStep()
+        {
+            var body = Object.GetComponent<RigidBody>()!;
+            body.AddForce(new Vector3(0, 10, 0));
+            body.MovePosition(body.Position + new Vector3(1, 0, 0));
+        }
+    }
+}

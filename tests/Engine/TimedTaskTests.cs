@@ -1,0 +1,134 @@
+using OrbitRally.Engine.Core;
+
+namespace OrbitRally.Tests.Engine;
+
+public class TimedTaskTests
+{
+    [Fact]
+    public void TheFirstStepRunsInsideTheStartingCallAndAWaitResumesOnTheFirstFrameThatReachesIt()
+    {
+        var (fixture, host) = Host();
+        var steps = new List<long>();
+
+        host.StartTask(Steps());
+        Assert.Equal(new long[] { fixture.Runtime.Time.FrameCount }, steps);
+
+        // 0.25 s frames: 1 s is reached exactly on the fourth frame, with no catch-up after.
+        fixture.StepFrames(3, 0.25f);
+        Assert.Single(steps);
+        fixture.StepFrames(1, 0.25f);
+        Assert.Equal(2, steps.Count);
+
+        IEnumerator<Wait> Steps()
+        {
+            steps.Add(fixture.Runtime.Time.FrameCount);
+            yield return Wait.ForSeconds(1);
+            steps.Add(fixture.Runtime.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void AChainWithAZeroSecondWaitAdvancesOncePerFrameInsteadOfRecursing()
+    {
+        var (fixture, host) = Host();
+        var count = 0;
+        IEnumerator<Wait> Chain()
+        {
+            count++;
+            yield return Wait.ForSeconds(0);
+            host.StartTask(Chain());
+        }
+
+        host.StartTask(Chain());
+        Assert.Equal(1, count);
+        fixture.StepFrames(5);
+        Assert.Equal(6, count);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, 3)]
+    [InlineData(1f, 1, 3)]
+    public void TimeScaleZeroFreezesTimedWaitsButNotFrameWaits(float scale, int timedSteps, int frameSteps)
+    {
+        var (fixture, host) = Host();
+        var timed = 0;
+        var framed = 0;
+        IEnumerator<Wait> Timed()
+        {
+            yield return Wait.ForSeconds(0.05);
+            timed++;
+        }
+
+        IEnumerator<Wait> Framed()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                yield return Wait.NextFrame;
+                framed++;
+            }
+        }
+
+        fixture.Runtime.Time.TimeScale = scale;
+        host.StartTask(Timed());
+        host.StartTask(Framed());
+        fixture.StepFrames(10, 0.1f);
+        Assert.Equal(timedSteps, timed);
+        Assert.Equal(frameSteps, framed);
+    }
+
+    [Fact]
+    public void TasksEndWithTheirObjectAndSeveralRunAtOnceOnOneComponent()
+    {
+        var (fixture, host) = Host();
+        var ticks = new int[2];
+        IEnumerator<Wait> Tick(int slot)
+        {
+            while (true)
+            {
+                ticks[slot]++;
+                yield return Wait.NextFrame;
+            }
+        }
+
+        host.StartTask(Tick(0));
+        host.StartTask(Tick(1));
+        fixture.StepFrames(2);
+        Assert.Equal(new[] { 3, 3 }, ticks);
+
+        host.Object.Destroy();
+        fixture.StepFrames(3);
+        Assert.Equal(new[] { 4, 4 }, ticks);
+        Assert.Equal(0, fixture.Runtime.Tasks.Count);
+    }
+
+    [Fact]
+    public void AFaultInATaskEndsThatTaskOnly()
+    {
+        var (fixture, host) = Host();
+        var after = 0;
+        IEnumerator<Wait> Faulty()
+        {
+            yield return Wait.NextFrame;
+            throw new InvalidOperationException("task broke");
+        }
+
+        IEnumerator<Wait> Healthy()
+        {
+            yield return Wait.NextFrame;
+            after++;
+        }
+
+        host.StartTask(Faulty());
+        host.StartTask(Healthy());
+        fixture.StepFrames(2);
+        Assert.Equal(1, after);
+        Assert.Contains(fixture.Log.Warnings, w => w.Contains("timed task") && w.Contains("task broke"));
+    }
+
+    private static (EngineFixture, Recorder) Host()
+    {
+        Recorder? host = null;
+        var fixture = new EngineFixture(scene => host = scene.CreateObject("host").AddComponent<Recorder>());
+        return (fixture, host!);
+    }
+}
