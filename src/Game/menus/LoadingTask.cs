@@ -18,6 +18,7 @@ public sealed class LoadingTask : IEnumerator<Wait>
 
     private readonly ILoadingHost host;
     private readonly int sceneIndex;
+    // 0 before the first step, 1 while waiting for the next frame, −1 while running or once finished.
     private int step;
     private AsyncSceneLoad? operation;
     private int shownPercent = -1;
@@ -28,9 +29,6 @@ public sealed class LoadingTask : IEnumerator<Wait>
         this.host = host;
         this.sceneIndex = sceneIndex;
     }
-
-    /// <summary>0 before the first step, 1 while waiting for the next frame, −1 while running or once finished.</summary>
-    public int Step => step;
 
     public Wait Current => Wait.NextFrame;
 
