@@ -1,0 +1,20 @@
+using OrbitRally.Engine.Ui;
+
+namespace OrbitRally.Game.Menus;
+
+/// <summary>The Mars button of the planet selection screen.</summary>
+public sealed class LoadPlanetMars : PlanetLoader
+{
+    private readonly float ToUnlockMars = 155.55f;
+
+    public PulseAnimation mars = null!;
+
+    public LoadPlanetMars()
+        : base(BestDistanceKeys.Neptune, "to unlock mars you need to score 155.55m on neptune good luck!...")
+    {
+    }
+
+    protected override float Threshold => ToUnlockMars;
+
+    protected override PulseAnimation Animation => mars;
+}

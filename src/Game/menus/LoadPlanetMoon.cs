@@ -1,0 +1,20 @@
+using OrbitRally.Engine.Ui;
+
+namespace OrbitRally.Game.Menus;
+
+/// <summary>The Moon button of the planet selection screen.</summary>
+public sealed class LoadPlanetMoon : PlanetLoader
+{
+    private readonly float ToUnlockMoon = 75.55f;
+
+    public PulseAnimation moonButton = null!;
+
+    public LoadPlanetMoon()
+        : base(BestDistanceKeys.Earth, "to unlock moon you need to    score 75.55m on earth    good luck!...")
+    {
+    }
+
+    protected override float Threshold => ToUnlockMoon;
+
+    protected override PulseAnimation Animation => moonButton;
+}

@@ -1,0 +1,33 @@
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Input;
+
+namespace OrbitRally.Game.Menus;
+
+/// <summary>The menu's quit confirmation and its privacy-policy link.</summary>
+public sealed class exitGame : Component
+{
+    public SceneObject QuitUI = null!;
+
+    /// <summary>The privacy-policy address, filled from the settings by the scene.</summary>
+    public string privacyPolicyUrl = "";
+
+    /// <summary>Asks the platform to quit; a host that ignores the request keeps running.</summary>
+    public void YesButton()
+    {
+        Runtime.RequestQuit();
+        Runtime.Log.Log("application quitting");
+    }
+
+    public void NoButton() => QuitUI.SetActive(false);
+
+    public void Privacy() => LinkOpener.TryOpen(Runtime, privacyPolicyUrl);
+
+    // Only shows: a held key keeps the panel up, and only the No button takes it down.
+    protected override void OnFrame()
+    {
+        if (Runtime.Platform.HasBackKey && Runtime.Input.IsDown(Key.Escape))
+        {
+            QuitUI.SetActive(true);
+        }
+    }
+}
