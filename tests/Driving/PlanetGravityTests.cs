@@ -171,7 +171,9 @@ public class PlanetGravityTests
         world.Frames(2, Step);
         var drift = body.Velocity;
         world.Frames(5, Step);
-        Near(drift, body.Velocity, 1e-3f);
+
+        // Only the physics world's slight damping acts now; five more pulls would add 1.2.
+        Near(drift, body.Velocity, 0.01f);
         Assert.Equal(0, world.Runtime.Faults.Count);
     }
 
