@@ -98,6 +98,29 @@ public class PlanetDriveSceneTests
     }
 
     [Fact]
+    public void CarKeepsItsPaceOnTheCurveWithoutSlipping()
+    {
+        var (world, car) = Earth();
+        var body = car.GetComponent<RigidBody>()!;
+        var start = Vector3.Normalize(car.Transform.Position);
+        world.Frames(250, Step);
+
+        // 5 s at 3.4 units/s is 17 units of arc.
+        var arc = MathF.Acos(Vector3.Dot(Vector3.Normalize(car.Transform.Position), start)) * RestRadius;
+        Assert.Equal(17f, arc, 1);
+
+        // The body's own velocity is only the pull of the last step; a slip on the planet would build up over laps.
+        var fastestSlip = 0f;
+        for (var step = 0; step < 3000; step++)
+        {
+            world.PhysicsStep();
+            fastestSlip = MathF.Max(fastestSlip, body.Velocity.Length());
+        }
+
+        Assert.True(fastestSlip < 0.3f, $"slipped at {fastestSlip} units/s");
+    }
+
+    [Fact]
     public void ChaseCameraTrailsTheCarFromAboveAndBehind()
     {
         var (world, car) = Earth();

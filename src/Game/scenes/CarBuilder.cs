@@ -22,10 +22,11 @@ public static class CarBuilder
     public static readonly Vector3 ColliderSize = new(1f, 0.6f, 1.8f);
 
     /// <summary>
-    /// No friction: the car is carried by positional moves, and friction would only drag on the
-    /// planet as the contact slides under it.
+    /// Each forward move carries the car along the curve while the pull's velocity still points at
+    /// the old centre line; friction soaks up that sideways slip, which with no friction on either
+    /// side builds up to over 1 unit/s and throws the car's pace off.
     /// </summary>
-    public const float Friction = 0f;
+    public const float Friction = 0.5f;
 
     /// <summary>
     /// A drivable car standing on top of <paramref name="planet"/>, facing +z, attracted by it,
