@@ -110,7 +110,8 @@ public sealed class InputState
     /// <summary>Sets the pointer for this frame; the delta is measured from the previous position.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
-        PointerDelta = PointerHeld || down ? position - PointerPosition : Vector2.Zero;
+        // Movement counts only while the pointer stays down: a touch landing somewhere new is no drag.
+        PointerDelta = PointerHeld && down ? position - PointerPosition : Vector2.Zero;
         PointerPressed = down && !PointerHeld;
         PointerReleased = !down && PointerHeld;
         PointerPosition = position;

@@ -14,7 +14,6 @@ public static class MeshPrimitives
         var indices = new List<int>();
         void Face(Vector3 normal, Vector3 u, Vector3 v)
         {
-            var centre = normal * Vector3.Abs(Vector3.Dot(normal, h) * Vector3.One);
             var c = new Vector3(normal.X * h.X, normal.Y * h.Y, normal.Z * h.Z);
             var du = new Vector3(u.X * h.X, u.Y * h.Y, u.Z * h.Z);
             var dv = new Vector3(v.X * h.X, v.Y * h.Y, v.Z * h.Z);
@@ -30,7 +29,6 @@ public static class MeshPrimitives
 
             // Clockwise seen from outside, as the left-handed frame expects.
             indices.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
-            _ = centre;
         }
 
         Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);

@@ -17,7 +17,8 @@ public sealed class MenuScreen : SceneDefinition
 
     public override IEnumerable<float> Build(Scene scene)
     {
-        Backdrop.Add(scene, planetOffset: new Vector3(9f, -1.5f, 26f));
+        Backdrop.AddCameraAndSun(scene, 50f);
+        Backdrop.AddPlanet(scene, Planets.Earth, new Vector3(9f, -1.5f, 26f), 14f);
         yield return 0.5f;
 
         var canvas = UiTheme.Canvas(scene);

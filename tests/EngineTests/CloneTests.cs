@@ -1,7 +1,7 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
 
-namespace OrbitRally.Tests.Engine;
+namespace OrbitRally.Tests.EngineTests;
 
 public class CloneTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
 
-namespace OrbitRally.Tests.Engine;
+namespace OrbitRally.Tests.EngineTests;
 
 public class UiTests
 {

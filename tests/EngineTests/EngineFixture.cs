@@ -3,7 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 
-namespace OrbitRally.Tests.Engine;
+namespace OrbitRally.Tests.EngineTests;
 
 /// <summary>Builds a runtime around one scene made by a delegate, and records what it logs.</summary>
 internal sealed class EngineFixture

@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Core;
 
-namespace OrbitRally.Tests.Engine;
+namespace OrbitRally.Tests.EngineTests;
 
 public class TimedTaskTests
 {

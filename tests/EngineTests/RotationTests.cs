@@ -2,7 +2,7 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Maths;
 
-namespace OrbitRally.Tests.Engine;
+namespace OrbitRally.Tests.EngineTests;
 
 public class RotationTests
 {

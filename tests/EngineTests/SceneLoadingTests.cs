@@ -1,7 +1,7 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Scenes;
 
-namespace OrbitRally.Tests.Engine;
+namespace OrbitRally.Tests.EngineTests;
 
 public class SceneLoadingTests
 {
