@@ -118,13 +118,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     }
 
     /// <summary>
-    /// Stores the float's exact bits in int_value, which is what is read back (SQLite turns a NaN
-    /// into NULL); real_value holds the same number for anyone looking at the file.
+    /// Stores the float's exact bits in int_value, which is what is read back (SQLite has no NaN);
+    /// real_value holds the same number, NULL for NaN, for anyone looking at the file.
     /// </summary>
     public void SetFloat(string key, float value)
     {
         values.SetFloat(key, value);
-        Write(key, BoxedKindFloat, BitConverter.SingleToInt32Bits(value), value, DBNull.Value);
+        Write(key, BoxedKindFloat, BitConverter.SingleToInt32Bits(value), float.IsNaN(value) ? DBNull.Value : value, DBNull.Value);
     }
 
     public void SetString(string key, string value)
@@ -168,7 +168,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 log.Log("preferences are being stored again");
             }
         }
-        catch (SqliteException ex)
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
             // One warning per run of failures: a best distance is written every frame.
             if (!writesFailing)
