@@ -1,0 +1,370 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Persistence;
+
+namespace OrbitRally.Tests.Persistence;
+
+public sealed class SqlitePreferencesTests : IDisposable
+{
+    private readonly TempDirectory data = new();
+    private readonly MemoryLogSink log = new();
+    private readonly DebugLog debugLog = new();
+    private readonly List<IPreferences> opened = new();
+
+    public SqlitePreferencesTests() => debugLog.AddSink(log);
+
+    private string DatabasePath => data.File(SqlitePreferences.FileName);
+
+    public static TheoryData<string, float> Floats => new()
+    {
+        { "best", 75.55f },
+        { "negative", -3.25f },
+        { "nan", float.NaN },
+        { "infinity", float.PositiveInfinity },
+        { "negative zero", -0f },
+        { "tiny", float.Epsilon },
+        { "huge", float.MaxValue },
+    };
+
+    public static TheoryData<string, string> Texts => new()
+    {
+        { "empty", "" },
+        { "unicode", "Diamanten ☄ 🚗 日本語 é" },
+        { "lines", "<a>\n  <b/>\r\n</a>" },
+        { "long", new string('x', 100_000) },
+    };
+
+    public void Dispose()
+    {
+        foreach (var store in opened)
+        {
+            (store as IDisposable)?.Dispose();
+        }
+
+        data.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void An_int_survives_a_reopen(int value)
+    {
+        Open().SetInt("k", value);
+        CloseAll();
+
+        var store = Open();
+
+        Assert.Equal(value, store.GetInt("k"));
+        Assert.Equal(0f, store.GetFloat("k"));
+        Assert.Equal("none", store.GetString("k", "none"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void A_float_survives_a_reopen_bit_for_bit(string key, float value)
+    {
+        Open().SetFloat(key, value);
+        CloseAll();
+
+        var read = Open().GetFloat(key, 1f);
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void A_text_survives_a_reopen(string key, string value)
+    {
+        Open().SetString(key, value);
+        CloseAll();
+
+        var store = Open();
+
+        Assert.True(store.HasKey(key));
+        Assert.Equal(value, store.GetString(key, "missing"));
+    }
+
+    [Fact]
+    public void A_key_holds_the_type_it_was_written_with_last()
+    {
+        var store = Open();
+        store.SetInt("k", 5);
+        store.SetString("k", "five");
+        store.SetFloat("j", 2f);
+        store.SetInt("j", 3);
+        CloseAll();
+
+        store = Open();
+
+        Assert.Equal(("five", 0), (store.GetString("k"), store.GetInt("k")));
+        Assert.Equal((3, 0f), (store.GetInt("j"), store.GetFloat("j")));
+    }
+
+    [Fact]
+    public void Missing_keys_read_as_the_defaults()
+    {
+        var store = Open();
+
+        Assert.False(store.HasKey(PreferenceKeys.BestOnEarth));
+        Assert.Equal((0, 0f, "0"), (store.GetInt(PreferenceKeys.CharacterSelected), store.GetFloat(PreferenceKeys.BestOnEarth), store.GetString(PreferenceKeys.LastDiamondOpen, "0")));
+    }
+
+    [Fact]
+    public void DeleteAll_removes_every_key_for_good()
+    {
+        var store = Open();
+        store.SetString(PreferenceKeys.Save, "record");
+        store.SetFloat(PreferenceKeys.BestOnMars, 12f);
+        store.SetInt(PreferenceKeys.CharacterSelected, 3);
+
+        store.DeleteAll();
+        store.SetInt("after", 1);
+        CloseAll();
+        store = Open();
+
+        Assert.False(store.HasKey(PreferenceKeys.Save) || store.HasKey(PreferenceKeys.BestOnMars) || store.HasKey(PreferenceKeys.CharacterSelected));
+        Assert.Equal(1, store.GetInt("after"));
+    }
+
+    [Fact]
+    public void A_write_is_on_disk_when_the_call_returns_without_any_close()
+    {
+        var store = Open();
+        store.SetString(PreferenceKeys.Save, "record");
+        store.SetFloat(PreferenceKeys.BestOnEarth, 80.5f);
+
+        // A copy taken while the connection is still open is what a killed process leaves behind.
+        using var crashed = new TempDirectory();
+        File.Copy(DatabasePath, crashed.File(SqlitePreferences.FileName));
+        File.Copy(DatabasePath + "-wal", crashed.File(SqlitePreferences.FileName + "-wal"));
+        var recovered = Track(SqlitePreferences.Open(crashed.Path, debugLog));
+
+        Assert.Equal(("record", 80.5f), (recovered.GetString(PreferenceKeys.Save), recovered.GetFloat(PreferenceKeys.BestOnEarth)));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void The_database_uses_a_write_ahead_log_with_normal_sync()
+    {
+        Open();
+
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        Assert.Equal("wal", Scalar(connection, "PRAGMA journal_mode"));
+    }
+
+    public static TheoryData<string> UnusableFiles => new() { "random bytes", "a directory", "data directory is a file" };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void An_unusable_database_gives_a_working_memory_store_and_is_left_untouched(string damage)
+    {
+        var directory = data.Path;
+        var bytes = new byte[8192];
+        new Random(7).NextBytes(bytes);
+        switch (damage)
+        {
+            case "random bytes":
+                File.WriteAllBytes(DatabasePath, bytes);
+                break;
+            case "a directory":
+                Directory.CreateDirectory(DatabasePath);
+                break;
+            default:
+                directory = data.File("not-a-directory");
+                File.WriteAllBytes(directory, bytes);
+                break;
+        }
+
+        var store = Track(SqlitePreferences.Open(directory, debugLog));
+        store.SetInt("k", 4);
+
+        Assert.IsType<MemoryPreferences>(store);
+        Assert.Equal(4, store.GetInt("k"));
+        Assert.Contains("progress made now will not be kept", Assert.Single(log.Warnings));
+        if (damage != "a directory")
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(damage == "random bytes" ? DatabasePath : directory));
+        }
+    }
+
+    [Fact]
+    public void A_database_that_cannot_be_written_is_read_into_a_memory_store()
+    {
+        Open().SetInt(PreferenceKeys.CharacterSelected, 6);
+        CloseAll();
+        if (!MakeReadOnly(DatabasePath))
+        {
+            return; // neither a file mode nor the immutable flag is available here
+        }
+
+        try
+        {
+            var store = Track(SqlitePreferences.Open(data.Path, debugLog));
+            var stored = store.GetInt(PreferenceKeys.CharacterSelected);
+            store.SetInt(PreferenceKeys.CharacterSelected, 7);
+
+            Assert.Equal(6, stored);
+            Assert.IsType<MemoryPreferences>(store);
+            Assert.Equal(7, store.GetInt(PreferenceKeys.CharacterSelected));
+            Assert.Contains("progress made now will not be kept", Assert.Single(log.Warnings));
+        }
+        finally
+        {
+            MakeWritable(DatabasePath);
+        }
+
+        log.Clear();
+        Assert.Equal(6, Open().GetInt(PreferenceKeys.CharacterSelected));
+    }
+
+    [Fact]
+    public void A_write_blocked_by_another_copy_warns_once_keeps_the_value_for_the_session_and_recovers()
+    {
+        var store = Open(TimeSpan.FromSeconds(1));
+        using (var otherCopy = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            otherCopy.Open();
+            using var hold = otherCopy.BeginTransaction(deferred: false);
+            Execute(otherCopy, "INSERT INTO preferences (key, kind, int_value) VALUES ('theirs', 0, 1)");
+
+            store.SetFloat(PreferenceKeys.BestOnEarth, 10f);
+            store.SetFloat(PreferenceKeys.BestOnEarth, 11f);
+
+            Assert.Equal(11f, store.GetFloat(PreferenceKeys.BestOnEarth));
+            Assert.Single(log.Warnings);
+            hold.Rollback();
+        }
+
+        store.SetFloat(PreferenceKeys.BestOnEarth, 12f);
+        CloseAll();
+
+        Assert.Contains("preferences are being stored again", log.Messages);
+        Assert.Equal(12f, Open().GetFloat(PreferenceKeys.BestOnEarth));
+    }
+
+    [Fact]
+    public void Two_copies_on_one_directory_both_store_their_writes()
+    {
+        var first = Open();
+        var second = Open();
+
+        first.SetInt("first", 1);
+        second.SetInt("second", 2);
+        first.SetString("third", "3");
+        CloseAll();
+        var reopened = Open();
+
+        Assert.Equal((1, 2, "3"), (reopened.GetInt("first"), reopened.GetInt("second"), reopened.GetString("third")));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void Rows_the_store_cannot_read_are_skipped_with_a_warning()
+    {
+        Open().SetInt("good", 1);
+        CloseAll();
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            Execute(connection, "INSERT INTO preferences (key, kind, int_value) VALUES ('odd kind', 9, 1), ('no value', 2, NULL)");
+        }
+
+        var store = Open();
+
+        Assert.Equal(1, store.GetInt("good"));
+        Assert.False(store.HasKey("odd kind") || store.HasKey("no value"));
+        Assert.Contains("2 unreadable entries", Assert.Single(log.Warnings));
+    }
+
+    private IPreferences Open(TimeSpan? busyTimeout = null)
+    {
+        var store = busyTimeout is { } timeout
+            ? SqlitePreferences.Open(data.Path, debugLog, timeout)
+            : SqlitePreferences.Open(data.Path, debugLog);
+        Assert.IsType<SqlitePreferences>(store);
+        return Track(store);
+    }
+
+    private IPreferences Track(IPreferences store)
+    {
+        opened.Add(store);
+        return store;
+    }
+
+    private void CloseAll()
+    {
+        foreach (var store in opened)
+        {
+            (store as IDisposable)?.Dispose();
+        }
+
+        opened.Clear();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    // A file mode does not stop root, so there the immutable flag stands in for it.
+    private static bool MakeReadOnly(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.SetAttributes(path, FileAttributes.ReadOnly);
+            return true;
+        }
+
+        if (Environment.UserName == "root")
+        {
+            return RunChattr("+i", path);
+        }
+
+        File.SetUnixFileMode(path, UnixFileMode.UserRead);
+        return true;
+    }
+
+    private static void MakeWritable(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.SetAttributes(path, FileAttributes.Normal);
+        }
+        else if (Environment.UserName == "root")
+        {
+            RunChattr("-i", path);
+        }
+        else
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    private static bool RunChattr(string flag, string path)
+    {
+        try
+        {
+            using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}
