@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class LoadPlanetJupiter : PlanetLoader
     public PulseAnimation jupiter = null!;
 
     public LoadPlanetJupiter()
-        : base(BestDistanceKeys.Venus, "to unlock jupiter you need  to score 275.55m on venus  good luck!...")
+        : base(PreferenceKeys.BestOnVenus, "to unlock jupiter you need  to score 275.55m on venus  good luck!...")
     {
     }
 

@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class LoadPlanetMars : PlanetLoader
     public PulseAnimation mars = null!;
 
     public LoadPlanetMars()
-        : base(BestDistanceKeys.Neptune, "to unlock mars you need to score 155.55m on neptune good luck!...")
+        : base(PreferenceKeys.BestOnNeptune, "to unlock mars you need to score 155.55m on neptune good luck!...")
     {
     }
 

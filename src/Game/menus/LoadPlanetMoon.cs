@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class LoadPlanetMoon : PlanetLoader
     public PulseAnimation moonButton = null!;
 
     public LoadPlanetMoon()
-        : base(BestDistanceKeys.Earth, "to unlock moon you need to    score 75.55m on earth    good luck!...")
+        : base(PreferenceKeys.BestOnEarth, "to unlock moon you need to    score 75.55m on earth    good luck!...")
     {
     }
 

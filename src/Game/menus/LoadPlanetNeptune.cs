@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class LoadPlanetNeptune : PlanetLoader
     public PulseAnimation neptune = null!;
 
     public LoadPlanetNeptune()
-        : base(BestDistanceKeys.Moon, "to unlock neptune you need to  score 110.55m on moon  good luck!...")
+        : base(PreferenceKeys.BestOnMoon, "to unlock neptune you need to  score 110.55m on moon  good luck!...")
     {
     }
 

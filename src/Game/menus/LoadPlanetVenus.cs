@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class LoadPlanetVenus : PlanetLoader
     public PulseAnimation venus = null!;
 
     public LoadPlanetVenus()
-        : base(BestDistanceKeys.Mars, "to unlock venus you need to score 200.12m on mars good luck!...")
+        : base(PreferenceKeys.BestOnMars, "to unlock venus you need to score 200.12m on mars good luck!...")
     {
     }
 
