@@ -8,7 +8,7 @@ namespace OrbitRally.Desktop.Rendering;
 /// running after its emitter is gone or switched off, so the last particles fade out instead
 /// of vanishing.
 /// </summary>
-internal sealed class ParticlePool
+public sealed class ParticlePool
 {
     private Particle[] particles;
     private float emitDebt;
@@ -101,7 +101,7 @@ internal sealed class ParticlePool
 }
 
 /// <summary>One particle: where it is, where it goes, and how far through its life it is.</summary>
-internal struct Particle
+public struct Particle
 {
     public Vector3 Position;
     public Vector3 Velocity;
@@ -112,7 +112,7 @@ internal struct Particle
 }
 
 /// <summary>How an emitter's particles look over their life.</summary>
-internal readonly record struct ParticleLook(float StartSize, float EndSize, Color StartColor, Color EndColor, bool Additive)
+public readonly record struct ParticleLook(float StartSize, float EndSize, Color StartColor, Color EndColor, bool Additive)
 {
     public static ParticleLook Of(ParticleEmitter e) => new(e.StartSize, e.EndSize, e.StartColor, e.EndColor, e.Additive);
 }

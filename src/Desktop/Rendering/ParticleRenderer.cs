@@ -1,21 +1,15 @@
 using System.Numerics;
-using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Rendering;
 using Raylib_cs;
+using EngineColor = OrbitRally.Engine.Rendering.Color;
 
 namespace OrbitRally.Desktop.Rendering;
 
 /// <summary>
-/// Simulates and draws the particles of every active emitter as soft camera-facing dots:
-/// flames added to what is behind them, smoke blended over it.
+/// Draws the particles as soft camera-facing dots: flames added to what is behind them, smoke
+/// blended over it. They are depth-tested against the scene but do not hide each other.
 /// </summary>
 internal sealed class ParticleRenderer : IDisposable
 {
-    private readonly Dictionary<ParticleEmitter, ParticlePool> pools = new();
-    private readonly List<ParticleEmitter> emitters = new();
-    private readonly List<ParticleEmitter> finished = new();
-    private readonly HashSet<ParticleEmitter> emittingNow = new();
-    private readonly Random random = new(11);
     private readonly Texture2D dot;
 
     public ParticleRenderer()
@@ -26,77 +20,27 @@ internal sealed class ParticleRenderer : IDisposable
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
     }
 
-    public int LiveParticles
+    /// <summary>Draws inside a 3D mode.</summary>
+    public void Draw(ParticleSystem particles, Camera3D camera)
     {
-        get
-        {
-            var total = 0;
-            foreach (var pool in pools.Values)
-            {
-                total += pool.LiveCount;
-            }
-
-            return total;
-        }
-    }
-
-    /// <summary>Advances every pool by the frame's game time; emitters that are switched off or gone only fade.</summary>
-    public void Step(GameRuntime runtime)
-    {
-        var dt = runtime.Time.FrameDeltaTime;
-        runtime.FindAll(emitters);
-        emittingNow.Clear();
-        foreach (var emitter in emitters)
-        {
-            if (!emitter.Enabled)
-            {
-                continue;
-            }
-
-            emittingNow.Add(emitter);
-            if (!pools.ContainsKey(emitter))
-            {
-                pools.Add(emitter, new ParticlePool(emitter));
-            }
-        }
-
-        finished.Clear();
-        foreach (var (emitter, pool) in pools)
-        {
-            pool.Step(dt, emittingNow.Contains(emitter), random);
-            if (pool.LiveCount == 0 && !emittingNow.Contains(emitter))
-            {
-                finished.Add(emitter);
-            }
-        }
-
-        foreach (var emitter in finished)
-        {
-            pools.Remove(emitter);
-        }
-    }
-
-    /// <summary>Draws inside a 3D mode; particles are depth-tested against the scene but do not hide each other.</summary>
-    public void Draw(Camera3D camera)
-    {
-        if (pools.Count == 0)
+        if (particles.Pools.Count == 0)
         {
             return;
         }
 
         Rlgl.DisableDepthMask();
-        DrawPass(camera, additive: true);
-        DrawPass(camera, additive: false);
+        DrawPass(particles, camera, additive: true);
+        DrawPass(particles, camera, additive: false);
         Rlgl.EnableDepthMask();
     }
 
     public void Dispose() => Raylib.UnloadTexture(dot);
 
-    private void DrawPass(Camera3D camera, bool additive)
+    private void DrawPass(ParticleSystem particles, Camera3D camera, bool additive)
     {
         Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         var source = new Rectangle(0, 0, dot.Width, dot.Height);
-        foreach (var pool in pools.Values)
+        foreach (var pool in particles.Pools)
         {
             var look = pool.Look;
             if (look.Additive != additive)
@@ -108,7 +52,7 @@ internal sealed class ParticleRenderer : IDisposable
             {
                 var t = Math.Clamp(p.Progress, 0f, 1f);
                 var size = look.StartSize + (look.EndSize - look.StartSize) * t;
-                var color = ColorConversion.ToBytes(OrbitRally.Engine.Rendering.Color.Lerp(look.StartColor, look.EndColor, t));
+                var color = ColorConversion.ToBytes(EngineColor.Lerp(look.StartColor, look.EndColor, t));
                 var extent = new Vector2(size, size);
                 Raylib.DrawBillboardPro(camera, dot, source, RightHandedFrame.Point(p.Position), camera.Up, extent, extent / 2f, 0f, color);
             }

@@ -17,7 +17,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader shader = new();
     private readonly GpuMeshCache meshes = new();
-    private readonly ParticleRenderer particles = new();
+    private readonly ParticleSystem particles = new();
+    private readonly ParticleRenderer particleRenderer = new();
     private readonly EngineMesh starfield = Starfield.Create();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<MeshRenderer> seeThrough = new();
@@ -56,13 +57,13 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawMeshes(runtime);
-        particles.Draw(view);
+        particleRenderer.Draw(particles, view);
         Raylib.EndMode3D();
     }
 
     public void Dispose()
     {
-        particles.Dispose();
+        particleRenderer.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }
