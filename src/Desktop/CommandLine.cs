@@ -11,7 +11,8 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
         frames.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<int?>() is < 1)
+            // Reading the value of a word that is no number would throw; its own error says enough.
+            if (result.Tokens is [{ Value: var word }] && int.TryParse(word, out var count) && count < 1)
             {
                 result.AddError("--frames must be at least 1.");
             }
