@@ -35,7 +35,11 @@ public sealed class WindowScreenshotTests
             Assert.True(Distance(corner, expected.Background) <= 8, $"The corner shows {corner}, not the sky {expected.Background}.");
 
             var centre = Average(image, image.Width / 2 - 10, image.Height / 2 - 10, 20, 20);
-            Assert.True(Distance(centre, expected.Background) > 60 && Brightness(centre) > Brightness(expected.Background) + 60, $"The centre shows {centre}, not a lit planet.");
+            Assert.True(Distance(centre, expected.Background) > 60, $"The centre shows {centre}, the sky, not the planet.");
+
+            // The face towards a camera on the sunny side catches the sun: brighter than the
+            // planet's own colour, and still its hue.
+            Assert.True(Brightness(centre) > Brightness(expected.Planet), $"The centre {centre} is darker than the planet's colour {expected.Planet}: it is not lit.");
             Assert.True(centre.G > centre.R && centre.G > centre.B, $"The centre {centre} is not the planet's green.");
 
             var title = expected.Title;
@@ -48,13 +52,14 @@ public sealed class WindowScreenshotTests
         }
     }
 
-    /// <summary>What the demo scene says should be seen: its sky, and where and in which colour its title is.</summary>
-    private static (Rgb Background, ScreenRect Title, Rgb TitleColor) ExpectedDemo(int width, int height)
+    /// <summary>What the demo scene says should be seen: its sky, its planet's colour, and where and in which colour its title is.</summary>
+    private static (Rgb Background, Rgb Planet, ScreenRect Title, Rgb TitleColor) ExpectedDemo(int width, int height)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Scenes = new SceneRegistry().Add(new DemoScene()) });
         runtime.Scenes.Start("Demo");
         var title = runtime.Scenes.ActiveScene.Find("Title")!.GetComponent<Text>()!;
-        return (ToRgb(Camera.Main(runtime)!.Background), title.ComputeRect(new System.Numerics.Vector2(width, height)), ToRgb(title.Color));
+        var planet = runtime.Scenes.ActiveScene.Find("Planet")!.GetComponent<MeshRenderer>()!.Mesh!.Colors[0];
+        return (ToRgb(Camera.Main(runtime)!.Background), ToRgb(planet), title.ComputeRect(new System.Numerics.Vector2(width, height)), ToRgb(title.Color));
     }
 
     private static (int Exit, string Output) RunGame(string display, params string[] args)

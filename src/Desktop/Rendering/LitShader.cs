@@ -45,7 +45,7 @@ internal sealed class LitShader : IDisposable
         uniform int unlit;
         out vec4 finalColor;
 
-        const float wrap = 0.45;
+        const float wrap = 0.3;
         const vec3 rimTint = vec3(0.55, 0.70, 1.0);
 
         void main()

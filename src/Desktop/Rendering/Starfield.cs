@@ -25,7 +25,7 @@ internal static class Starfield
 
             // Most stars are faint pinpricks; a few are bright and a little larger.
             var magnitude = MathF.Pow((float)random.NextDouble(), 5f);
-            var half = 0.0011f + 0.0032f * magnitude;
+            var half = 0.0010f + 0.0022f * magnitude;
             var brightness = 0.35f + 0.65f * MathF.Pow((float)random.NextDouble(), 2f) + 0.4f * magnitude;
             var color = StarColor(random).Scaled(MathF.Min(brightness, 1.2f));
 

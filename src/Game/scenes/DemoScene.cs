@@ -43,7 +43,7 @@ public sealed class DemoScene : SceneDefinition
         yield return 0.5f;
 
         var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(40f, 35f, 0f);
+        sun.Transform.Rotation = Rotations.Euler(35f, 60f, 0f);
         sun.AddComponent<DirectionalLight>();
 
         var view = scene.CreateObject("Main Camera");
