@@ -1,10 +1,17 @@
+using OrbitRally.Game.Scenes;
+
 namespace OrbitRally.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CommandLine.Create(Run).Parse(args).Invoke();
+
+    private static int Run(HostOptions options)
     {
-        Console.WriteLine("Orbit Rally: the window host is being built.");
-        return 0;
+        using var hostLog = new HostLog(options);
+        var scenes = GameScenes.CreateRegistry();
+        return options.Headless
+            ? HeadlessHost.Run(options, scenes, hostLog.Log)
+            : WindowHost.Run(options, scenes, hostLog.Log);
     }
 }

@@ -1,0 +1,53 @@
+using System.CommandLine;
+
+namespace OrbitRally.Desktop;
+
+/// <summary>Reads the host's flags into <see cref="HostOptions"/>.</summary>
+public static class CommandLine
+{
+    /// <summary>Builds the root command; <paramref name="run"/> gets the options and returns the exit code.</summary>
+    public static RootCommand Create(Func<HostOptions, int> run)
+    {
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        frames.Validators.Add(result =>
+        {
+            // Reading the value of a word that is no number would throw; its own error says enough.
+            if (result.Tokens is [{ Value: var word }] && int.TryParse(word, out var count) && count < 1)
+            {
+                result.AddError("--frames must be at least 1.");
+            }
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." };
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its data and its log." };
+        var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
+        var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible (for measuring)." };
+
+        var root = new RootCommand("Orbit Rally")
+        {
+            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(holdLeft) && result.GetValue(holdRight))
+            {
+                result.AddError("--hold-left and --hold-right cannot be used together.");
+            }
+        });
+        root.SetAction(parse => run(new HostOptions
+        {
+            Frames = parse.GetValue(frames),
+            ScreenshotPath = parse.GetValue(screenshot),
+            SceneName = parse.GetValue(scene),
+            DataDirectory = parse.GetValue(dataDir),
+            Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
+            Seed = parse.GetValue(seed),
+            Headless = parse.GetValue(headless),
+            Vsync = !parse.GetValue(noVsync),
+        }));
+        return root;
+    }
+}

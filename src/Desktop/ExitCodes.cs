@@ -1,0 +1,16 @@
+namespace OrbitRally.Desktop;
+
+/// <summary>Process exit codes of the host.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>The command line was not understood (System.CommandLine's own code).</summary>
+    public const int BadArguments = 1;
+
+    public const int NoSuchScene = 2;
+
+    public const int ScreenshotFailed = 3;
+
+    public const int NoDisplay = 4;
+}

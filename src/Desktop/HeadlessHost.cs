@@ -1,0 +1,36 @@
+using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Scenes;
+
+namespace OrbitRally.Desktop;
+
+/// <summary>Runs the engine with no window and no device, one fixed 1/60 s frame at a time.</summary>
+public static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log)
+    {
+        if (options.ScreenshotPath is not null)
+        {
+            log.Warning("A headless run draws nothing; --screenshot is ignored.");
+        }
+
+        var runtime = GameSession.Start(options, scenes, log, new NullAudioBackend { Record = false });
+        if (runtime is null)
+        {
+            return ExitCodes.NoSuchScene;
+        }
+
+        var frames = 0;
+        while (!runtime.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            SteeringHoldInput.Apply(options.Hold, runtime.Input);
+            runtime.Frame(FrameSeconds);
+            frames++;
+        }
+
+        log.Log($"Headless run ended after {frames} frames ({runtime.Time.Time:0.00} s of game time).");
+        return ExitCodes.Ok;
+    }
+}

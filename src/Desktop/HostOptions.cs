@@ -1,0 +1,34 @@
+namespace OrbitRally.Desktop;
+
+/// <summary>Which steering key a scripted run holds down from the first frame to the last.</summary>
+public enum SteeringHold
+{
+    None,
+    Left,
+    Right,
+}
+
+/// <summary>How the host was asked to run, as read from the command line.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame drawn as a PNG here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Start at this scene instead of the first one in the build.</summary>
+    public string? SceneName { get; init; }
+
+    /// <summary>Where the game keeps its data and log; null for the usual per-user places.</summary>
+    public string? DataDirectory { get; init; }
+
+    public SteeringHold Hold { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Run the engine alone: no window, no device, fixed 1/60 s frames.</summary>
+    public bool Headless { get; init; }
+
+    public bool Vsync { get; init; } = true;
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace OrbitRally.Desktop.Rendering;
+
+/// <summary>
+/// The game's surface shader: a soft wrap-around sun, sky ambient, a rim light so shapes read
+/// against the dark sky, a gentle highlight, emission, tint and vertex colours; or the colours
+/// as they are for unlit surfaces. All lighting is in the renderer's world space.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 color;
+        void main()
+        {
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            color = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 color;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec4 tint;
+        uniform vec3 emission;
+        uniform float shininess;
+        uniform int unlit;
+        out vec4 finalColor;
+
+        const float wrap = 0.3;
+        const vec3 rimTint = vec3(0.55, 0.70, 1.0);
+
+        void main()
+        {
+            vec4 base = color * tint;
+            if (unlit != 0)
+            {
+                finalColor = vec4(base.rgb + emission, base.a);
+                return;
+            }
+
+            vec3 n = normalize(worldNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toSun = -sunDirection;
+            vec3 toView = normalize(viewPosition - worldPosition);
+
+            float facing = dot(n, toSun);
+            float diffuse = max((facing + wrap) / (1.0 + wrap), 0.0);
+            diffuse *= diffuse * (3.0 - 2.0 * diffuse);
+
+            vec3 halfway = normalize(toSun + toView);
+            float exponent = mix(6.0, 80.0, shininess);
+            float highlight = pow(max(dot(n, halfway), 0.0), exponent) * shininess * smoothstep(0.0, 0.2, facing);
+
+            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
+            vec3 rimLight = rim * (0.35 * rimTint + 0.25 * sunColor * max(facing + 0.3, 0.0));
+
+            vec3 lit = base.rgb * (ambientColor + sunColor * diffuse) + sunColor * highlight + rimLight * (0.4 + 0.6 * base.rgb) + emission;
+            finalColor = vec4(lit, base.a);
+        }
+        """;
+
+    private readonly int sunDirection;
+    private readonly int sunColor;
+    private readonly int ambientColor;
+    private readonly int viewPosition;
+    private readonly int tint;
+    private readonly int emission;
+    private readonly int shininess;
+    private readonly int unlit;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        tint = Raylib.GetShaderLocation(Shader, "tint");
+        emission = Raylib.GetShaderLocation(Shader, "emission");
+        shininess = Raylib.GetShaderLocation(Shader, "shininess");
+        unlit = Raylib.GetShaderLocation(Shader, "unlit");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Whether the driver compiled and linked the shader.</summary>
+    public bool IsValid => Raylib.IsShaderValid(Shader);
+
+    /// <summary>The scene-wide values: where the sun shines (the direction its light travels), its colour, the sky light and the eye.</summary>
+    public void SetScene(Vector3 sunTravel, Vector3 sun, Vector3 ambient, Vector3 eye)
+    {
+        Raylib.SetShaderValue(Shader, sunDirection, Vector3.Normalize(sunTravel), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunColor, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The values of one surface.</summary>
+    public void SetSurface(Vector4 tintColor, Vector3 emitted, float shine, bool isUnlit)
+    {
+        Raylib.SetShaderValue(Shader, tint, tintColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, emission, emitted, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, shininess, Math.Clamp(shine, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

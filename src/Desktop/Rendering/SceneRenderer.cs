@@ -1,0 +1,152 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = OrbitRally.Engine.Rendering.Camera;
+using EngineMesh = OrbitRally.Engine.Rendering.Mesh;
+
+namespace OrbitRally.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D view of the running scenes: the sky, every active mesh renderer with the lit
+/// shader (opaque ones first, see-through ones after), then the particles.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+
+    private readonly LitShader shader = new();
+    private readonly GpuMeshCache meshes = new();
+    private readonly ParticleSystem particles = new();
+    private readonly ParticleRenderer particleRenderer = new();
+    private readonly EngineMesh starfield = Starfield.Create();
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<MeshRenderer> seeThrough = new();
+    private Material material;
+
+    public SceneRenderer()
+    {
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    public bool ShaderValid => shader.IsValid;
+
+    public int UploadedMeshes => meshes.Count;
+
+    /// <summary>Moves the host-side simulations (particles) on by the frame the runtime just ran.</summary>
+    public void Step(GameRuntime runtime) => particles.Step(runtime);
+
+    public void Draw(GameRuntime runtime)
+    {
+        var camera = EngineCamera.Main(runtime);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+
+        Raylib.ClearBackground(ColorConversion.ToBytes(camera.Background with { A = 1f }));
+        var view = ToRaylibCamera(camera);
+        Rlgl.SetClipPlanes(MathF.Max(0.001f, camera.NearPlane), MathF.Max(camera.NearPlane + 0.01f, camera.FarPlane));
+        Raylib.BeginMode3D(view);
+        SetLighting(runtime, view.Position);
+        if (camera.Starfield)
+        {
+            DrawStarfield(camera);
+        }
+
+        DrawMeshes(runtime);
+        particleRenderer.Draw(particles, view);
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        particleRenderer.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+    }
+
+    private static Camera3D ToRaylibCamera(EngineCamera camera)
+    {
+        var transform = camera.Transform;
+        var rotation = RightHandedFrame.Rotation(transform.Rotation);
+        var position = RightHandedFrame.Point(transform.Position);
+        var forward = Vector3.Transform(RightHandedFrame.Point(Vector3.UnitZ), rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        return new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private void SetLighting(GameRuntime runtime, Vector3 eye)
+    {
+        var light = runtime.FindFirst<DirectionalLight>();
+        if (light is { Enabled: true })
+        {
+            var sun = ColorConversion.Rgb(light.Color) * MathF.Max(0f, light.Intensity);
+            shader.SetScene(RightHandedFrame.Point(light.Transform.Forward), sun, ColorConversion.Rgb(light.Ambient), eye);
+        }
+        else
+        {
+            // No sun in the scene: a plain light from above keeps shapes readable.
+            shader.SetScene(DefaultSunTravel, new Vector3(0.9f), new Vector3(0.3f), eye);
+        }
+    }
+
+    private void DrawStarfield(EngineCamera camera)
+    {
+        var radius = camera.FarPlane * 0.9f;
+        var placement = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camera.Transform.Position);
+        shader.SetSurface(Vector4.One, Vector3.Zero, 0f, isUnlit: true);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(starfield, placement);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMeshes(GameRuntime runtime)
+    {
+        runtime.FindAll(renderers);
+        seeThrough.Clear();
+        foreach (var r in renderers)
+        {
+            if (!r.Enabled || r.Mesh is null)
+            {
+                continue;
+            }
+
+            if (r.Tint.A < 0.999f)
+            {
+                seeThrough.Add(r);
+                continue;
+            }
+
+            DrawRenderer(r);
+        }
+
+        if (seeThrough.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var r in seeThrough)
+            {
+                DrawRenderer(r);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit);
+        DrawMesh(r.Mesh!, r.Transform.LocalToWorld);
+    }
+
+    private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement)
+    {
+        // Raylib keeps matrices for column vectors; System.Numerics for row vectors.
+        var placement = Matrix4x4.Transpose(RightHandedFrame.Placement(enginePlacement));
+        Raylib.DrawMesh(meshes.Get(mesh), material, placement);
+    }
+}

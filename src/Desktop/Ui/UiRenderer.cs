@@ -1,0 +1,199 @@
+using System.Numerics;
+using OrbitRally.Desktop.Rendering;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Ui;
+using Raylib_cs;
+using EngineColor = OrbitRally.Engine.Rendering.Color;
+using Image = OrbitRally.Engine.Ui.Image;
+
+namespace OrbitRally.Desktop.Ui;
+
+/// <summary>
+/// Draws every active widget over the 3D view in hierarchy order, depth first, so later widgets
+/// lie on top, as the pointer sees them: the active scene first, then the persistent one.
+/// A pulsing object grows, with everything inside it, about its own centre.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const float LineHeight = 1.15f;
+
+    private readonly UiFont font = UiFont.Load();
+    private readonly TextLayouts layouts;
+    private Vector2 screen;
+    private float scale;
+
+    public UiRenderer() => layouts = new TextLayouts(font);
+
+    public string FontName => font.Name;
+
+    public void Draw(GameRuntime runtime, Vector2 screenSize)
+    {
+        screen = screenSize;
+        scale = Widget.UiScale(screenSize);
+        DrawAll(runtime.Scenes.ActiveScene.RootObjects, Growth.None);
+        DrawAll(runtime.Scenes.Persistent.RootObjects, Growth.None);
+        layouts.EndFrame();
+    }
+
+    public void Dispose() => font.Dispose();
+
+    private void DrawAll(IReadOnlyList<SceneObject> objects, Growth growth)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            DrawObject(objects[i], growth);
+        }
+    }
+
+    private void DrawObject(SceneObject o, Growth growth)
+    {
+        if (!o.ActiveInHierarchy || o.IsPendingDestroy)
+        {
+            return;
+        }
+
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PulseAnimation { IsActiveAndEnabled: true } pulse && o.GetComponent<Widget>() is { } own)
+            {
+                growth = growth.Then(own.ComputeRect(screen).Center, pulse.CurrentScale);
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget { IsActiveAndEnabled: true } widget)
+            {
+                DrawWidget(widget, growth);
+            }
+        }
+
+        DrawAll(o.Children, growth);
+    }
+
+    private void DrawWidget(Widget widget, Growth growth)
+    {
+        var alpha = widget.EffectiveAlpha;
+        if (alpha <= 0.004f)
+        {
+            return;
+        }
+
+        var rect = growth.Apply(widget.ComputeRect(screen));
+        switch (widget)
+        {
+            case Image image:
+                DrawPanel(rect, image.Color, image.Roundness, alpha);
+                break;
+            case Button button:
+                DrawButton(rect, button, alpha);
+                break;
+            case Text text:
+                DrawText(rect, text, alpha, growth.Scale);
+                break;
+            case ProgressBar bar:
+                DrawBar(rect, bar, alpha);
+                break;
+        }
+    }
+
+    private void DrawPanel(Rectangle rect, EngineColor color, float roundness, float alpha)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), 12, ColorConversion.ToBytes(color, alpha));
+    }
+
+    private void DrawButton(Rectangle rect, Button button, float alpha)
+    {
+        var color = button.Color;
+        if (!button.IsUsable)
+        {
+            color = button.DisabledColor;
+        }
+        else if (button.IsHeld)
+        {
+            color = EngineColor.Lerp(color, EngineColor.Black.WithAlpha(color.A), 0.22f);
+        }
+        else if (button.IsHovered)
+        {
+            color = EngineColor.Lerp(color, EngineColor.White.WithAlpha(color.A), 0.16f);
+        }
+
+        // A soft drop below the button lifts it off the scene; it sinks into it when pressed.
+        var lift = button.IsHeld ? 1f : 4f;
+        var drop = new Rectangle(rect.X, rect.Y + lift * scale, rect.Width, rect.Height);
+        DrawPanel(drop, new EngineColor(0f, 0f, 0f, 0.35f * color.A), button.Roundness, alpha);
+        var face = button.IsHeld ? new Rectangle(rect.X, rect.Y + 2f * scale, rect.Width, rect.Height) : rect;
+        DrawPanel(face, color, button.Roundness, alpha);
+    }
+
+    private void DrawBar(Rectangle rect, ProgressBar bar, float alpha)
+    {
+        const float roundness = 0.5f;
+        DrawPanel(rect, bar.Background, roundness, alpha);
+        if (bar.Value > 0f)
+        {
+            DrawPanel(new Rectangle(rect.X, rect.Y, rect.Width * bar.Value, rect.Height), bar.Fill, roundness, alpha);
+        }
+    }
+
+    private void DrawText(Rectangle rect, Text text, float alpha, float growth)
+    {
+        if (text.Content.Length == 0)
+        {
+            return;
+        }
+
+        var layout = layouts.For(text);
+        var size = MathF.Max(1f, text.FontSize * scale * growth);
+        var spacing = font.Spacing * size;
+        var lineHeight = size * LineHeight;
+        var y = rect.Y + (rect.Height - lineHeight * layout.Lines.Length) / 2f + (lineHeight - size) / 2f;
+        var color = ColorConversion.ToBytes(text.Color, alpha);
+        var shadow = ColorConversion.ToBytes(new EngineColor(0f, 0f, 0f, 0.55f * text.Color.A), alpha);
+        var shadowOffset = MathF.Max(1f, size * 0.05f);
+        for (var i = 0; i < layout.Lines.Length; i++)
+        {
+            var width = layout.UnitWidths[i] * size;
+            var x = text.Alignment switch
+            {
+                TextAlignment.Left => rect.X,
+                TextAlignment.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) / 2f,
+            };
+
+            // Whole pixels keep the glyphs crisp.
+            var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
+            fixed (byte* line = layout.Lines[i])
+            {
+                if (text.Shadow)
+                {
+                    Raylib.DrawTextEx(font.Font, (sbyte*)line, position + new Vector2(shadowOffset * 0.5f, shadowOffset), size, spacing, shadow);
+                }
+
+                Raylib.DrawTextEx(font.Font, (sbyte*)line, position, size, spacing, color);
+            }
+        }
+    }
+
+    /// <summary>The growth pulsing objects apply to themselves and all inside them: p → Scale·p + Offset.</summary>
+    private readonly record struct Growth(float Scale, Vector2 Offset)
+    {
+        public static Growth None => new(1f, Vector2.Zero);
+
+        /// <summary>This growth, then one more by <paramref name="factor"/> about where <paramref name="pivot"/> has moved to.</summary>
+        public Growth Then(Vector2 pivot, float factor)
+        {
+            var moved = pivot * Scale + Offset;
+            return new Growth(Scale * factor, Offset * factor + moved * (1f - factor));
+        }
+
+        public Rectangle Apply(ScreenRect r) =>
+            new(r.X * Scale + Offset.X, r.Y * Scale + Offset.Y, r.Width * Scale, r.Height * Scale);
+    }
+}

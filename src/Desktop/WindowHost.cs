@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Numerics;
+using OrbitRally.Desktop.Audio;
+using OrbitRally.Desktop.Input;
+using OrbitRally.Desktop.Rendering;
+using OrbitRally.Desktop.Ui;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Input;
+using OrbitRally.Engine.Scenes;
+using Raylib_cs;
+
+namespace OrbitRally.Desktop;
+
+/// <summary>
+/// The game in a window: each frame reads the input, runs the engine for the time that passed,
+/// and draws the 3D view with the UI over it, until the window closes, the frame limit is
+/// reached or the game asks to quit.
+/// </summary>
+public static class WindowHost
+{
+    public const string Title = "Orbit Rally";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log)
+    {
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0);
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Warning("The window could not be opened (is there a display?).");
+            return ExitCodes.NoDisplay;
+        }
+
+        // Escape is the game's back key, never a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        var audio = RaylibAudioBackend.Open(log);
+        try
+        {
+            var runtime = GameSession.Start(options, scenes, log, audio);
+            return runtime is null ? ExitCodes.NoSuchScene : Loop(options, runtime, audio as RaylibAudioBackend, log);
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, DebugLog log)
+    {
+        using var sceneRenderer = new SceneRenderer();
+        using var uiRenderer = new UiRenderer();
+        if (!sceneRenderer.ShaderValid)
+        {
+            log.Warning("The surface shader did not compile; meshes will not be lit.");
+        }
+
+        log.Log($"Window host: font {uiRenderer.FontName}, vsync {(options.Vsync ? "on" : "off")}.");
+        var focus = new FocusWatcher();
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        var exit = ExitCodes.Ok;
+        while (!Raylib.WindowShouldClose())
+        {
+            InputReader.Read(runtime.Input);
+            SteeringHoldInput.Apply(options.Hold, runtime.Input);
+            ToggleFullscreenOnRequest(runtime.Input);
+            if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused)
+            {
+                runtime.SetApplicationPaused(paused);
+            }
+
+            runtime.Frame(Raylib.GetFrameTime());
+            audio?.Update();
+            sceneRenderer.Step(runtime);
+            frames++;
+            var last = runtime.QuitRequested || frames >= options.Frames;
+
+            Raylib.BeginDrawing();
+            sceneRenderer.Draw(runtime);
+            uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
+            if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, log))
+            {
+                exit = ExitCodes.ScreenshotFailed;
+            }
+
+            Raylib.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        return exit;
+    }
+
+    private static void ToggleFullscreenOnRequest(InputState input)
+    {
+        if (input.WasPressed(Key.F11) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter)))
+        {
+            // Borderless fullscreen keeps the desktop's resolution, so the switch is instant.
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (before the buffers swap) as a PNG.</summary>
+    private static bool SaveScreenshot(string path, DebugLog log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full);
+        if (directory is not null)
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (saved)
+        {
+            log.Log($"Screenshot saved to {full}.");
+        }
+        else
+        {
+            log.Warning($"The screenshot could not be saved to {full}.");
+        }
+
+        return saved;
+    }
+}

@@ -1,0 +1,50 @@
+using OrbitRally.Desktop;
+
+namespace OrbitRally.Tests.Desktop;
+
+public sealed class HostOptionsTests
+{
+    private static (HostOptions? Options, int Exit) Parse(params string[] args)
+    {
+        HostOptions? seen = null;
+        var exit = CommandLine.Create(o =>
+        {
+            seen = o;
+            return 0;
+        }).Parse(args).Invoke(new System.CommandLine.InvocationConfiguration { Output = TextWriter.Null, Error = TextWriter.Null });
+        return (seen, exit);
+    }
+
+    [Fact]
+    public void Every_flag_reaches_the_options()
+    {
+        var (options, exit) = Parse("--frames", "90", "--screenshot", "/tmp/x.png", "--scene", "Garage", "--data-dir", "/tmp/d", "--hold-right", "--seed", "42", "--headless", "--no-vsync");
+
+        Assert.Equal(0, exit);
+        Assert.Equal(
+            new HostOptions { Frames = 90, ScreenshotPath = "/tmp/x.png", SceneName = "Garage", DataDirectory = "/tmp/d", Hold = SteeringHold.Right, Seed = 42, Headless = true, Vsync = false },
+            options);
+    }
+
+    [Fact]
+    public void No_flags_mean_an_endless_windowed_run_of_the_first_scene()
+    {
+        var (options, _) = Parse();
+
+        Assert.Equal(new HostOptions(), options);
+        Assert.Equal((null, 1, true, false), (options!.Frames, options.Seed, options.Vsync, options.Headless));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--hold-left", "--hold-right")]
+    [InlineData("--no-such-flag")]
+    public void Nonsense_is_refused_before_anything_runs(params string[] args)
+    {
+        var (options, exit) = Parse(args);
+
+        Assert.Null(options);
+        Assert.NotEqual(0, exit);
+    }
+}

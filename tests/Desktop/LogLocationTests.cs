@@ -1,0 +1,19 @@
+using OrbitRally.Desktop;
+
+namespace OrbitRally.Tests.Desktop;
+
+public sealed class LogLocationTests
+{
+    [Theory]
+    [InlineData("/data", "/state", "/home/p", "/data/game.log")]
+    [InlineData(null, "/state", "/home/p", "/state/orbit-rally/game.log")]
+    [InlineData(null, null, "/home/p", "/home/p/.local/state/orbit-rally/game.log")]
+    [InlineData(null, "", "/home/p", "/home/p/.local/state/orbit-rally/game.log")]
+    [InlineData(null, "relative/state", "/home/p", "/home/p/.local/state/orbit-rally/game.log")]
+    public void The_log_goes_to_the_data_directory_else_the_state_directory(string? dataDir, string? stateHome, string home, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_STATE_HOME"] = stateHome, ["HOME"] = home };
+
+        Assert.Equal(expected, LogLocation.Resolve(dataDir, name => environment.GetValueOrDefault(name)));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+
+namespace OrbitRally.Tests.EndToEnd;
+
+/// <summary>
+/// A display for window tests: the one in DISPLAY when there is one, else a private Xvfb on a
+/// free display number, stopped again on dispose.
+/// </summary>
+public sealed class DisplayServer : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly Process? xvfb;
+
+    private DisplayServer(string display, Process? xvfb)
+    {
+        Display = display;
+        this.xvfb = xvfb;
+    }
+
+    /// <summary>The value for DISPLAY, such as ":99".</summary>
+    public string Display { get; }
+
+    public static string? ExistingDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : null;
+
+    public static string? XvfbPath => FindOnPath("Xvfb");
+
+    /// <summary>Why no display can be had on this machine, or null when one can.</summary>
+    public static string? Unavailable =>
+        ExistingDisplay is null && XvfbPath is null ? "No DISPLAY is set and Xvfb is not installed, so no window can be opened." : null;
+
+    public static DisplayServer Open()
+    {
+        if (ExistingDisplay is { } existing)
+        {
+            return new DisplayServer(existing, null);
+        }
+
+        var path = XvfbPath ?? throw new InvalidOperationException(Unavailable);
+        var number = FreeDisplayNumber();
+        var process = Process.Start(new ProcessStartInfo(path)
+        {
+            ArgumentList = { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        }) ?? throw new InvalidOperationException("Xvfb did not start.");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        // The server is ready once its socket exists; waiting on another process is no game time.
+        var socket = $"/tmp/.X11-unix/X{number}";
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(socket) && !process.HasExited && clock.Elapsed < StartTimeout)
+        {
+            Thread.Sleep(50);
+        }
+
+        if (!File.Exists(socket))
+        {
+            Stop(process);
+            throw new InvalidOperationException($"Xvfb :{number} did not come up within {StartTimeout.TotalSeconds} s.");
+        }
+
+        return new DisplayServer($":{number}", process);
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is not null)
+        {
+            Stop(xvfb);
+        }
+    }
+
+    private static void Stop(Process process)
+    {
+        // Asked politely, Xvfb removes its lock file and socket; killed, it leaves them behind.
+        if (!process.HasExited && Terminate(process.Id, SignalTerminate) == 0)
+        {
+            process.WaitForExit(5000);
+        }
+
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit(5000);
+        }
+
+        process.Dispose();
+    }
+
+    private const int SignalTerminate = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
+
+    private static int FreeDisplayNumber()
+    {
+        for (var n = 90; n < 400; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return n;
+            }
+        }
+
+        throw new InvalidOperationException("No free X display number between :90 and :399.");
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

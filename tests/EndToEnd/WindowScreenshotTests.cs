@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Text;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Scenes;
+
+namespace OrbitRally.Tests.EndToEnd;
+
+public sealed class WindowScreenshotTests
+{
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(5);
+
+    [WindowFact]
+    public void The_demo_window_shows_sky_a_lit_planet_and_the_title()
+    {
+        Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
+        var work = Directory.CreateTempSubdirectory("orbit-rally-e2e-");
+        try
+        {
+            var screenshot = Path.Combine(work.FullName, "frame.png");
+            using (var display = DisplayServer.Open())
+            {
+                var (exit, output) = RunGame(display.Display, "--frames", "90", "--screenshot", screenshot, "--scene", "Demo", "--data-dir", work.FullName);
+                Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+            }
+
+            Assert.True(File.Exists(screenshot), "No screenshot was written.");
+            var image = PngReader.Read(screenshot);
+            var expected = ExpectedDemo(image.Width, image.Height);
+
+            var corner = MostCommon(image, 0, 0, 24, 24);
+            Assert.True(Distance(corner, expected.Background) <= 8, $"The corner shows {corner}, not the sky {expected.Background}.");
+
+            var centre = Average(image, image.Width / 2 - 10, image.Height / 2 - 10, 20, 20);
+            Assert.True(Distance(centre, expected.Background) > 60, $"The centre shows {centre}, the sky, not the planet.");
+
+            // The face towards a camera on the sunny side catches the sun: brighter than the
+            // planet's own colour, and still its hue.
+            Assert.True(Brightness(centre) > Brightness(expected.Planet), $"The centre {centre} is darker than the planet's colour {expected.Planet}: it is not lit.");
+            Assert.True(centre.G > centre.R && centre.G > centre.B, $"The centre {centre} is not the planet's green.");
+
+            var title = expected.Title;
+            var lettering = CountNear(image, (int)title.X, (int)title.Y, (int)title.Width, (int)title.Height, expected.TitleColor, 40);
+            Assert.True(lettering > 800, $"Only {lettering} pixels of the title's colour near the top centre.");
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>What the demo scene says should be seen: its sky, its planet's colour, and where and in which colour its title is.</summary>
+    private static (Rgb Background, Rgb Planet, ScreenRect Title, Rgb TitleColor) ExpectedDemo(int width, int height)
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Scenes = new SceneRegistry().Add(new DemoScene()) });
+        runtime.Scenes.Start("Demo");
+        var title = runtime.Scenes.ActiveScene.Find("Title")!.GetComponent<Text>()!;
+        var planet = runtime.Scenes.ActiveScene.Find("Planet")!.GetComponent<MeshRenderer>()!.Mesh!.Colors[0];
+        return (ToRgb(Camera.Main(runtime)!.Background), ToRgb(planet), title.ComputeRect(new System.Numerics.Vector2(width, height)), ToRgb(title.Color));
+    }
+
+    private static (int Exit, string Output) RunGame(string display, params string[] args)
+    {
+        var game = GameAssembly();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(game);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        return Run(start, RunTimeout);
+    }
+
+    /// <summary>The built game next to this test build (same configuration), built first if it is missing.</summary>
+    private static string GameAssembly()
+    {
+        var testOutput = new DirectoryInfo(AppContext.BaseDirectory);
+        var framework = testOutput.Name;
+        var configuration = testOutput.Parent!.Name;
+        var root = testOutput;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "OrbitRally.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.True(root is not null, $"No repository root above {AppContext.BaseDirectory}.");
+        var game = Path.Combine(root!.FullName, "src", "Desktop", "bin", configuration, framework, "OrbitRally.dll");
+        if (!File.Exists(game))
+        {
+            var build = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root.FullName };
+            foreach (var a in new[] { "build", "src/Desktop", "-c", configuration })
+            {
+                build.ArgumentList.Add(a);
+            }
+
+            var (exit, output) = Run(build, BuildTimeout);
+            Assert.True(exit == 0 && File.Exists(game), $"Building the game failed:\n{output}");
+        }
+
+        return game;
+    }
+
+    private static (int Exit, string Output) Run(ProcessStartInfo start, TimeSpan timeout)
+    {
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"'{start.FileName} {string.Join(' ', start.ArgumentList)}' did not finish within {timeout.TotalSeconds} s:\n{output}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.ToString());
+    }
+
+    private static void Append(StringBuilder output, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (output)
+        {
+            output.AppendLine(line);
+        }
+    }
+
+    private readonly record struct Rgb(int R, int G, int B);
+
+    private static Rgb ToRgb(Color c) => new((int)MathF.Round(c.R * 255f), (int)MathF.Round(c.G * 255f), (int)MathF.Round(c.B * 255f));
+
+    private static int Distance(Rgb a, Rgb b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    private static int Brightness(Rgb c) => c.R + c.G + c.B;
+
+    private static Rgb MostCommon(PngImage image, int x0, int y0, int w, int h)
+    {
+        var counts = new Dictionary<Rgb, int>();
+        ForEach(image, x0, y0, w, h, c => counts[c] = counts.GetValueOrDefault(c) + 1);
+        return counts.MaxBy(kv => kv.Value).Key;
+    }
+
+    private static Rgb Average(PngImage image, int x0, int y0, int w, int h)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        ForEach(image, x0, y0, w, h, c =>
+        {
+            r += c.R;
+            g += c.G;
+            b += c.B;
+            n++;
+        });
+        return new Rgb((int)(r / n), (int)(g / n), (int)(b / n));
+    }
+
+    private static int CountNear(PngImage image, int x0, int y0, int w, int h, Rgb colour, int tolerance)
+    {
+        var count = 0;
+        ForEach(image, x0, y0, w, h, c => count += Distance(c, colour) <= tolerance ? 1 : 0);
+        return count;
+    }
+
+    private static void ForEach(PngImage image, int x0, int y0, int w, int h, Action<Rgb> visit)
+    {
+        for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y0 + h); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x0 + w); x++)
+            {
+                var (r, g, b, _) = image.Pixel(x, y);
+                visit(new Rgb(r, g, b));
+            }
+        }
+    }
+}
