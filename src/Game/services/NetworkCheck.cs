@@ -1,0 +1,91 @@
+using System.Text;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Ui;
+
+namespace OrbitRally.Game.Services;
+
+/// <summary>
+/// Finds out whether the internet can be reached by fetching the start of a well-known page, and
+/// tells the player on the error panel, which hides itself two seconds later. A page that carries
+/// the marker means the connection works, so the fault lies with the advert supply instead.
+/// </summary>
+public sealed class NetworkCheck : Component
+{
+    private const int ProbeLength = 80;
+
+    // One client for the whole process: a client per probe would leave sockets behind.
+    private static readonly HttpClient Client = new();
+
+    public SceneObject errorUI = null!;
+    public Text ErrorText = null!;
+    public Text Errorinfo = null!;
+
+    /// <summary>
+    /// Fetches <paramref name="resource"/> and returns the first 80 characters of its body (zero
+    /// characters fill what the single read did not deliver), or "" when the exchange failed, the
+    /// status was outside 200..298 or the address is not an absolute http or https URL. Blocks
+    /// for at most the probe time-out of the settings, reading included.
+    /// </summary>
+    public string GetHtmlFromUri(string resource)
+    {
+        var result = "";
+        if (!WebAddress.TryParse(resource, out var address))
+        {
+            Runtime.Log.Warning($"Probe address '{resource}' is not an absolute http or https address; treated as no connection.");
+            return result;
+        }
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(GameServices.Settings.ProbeTimeoutSeconds));
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        try
+        {
+            // Headers only: the body is read by hand, and only its start.
+            using var response = Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).GetAwaiter().GetResult();
+            var status = (int)response.StatusCode;
+            if (status >= 200 && status <= 298)
+            {
+                using var body = response.Content.ReadAsStreamAsync(timeout.Token).GetAwaiter().GetResult();
+                using var reader = new StreamReader(body, Encoding.UTF8, detectEncodingFromByteOrderMarks: false);
+                var buffer = new char[ProbeLength];
+                reader.ReadAsync(buffer.AsMemory(0, ProbeLength), timeout.Token).AsTask().GetAwaiter().GetResult();
+                result += new string(buffer);
+            }
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException)
+        {
+            result = "";
+        }
+
+        return result;
+    }
+
+    /// <summary>Probes the connection and shows the outcome on the error panel.</summary>
+    public void checkConnection()
+    {
+        var text = GetHtmlFromUri(GameServices.Settings.ProbeAddress);
+        if (text.Length == 0)
+        {
+            Runtime.Log.Log("Connection Not Found");
+            errorUI.SetActive(true);
+            ErrorText.FontSize = 32;
+            ErrorText.Content = "Connection error";
+            Errorinfo.Content = "No Internet Connection found!";
+            StartTask(disableUI());
+        }
+        else if (text.Contains(GameServices.Settings.ProbeMarker, StringComparison.Ordinal))
+        {
+            errorUI.SetActive(true);
+            Runtime.Log.Log("no ads avialable");
+            ErrorText.Content = "Ad error";
+            Errorinfo.Content = "No ads Found!. Please Check After  Sometime.";
+            StartTask(disableUI());
+            Runtime.Log.Log("Connection Found");
+        }
+    }
+
+    private IEnumerator<Wait> disableUI()
+    {
+        yield return Wait.ForSeconds(2);
+        errorUI.SetActive(false);
+    }
+}

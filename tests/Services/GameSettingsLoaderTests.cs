@@ -1,0 +1,121 @@
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Services;
+
+namespace OrbitRally.Tests.Services;
+
+/// <summary>The shipped settings file, the player's override, and every way a file can be wrong.</summary>
+public sealed class GameSettingsLoaderTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("orbit-rally-settings-").FullName;
+    private readonly DebugLog log = new();
+    private readonly MemoryLogSink lines = new();
+
+    public GameSettingsLoaderTests() => log.AddSink(lines);
+
+    private static string ShippedPath => Path.Combine(AppContext.BaseDirectory, GameSettingsLoader.FileName);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Write(string json)
+    {
+        var path = Path.Combine(folder, GameSettingsLoader.FileName);
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void The_shipped_file_holds_exactly_the_declared_defaults()
+    {
+        var settings = GameSettingsLoader.Load(ShippedPath, null, log);
+
+        Assert.Equal(new GameSettings(), settings);
+        Assert.Empty(lines.Lines);
+    }
+
+    [Fact]
+    public void An_override_replaces_only_the_values_it_holds()
+    {
+        var overridePath = Write("""
+            {
+              // the player's own probe
+              "probe": { "address": "https://example.org/", "timeoutSeconds": 2.5 },
+              "leaderboards": { "HighScoreMars": "CgkIlocalMars" },
+            }
+            """);
+
+        var settings = GameSettingsLoader.Load(ShippedPath, overridePath, log);
+
+        var expected = new GameSettings { ProbeAddress = "https://example.org/", ProbeTimeoutSeconds = 2.5 };
+        Assert.Equal(expected with { Leaderboards = expected.Leaderboards with { HighScoreMars = "CgkIlocalMars" } }, settings);
+        Assert.Empty(lines.Lines);
+    }
+
+    [Theory]
+    [InlineData("""{ "probe": { "timeoutSeconds": 2 """, null)]
+    [InlineData("""[1, 2]""", null)]
+    [InlineData("""{ "probe": { "timeoutSeconds": "2" } }""", "probe.timeoutSeconds")]
+    [InlineData("""{ "probe": { "timeoutSeconds": 0 } }""", "probe.timeoutSeconds")]
+    [InlineData("""{ "probe": { "timeoutSeconds": -1 } }""", "probe.timeoutSeconds")]
+    [InlineData("""{ "probe": { "timeoutSeconds": 1e9 } }""", "probe.timeoutSeconds")]
+    [InlineData("""{ "probe": { "address": "ftp://example.org/" } }""", "probe.address")]
+    [InlineData("""{ "probe": { "marker": "" } }""", "probe.marker")]
+    [InlineData("""{ "advertising": { "rewardedVideoReady": "yes" } }""", "advertising.rewardedVideoReady")]
+    [InlineData("""{ "links": { "privacyPolicy": "/privacy.html" } }""", "links.privacyPolicy")]
+    [InlineData("""{ "links": { "kelmaroStore": null } }""", "links.kelmaroStore")]
+    [InlineData("""{ "leaderboards": { "HighScorePluto": "CgkI" } }""", "leaderboards.HighScorePluto")]
+    [InlineData("""{ "sound": { "volume": 1 } }""", "sound")]
+    [InlineData("""{ "links": "https://example.org/" }""", "links")]
+    public void A_bad_override_warns_once_naming_the_file_and_key_and_keeps_the_shipped_value(string json, string? key)
+    {
+        var overridePath = Write(json);
+
+        var settings = GameSettingsLoader.Load(ShippedPath, overridePath, log);
+
+        Assert.Equal(new GameSettings(), settings);
+        var warning = Assert.Single(lines.Warnings);
+        Assert.Contains(overridePath, warning);
+        if (key is not null)
+        {
+            Assert.Contains($"'{key}'", warning);
+        }
+    }
+
+    [Fact]
+    public void A_bad_key_does_not_cost_the_good_ones_beside_it()
+    {
+        var overridePath = Write("""{ "probe": { "timeoutSeconds": -3, "marker": "<title>" } }""");
+
+        var settings = GameSettingsLoader.Load(ShippedPath, overridePath, log);
+
+        Assert.Equal(new GameSettings { ProbeMarker = "<title>" }, settings);
+        Assert.Single(lines.Warnings);
+    }
+
+    [Fact]
+    public void A_missing_shipped_file_warns_and_the_defaults_apply()
+    {
+        var missing = Path.Combine(folder, "absent.json");
+
+        var settings = GameSettingsLoader.Load(missing, Path.Combine(folder, "no-override.json"), log);
+
+        Assert.Equal(new GameSettings(), settings);
+        Assert.Contains(missing, Assert.Single(lines.Warnings));
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/ann", "/xdg/orbit-rally/orbit-rally.settings.json")]
+    [InlineData(null, "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
+    [InlineData("", "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
+    [InlineData("relative/config", "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
+    public void The_override_lives_in_the_xdg_config_directory(string? configHome, string home, string expected)
+    {
+        var path = GameSettingsLoader.OverridePath(name => name switch
+        {
+            "XDG_CONFIG_HOME" => configHome,
+            "HOME" => home,
+            _ => null,
+        });
+
+        Assert.Equal(expected, path);
+    }
+}
