@@ -1,0 +1,103 @@
+using System.Globalization;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Services;
+
+namespace OrbitRally.Game.Gameplay;
+
+/// <summary>
+/// Decides when a run ends: it counts the car's lives down at each meteor hit and, at the hit
+/// that finds no life left, destroys the car, shows the game-over panel and stops the run.
+/// </summary>
+public sealed class car1Destroyed : Component
+{
+    /// <summary>The lives component of the most recently started run.</summary>
+    public static car1Destroyed? Instance { get; set; }
+
+    /// <summary>True from the start of a run until its game over; it outlives scenes.</summary>
+    public static bool stopScore;
+
+    public SceneObject? car1;
+    public SceneObject? gameOverUI;
+    public SceneObject? fireParticle;
+    public int lives;
+    public Text? health;
+    public bool isDeadcheck;
+
+    // The lives text is rebuilt only when the count changes.
+    private int shownLives = int.MinValue;
+
+    protected override void OnSetUp()
+    {
+        Instance = this;
+        stopScore = true;
+        SceneServices.Play(this, "mainTheme");
+    }
+
+    protected override void OnFrame()
+    {
+        if (health is not null && shownLives != lives)
+        {
+            shownLives = lives;
+            health.Content = lives.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void OnCollisionBegin(Collision collision)
+    {
+        if (collision.OtherTag != "meteor")
+        {
+            return;
+        }
+
+        if (lives == 0)
+        {
+            car1?.Destroy();
+            gameOverUI?.SetActive(true);
+            isDeadcheck = true;
+            SceneServices.Guarded(this, "The reward chest", AskChest);
+            stopScore = false;
+            SceneServices.Stop(this, "mainTheme");
+        }
+
+        lives -= 1;
+        fire();
+    }
+
+    /// <summary>Ends the run without a hit: panel, dead flag, run flag, theme.</summary>
+    public void gameover_done()
+    {
+        gameOverUI?.SetActive(true);
+        isDeadcheck = true;
+        stopScore = false;
+        SceneServices.Stop(this, "mainTheme");
+    }
+
+    public void LivesRemaining() => lives -= 1;
+
+    public void fire()
+    {
+        SceneServices.Play(this, "collide");
+        fireParticle?.SetActive(true);
+        StartTask(stopfire());
+    }
+
+    private IEnumerator<Wait> stopfire()
+    {
+        yield return Wait.ForSeconds(5);
+        fireParticle?.SetActive(false);
+    }
+
+    private void AskChest()
+    {
+        if (Runtime.FindFirst<adManager>() is { } chest)
+        {
+            chest.CheckAd();
+        }
+        else
+        {
+            Runtime.Log.Warning("No reward chest in the scene; game over goes on without one.");
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Maths;
+
+namespace OrbitRally.Game.Gameplay;
+
+/// <summary>Rains meteors on the planet: one clone of the template every second of game time.</summary>
+public sealed class spawnEnemies : Component
+{
+    public SceneObject? character;
+    public SceneObject? planet;
+
+    protected override void OnSetUp() => StartTask(spawnObj());
+
+    private IEnumerator<Wait> spawnObj()
+    {
+        SpawnAround.Clone(this, character!, planet!, 35f);
+        yield return Wait.ForSeconds(1);
+        StartTask(spawnObj());
+    }
+}
+
+/// <summary>The placement that meteors and diamonds share: a random point on a sphere around the planet, underside down.</summary>
+internal static class SpawnAround
+{
+    public static SceneObject Clone(Component spawner, SceneObject template, SceneObject planet, float heightFactor)
+    {
+        var runtime = spawner.Runtime;
+        var r = runtime.Random.OnUnitSphere();
+        var distance = 0.5f * planet.Transform.LocalScale.X + heightFactor * template.Transform.LocalScale.Y;
+        var centre = planet.Transform.Position;
+        var clone = runtime.Instantiate(template, centre + r * distance, System.Numerics.Quaternion.Identity);
+
+        // Straight above or below the centre the world-up hint is degenerate; LookAt then picks a fixed roll.
+        clone.Transform.LookAt(centre, System.Numerics.Vector3.UnitY);
+        clone.Transform.Rotate(-90f, 0f, 0f);
+        return clone;
+    }
+}

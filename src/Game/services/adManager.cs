@@ -1,0 +1,65 @@
+using System.Globalization;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Persistence;
+
+namespace OrbitRally.Game.Services;
+
+/// <summary>
+/// The reward chest on the game-over panel: offered only while a rewarded advert is ready;
+/// opening it grants 50 to 99 diamonds to the saved balance at once.
+/// </summary>
+public sealed class adManager : Component
+{
+    private const string RewardedPlacement = "rewardedVideo";
+
+    public SceneObject? chestClosed;
+    public SceneObject? chestOpened;
+    public Text? DiamondText;
+
+    private bool Reward;
+    private int gems;
+    private int shownGems = -1;
+
+    protected override void OnSetUp()
+    {
+        GameServices.Advertising.Initialize(GameServices.Settings.AdvertisingGameId, false);
+        Reward = false;
+    }
+
+    /// <summary>Shows the closed chest when the rewarded placement is ready, hides it when it is not.</summary>
+    public void CheckAd() => chestClosed?.SetActive(GameServices.Advertising.IsReady(RewardedPlacement));
+
+    public void ShowAds()
+    {
+        gems = Runtime.Random.Range(50, 100);
+        if (SaveManager.Instance is { } manager)
+        {
+            manager.state.Diamonds += gems;
+            manager.Save();
+        }
+        else
+        {
+            Runtime.Log.Warning($"No save manager; the chest's {gems} diamonds could not be added.");
+        }
+
+        Reward = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Reward)
+        {
+            return;
+        }
+
+        chestClosed?.SetActive(false);
+        chestOpened?.SetActive(true);
+        // The amount text is rebuilt only when a new grant changes it.
+        if (DiamondText is not null && gems != shownGems)
+        {
+            shownGems = gems;
+            DiamondText.Content = gems.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
