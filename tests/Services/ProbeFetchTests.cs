@@ -13,6 +13,14 @@ public sealed class ProbeFetchTests : ServicesTestBase
         return scene.Check.GetHtmlFromUri(address);
     }
 
+    /// <summary>Fetches on a worker so that a probe ignoring its time-out fails the test instead of hanging the run.</summary>
+    private static string FetchBounded(string address)
+    {
+        var fetch = Task.Run(() => Fetch(address));
+        Assert.True(fetch.Wait(TimeSpan.FromSeconds(30)), "the probe outlived its time-out");
+        return fetch.Result;
+    }
+
     [Fact]
     public void A_refused_connection_gives_the_empty_text()
     {
@@ -78,7 +86,7 @@ public sealed class ProbeFetchTests : ServicesTestBase
     {
         using var server = CannedHttpServer.Silent();
         ProbeAt(server.Url(), timeoutSeconds: 1);
-        Assert.Equal("", Fetch(server.Url()));
+        Assert.Equal("", FetchBounded(server.Url()));
     }
 
     [Fact]
@@ -91,7 +99,7 @@ public sealed class ProbeFetchTests : ServicesTestBase
             await Task.Delay(Timeout.Infinite, token);
         });
         ProbeAt(server.Url(), timeoutSeconds: 1);
-        Assert.Equal("", Fetch(server.Url()));
+        Assert.Equal("", FetchBounded(server.Url()));
     }
 
     [Theory]

@@ -18,8 +18,7 @@ public sealed class LeaderboardView : Component
     private readonly bool[] shownLocked = new bool[PlanetBoards.All.Length];
     private readonly bool[] shown = new bool[PlanetBoards.All.Length];
 
-    /// <summary>The row text for a planet; public so the menus and tests agree on its form.</summary>
-    public static string RowText(string planet, long best, bool locked) =>
+    private static string RowText(string planet, long best, bool locked) =>
         locked
             ? string.Create(CultureInfo.InvariantCulture, $"{planet}  {best} m  locked")
             : string.Create(CultureInfo.InvariantCulture, $"{planet}  {best} m");
