@@ -57,7 +57,8 @@ internal static class EngineSounds
             samples[n] = MathF.Tanh(drive * 0.6f * value);
         }
 
-        Synth.Normalize(samples, (float)Lerp(0.55, 0.9, power));
+        // Louder with power, measured as the ear does (by the average level), never beyond 0.95 at a peak.
+        Synth.NormalizeLevel(samples, (float)Lerp(0.30, 0.56, power), 0.95f);
         return samples;
     }
 

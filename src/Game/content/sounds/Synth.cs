@@ -44,6 +44,29 @@ internal static class Synth
         }
     }
 
+    /// <summary>Scales the samples to an average (RMS) level of <paramref name="level"/>, less if a peak would pass <paramref name="peakLimit"/>.</summary>
+    public static void NormalizeLevel(float[] samples, float level, float peakLimit)
+    {
+        var sum = 0.0;
+        var loudest = 0f;
+        foreach (var s in samples)
+        {
+            sum += s * (double)s;
+            loudest = Math.Max(loudest, Math.Abs(s));
+        }
+
+        if (loudest == 0f)
+        {
+            return;
+        }
+
+        var gain = Math.Min(level / (float)Math.Sqrt(sum / samples.Length), peakLimit / loudest);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= gain;
+        }
+    }
+
     /// <summary>Fades the last <paramref name="seconds"/> to silence, so a one-shot never ends on a click.</summary>
     public static void FadeOut(float[] samples, double seconds)
     {
