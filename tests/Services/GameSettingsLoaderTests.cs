@@ -24,12 +24,15 @@ public sealed class GameSettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_file_holds_exactly_the_declared_defaults()
+    public void The_shipped_file_configures_every_setting()
     {
         var settings = GameSettingsLoader.Load(ShippedPath, null, log);
 
-        Assert.Equal(new GameSettings(), settings);
         Assert.Empty(lines.Lines);
+        foreach (var value in new[] { settings.AdvertisingGameId, settings.ProbeAddress, settings.ProbeMarker, settings.Leaderboards.HighScoreEarth, settings.Leaderboards.HighScoreJupiter, settings.Links.PrivacyPolicy, settings.Links.KelmaroStore })
+        {
+            Assert.False(string.IsNullOrEmpty(value));
+        }
     }
 
     [Fact]
@@ -45,7 +48,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
 
         var settings = GameSettingsLoader.Load(ShippedPath, overridePath, log);
 
-        var expected = new GameSettings { ProbeAddress = "https://example.org/", ProbeTimeoutSeconds = 2.5 };
+        var expected = ShippedSettings.Values with { ProbeAddress = "https://example.org/", ProbeTimeoutSeconds = 2.5 };
         Assert.Equal(expected with { Leaderboards = expected.Leaderboards with { HighScoreMars = "CgkIlocalMars" } }, settings);
         Assert.Empty(lines.Lines);
     }
@@ -71,7 +74,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
 
         var settings = GameSettingsLoader.Load(ShippedPath, overridePath, log);
 
-        Assert.Equal(new GameSettings(), settings);
+        Assert.Equal(ShippedSettings.Values, settings);
         var warning = Assert.Single(lines.Warnings);
         Assert.Contains(overridePath, warning);
         if (key is not null)
@@ -87,7 +90,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
 
         var settings = GameSettingsLoader.Load(ShippedPath, overridePath, log);
 
-        Assert.Equal(new GameSettings { ProbeMarker = "<title>" }, settings);
+        Assert.Equal(ShippedSettings.Values with { ProbeMarker = "<title>" }, settings);
         Assert.Single(lines.Warnings);
     }
 

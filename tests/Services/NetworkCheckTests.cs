@@ -56,7 +56,7 @@ public sealed class NetworkCheckTests : ServicesTestBase
     [InlineData(200, false)]
     public void Only_a_marker_within_the_first_80_characters_counts(int offset, bool shown)
     {
-        var marker = new GameSettings().ProbeMarker;
+        var marker = ShippedSettings.Values.ProbeMarker;
         using var server = CannedHttpServer.Replying(200, new string(' ', offset) + marker + new string(' ', 300));
         ProbeAt(server.Url());
         var scene = ServiceScene.WithNetworkCheck();

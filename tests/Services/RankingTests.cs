@@ -30,7 +30,7 @@ public sealed class RankingTests : ServicesTestBase
     public void Set_up_submits_the_whole_metres_in_planet_order_then_initialises_the_client()
     {
         var client = new RecordingGameServices();
-        GameServices.Use(new GameSettings(), new LocalAdvertising(true), client);
+        GameServices.Use(ShippedSettings.Values, new LocalAdvertising(true), client);
         var scene = ServiceScene.WithRanking(Bests(earth: 57.8f, moon: 0.9f, mars: 155.99f, venus: 200.5f, jupiter: 1000.2f));
         scene.Runtime.Frame(1f / 60f);
 
@@ -66,7 +66,7 @@ public sealed class RankingTests : ServicesTestBase
     public void Calling_submit_score_again_rereads_and_submits_all_six_again()
     {
         var client = new RecordingGameServices();
-        GameServices.Use(new GameSettings(), new LocalAdvertising(true), client);
+        GameServices.Use(ShippedSettings.Values, new LocalAdvertising(true), client);
         var preferences = Bests(earth: 10.4f);
         var scene = ServiceScene.WithRanking(preferences);
         scene.Runtime.Frame(1f / 60f);

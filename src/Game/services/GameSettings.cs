@@ -1,23 +1,25 @@
 namespace OrbitRally.Game.Services;
 
 /// <summary>
-/// Every value the build configures rather than the code, with its default. The shipped
+/// Every value the build configures rather than the code. The values themselves live in the
+/// shipped settings file; here the texts are empty, so a missing file leaves the services
+/// unconfigured (and says so) rather than pointing at addresses baked into the code. The shipped
 /// <c>orbit-rally.settings.json</c> carries these same values; <see cref="GameSettingsLoader"/>
 /// reads it and the player's override on top.
 /// </summary>
 public sealed record GameSettings
 {
     /// <summary>The advertising service's identifier of this game.</summary>
-    public string AdvertisingGameId { get; init; } = "3948571";
+    public string AdvertisingGameId { get; init; } = "";
 
     /// <summary>Whether the local ad client reports the "rewardedVideo" placement as ready.</summary>
     public bool RewardedVideoReady { get; init; } = true;
 
     /// <summary>The page the connectivity check fetches: an absolute http or https address.</summary>
-    public string ProbeAddress { get; init; } = "http://www.google.com";
+    public string ProbeAddress { get; init; } = "";
 
     /// <summary>Text the probe page carries within its first 80 characters; compared case-sensitively.</summary>
-    public string ProbeMarker { get; init; } = "schema.org/WebPage";
+    public string ProbeMarker { get; init; } = "";
 
     /// <summary>Seconds the whole probe exchange may take, reading included; above 0 and at most 100.</summary>
     public double ProbeTimeoutSeconds { get; init; } = 5;
@@ -32,17 +34,17 @@ public sealed record GameSettings
 /// <summary>The online platform's id of each of the six planet leaderboards.</summary>
 public sealed record LeaderboardIds
 {
-    public string HighScoreEarth { get; init; } = "CgkIu5TLzPAOEAIQAQ";
+    public string HighScoreEarth { get; init; } = "";
 
-    public string HighScoreMoon { get; init; } = "CgkIu5TLzPAOEAIQAg";
+    public string HighScoreMoon { get; init; } = "";
 
-    public string HighScoreNeptune { get; init; } = "CgkIu5TLzPAOEAIQAw";
+    public string HighScoreNeptune { get; init; } = "";
 
-    public string HighScoreMars { get; init; } = "CgkIu5TLzPAOEAIQBA";
+    public string HighScoreMars { get; init; } = "";
 
-    public string HighScoreVenus { get; init; } = "CgkIu5TLzPAOEAIQBQ";
+    public string HighScoreVenus { get; init; } = "";
 
-    public string HighScoreJupiter { get; init; } = "CgkIu5TLzPAOEAIQBg";
+    public string HighScoreJupiter { get; init; } = "";
 
     /// <summary>The platform id of a board known by its internal id ("HighScoreEarth" …), or null for an unknown one.</summary>
     public string? ForInternalId(string internalId) => internalId switch
@@ -60,17 +62,17 @@ public sealed record LeaderboardIds
 /// <summary>The five outside pages: absolute http or https URLs.</summary>
 public sealed record WebLinks
 {
-    public string PrivacyPolicy { get; init; } = "https://sites.google.com/view/orbit-rally/privacy-policy";
+    public string PrivacyPolicy { get; init; } = "";
 
     /// <summary>The studio's page on the Instagram photo network.</summary>
-    public string PhotoNetwork { get; init; } = "https://www.instagram.com/lanternfoxgames/";
+    public string PhotoNetwork { get; init; } = "";
 
     /// <summary>The studio's page on Facebook.</summary>
-    public string SocialNetwork { get; init; } = "https://www.facebook.com/lanternfoxgames";
+    public string SocialNetwork { get; init; } = "";
 
     /// <summary>The store page of the studio's game Vostrel.</summary>
-    public string VostrelStore { get; init; } = "https://play.google.com/store/apps/details?id=com.lanternfox.vostrel";
+    public string VostrelStore { get; init; } = "";
 
     /// <summary>The English store page of the studio's game Kelmaro.</summary>
-    public string KelmaroStore { get; init; } = "https://play.google.com/store/apps/details?id=com.lanternfox.kelmaro&hl=en";
+    public string KelmaroStore { get; init; } = "";
 }
