@@ -83,6 +83,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 return OpenReadOnlyCopy(connection, path, log);
             }
 
+            // Check before the first write, so that a damaged file is refused untouched.
+            var check = Scalar(connection, "PRAGMA quick_check");
+            if (check != "ok")
+            {
+                throw new InvalidDataException("the file is damaged: " + check);
+            }
+
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection,
@@ -271,6 +278,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             default:
                 return false;
         }
+    }
+
+    private static string? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar()?.ToString();
     }
 
     private static void Execute(SqliteConnection connection, string sql)
