@@ -157,7 +157,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Equal("wal", Scalar(connection, "PRAGMA journal_mode"));
     }
 
-    public static TheoryData<string> UnusableFiles => new() { "random bytes", "a directory", "data directory is a file" };
+    public static TheoryData<string> UnusableFiles => new() { "random bytes", "damaged index", "a directory", "data directory is a file" };
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
@@ -170,6 +170,17 @@ public sealed class SqlitePreferencesTests : IDisposable
         {
             case "random bytes":
                 File.WriteAllBytes(DatabasePath, bytes);
+                break;
+            case "damaged index":
+                // A real database whose table reads fine but whose key index (the third page) is damaged:
+                // only a check before use finds it, and writes would go on to damage the file further.
+                Open().SetString(PreferenceKeys.Save, "record");
+                CloseAll();
+                var file = File.ReadAllBytes(DatabasePath);
+                Assert.Equal(3 * 4096, file.Length);
+                Array.Copy(bytes, 0, file, 2 * 4096, 4096);
+                File.WriteAllBytes(DatabasePath, file);
+                bytes = file;
                 break;
             case "a directory":
                 Directory.CreateDirectory(DatabasePath);
@@ -188,7 +199,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Contains("progress made now will not be kept", Assert.Single(log.Warnings));
         if (damage != "a directory")
         {
-            Assert.Equal(bytes, File.ReadAllBytes(damage == "random bytes" ? DatabasePath : directory));
+            Assert.Equal(bytes, File.ReadAllBytes(damage == "data directory is a file" ? directory : DatabasePath));
         }
     }
 

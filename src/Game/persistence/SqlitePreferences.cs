@@ -1,4 +1,6 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
 
@@ -19,21 +21,23 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private const long KindFloat = 1;
     private const long KindText = 2;
 
+    // Positions of the upsert's parameters.
+    private const int KeyColumn = 1;
+    private const int KindColumn = 2;
+    private const int IntColumn = 3;
+    private const int RealColumn = 4;
+    private const int TextColumn = 5;
+
     private static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
 
-    // Boxed once, so a write boxes only its value.
-    private static readonly object BoxedKindInt = KindInt;
-    private static readonly object BoxedKindFloat = KindFloat;
-    private static readonly object BoxedKindText = KindText;
-
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter keyParameter;
-    private readonly SqliteParameter kindParameter;
-    private readonly SqliteParameter intParameter;
-    private readonly SqliteParameter realParameter;
-    private readonly SqliteParameter textParameter;
-    private readonly SqliteCommand deleteAll;
+
+    // The writes run as raw prepared statements on the connection's own handle: a command of the
+    // ADO.NET layer allocates on every run, and a best distance may be written every frame.
+    private readonly sqlite3_stmt upsert;
+    private readonly sqlite3_stmt deleteAll;
+    private readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
+    private byte[] textBytes = new byte[1024];
     private readonly MemoryPreferences values;
     private readonly DebugLog log;
     private bool writesFailing;
@@ -43,19 +47,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         this.connection = connection;
         this.values = values;
         this.log = log;
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO preferences (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value";
-        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-        kindParameter = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        intParameter = upsert.Parameters.Add("$int", SqliteType.Integer);
-        realParameter = upsert.Parameters.Add("$real", SqliteType.Real);
-        textParameter = upsert.Parameters.Add("$text", SqliteType.Text);
-        upsert.Prepare();
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM preferences";
-        deleteAll.Prepare();
+        upsert = Prepare(
+            "INSERT INTO preferences (key, kind, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value");
+        deleteAll = Prepare("DELETE FROM preferences");
     }
 
     /// <summary>
@@ -83,9 +78,16 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
             // A second copy of the game on the same directory makes writes wait, not fail.
             Execute(connection, $"PRAGMA busy_timeout = {(int)busyTimeout.TotalMilliseconds}");
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             {
                 return OpenReadOnlyCopy(connection, path, log);
+            }
+
+            // Check before the first write, so that a damaged file is refused untouched.
+            var check = Scalar(connection, "PRAGMA quick_check");
+            if (check != "ok")
+            {
+                throw new InvalidDataException("the file is damaged: " + check);
             }
 
             Execute(connection, "PRAGMA journal_mode = WAL");
@@ -114,7 +116,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void SetInt(string key, int value)
     {
         values.SetInt(key, value);
-        Write(key, BoxedKindInt, value, DBNull.Value, DBNull.Value);
+        BindKey(key, KindInt);
+        raw.sqlite3_bind_int(upsert, IntColumn, value);
+        raw.sqlite3_bind_null(upsert, RealColumn);
+        raw.sqlite3_bind_null(upsert, TextColumn);
+        Run(upsert, key);
     }
 
     /// <summary>
@@ -124,13 +130,36 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public void SetFloat(string key, float value)
     {
         values.SetFloat(key, value);
-        Write(key, BoxedKindFloat, BitConverter.SingleToInt32Bits(value), float.IsNaN(value) ? DBNull.Value : value, DBNull.Value);
+        BindKey(key, KindFloat);
+        raw.sqlite3_bind_int(upsert, IntColumn, BitConverter.SingleToInt32Bits(value));
+        if (float.IsNaN(value))
+        {
+            raw.sqlite3_bind_null(upsert, RealColumn);
+        }
+        else
+        {
+            raw.sqlite3_bind_double(upsert, RealColumn, value);
+        }
+
+        raw.sqlite3_bind_null(upsert, TextColumn);
+        Run(upsert, key);
     }
 
     public void SetString(string key, string value)
     {
         values.SetString(key, value);
-        Write(key, BoxedKindText, DBNull.Value, DBNull.Value, value);
+        BindKey(key, KindText);
+        raw.sqlite3_bind_null(upsert, IntColumn);
+        raw.sqlite3_bind_null(upsert, RealColumn);
+        var length = Encoding.UTF8.GetByteCount(value);
+        if (length > textBytes.Length)
+        {
+            textBytes = new byte[Math.Max(length, 2 * textBytes.Length)];
+        }
+
+        Encoding.UTF8.GetBytes(value, textBytes);
+        raw.sqlite3_bind_text(upsert, TextColumn, textBytes.AsSpan(0, length));
+        Run(upsert, key);
     }
 
     /// <summary>Deletes every key; one statement, so the file never holds half of the old keys.</summary>
@@ -142,41 +171,56 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public void Dispose()
     {
-        upsert.Dispose();
-        deleteAll.Dispose();
+        raw.sqlite3_finalize(upsert);
+        raw.sqlite3_finalize(deleteAll);
         connection.Dispose();
     }
 
-    private void Write(string key, object kind, object intValue, object realValue, object textValue)
+    private void BindKey(string key, long kind)
     {
-        keyParameter.Value = key;
-        kindParameter.Value = kind;
-        intParameter.Value = intValue;
-        realParameter.Value = realValue;
-        textParameter.Value = textValue;
-        Run(upsert, key);
+        if (!keyBytes.TryGetValue(key, out var bytes))
+        {
+            bytes = Encoding.UTF8.GetBytes(key);
+            keyBytes.Add(key, bytes);
+        }
+
+        raw.sqlite3_bind_text(upsert, KeyColumn, bytes);
+        raw.sqlite3_bind_int64(upsert, KindColumn, kind);
     }
 
-    private void Run(SqliteCommand command, string what)
+    /// <summary>Runs a write to its end; the busy timeout lets it wait for another copy of the game first.</summary>
+    private void Run(sqlite3_stmt statement, string what)
     {
-        try
+        var result = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (result == raw.SQLITE_DONE)
         {
-            command.ExecuteNonQuery();
             if (writesFailing)
             {
                 writesFailing = false;
                 log.Log("preferences are being stored again");
             }
+
+            return;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+
+        // One warning per run of failures: a best distance is written every frame.
+        if (!writesFailing)
         {
-            // One warning per run of failures: a best distance is written every frame.
-            if (!writesFailing)
-            {
-                writesFailing = true;
-                log.Warning($"could not store {what} in the preferences database ({ex.Message}); changes are kept for this session only until a write succeeds");
-            }
+            writesFailing = true;
+            log.Warning($"could not store {what} in the preferences database ({raw.sqlite3_errmsg(connection.Handle).utf8_to_string()}); changes are kept for this session only until a write succeeds");
         }
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        var result = raw.sqlite3_prepare_v2(connection.Handle, sql, out var statement);
+        if (result != raw.SQLITE_OK)
+        {
+            throw new SqliteException(raw.sqlite3_errmsg(connection.Handle).utf8_to_string(), result);
+        }
+
+        return statement;
     }
 
     private static IPreferences OpenReadOnlyCopy(SqliteConnection connection, string path, DebugLog log)
@@ -234,6 +278,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             default:
                 return false;
         }
+    }
+
+    private static string? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar()?.ToString();
     }
 
     private static void Execute(SqliteConnection connection, string sql)

@@ -105,12 +105,15 @@ internal static class MainTheme
     {
         var first = Synth.Samples(start);
         var count = Synth.Samples(hold + 0.15);
+        var decay = 1.0;
+        var decayStep = Math.Exp(-1.0 / (0.45 * Synth.SampleRate));
         for (var n = 0; n < count; n++)
         {
             var t = (double)n / Synth.SampleRate;
-            var envelope = Math.Min(1.0, t / 0.01) * Math.Exp(-t / 0.45) * (t < hold ? 1.0 : 1.0 - (t - hold) / 0.15);
+            var envelope = Math.Min(1.0, t / 0.01) * decay * (t < hold ? 1.0 : 1.0 - (t - hold) / 0.15);
             var value = Synth.Sine(hz * t) + 0.3f * Synth.Sine(2 * hz * t);
             into[(first + n) % into.Length] += level * (float)envelope * value;
+            decay *= decayStep;
         }
     }
 
@@ -119,14 +122,21 @@ internal static class MainTheme
     {
         var first = Synth.Samples(start);
         var count = Synth.Samples(hold + 0.8);
+
+        // Exponential decays kept as running products: no exp per sample.
+        double fundamental = 1.0, second = 0.35, third = 0.12;
+        var fundamentalStep = Math.Exp(-1.0 / (0.6 * Synth.SampleRate));
+        var secondStep = Math.Exp(-1.0 / (0.3 * Synth.SampleRate));
+        var thirdStep = Math.Exp(-1.0 / (0.15 * Synth.SampleRate));
         for (var n = 0; n < count; n++)
         {
             var t = (double)n / Synth.SampleRate;
             var attack = Math.Min(1.0, t / 0.008);
-            var value = Math.Exp(-t / 0.6) * Synth.Sine(hz * t)
-                + 0.35 * Math.Exp(-t / 0.3) * Synth.Sine(2 * hz * t)
-                + 0.12 * Math.Exp(-t / 0.15) * Synth.Sine(3 * hz * t);
+            var value = fundamental * Synth.Sine(hz * t) + second * Synth.Sine(2 * hz * t) + third * Synth.Sine(3 * hz * t);
             into[(first + n) % into.Length] += level * (float)(attack * value);
+            fundamental *= fundamentalStep;
+            second *= secondStep;
+            third *= thirdStep;
         }
     }
 
