@@ -1,11 +1,15 @@
+using OrbitRally.Desktop.Platform;
 using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Desktop;
 
-/// <summary>Builds the runtime both hosts drive and starts its first scene.</summary>
+/// <summary>Builds the runtime both hosts drive, with the player's stores and settings, and starts its first scene.</summary>
 public static class GameSession
 {
     /// <summary>
@@ -14,7 +18,6 @@ public static class GameSession
     /// </summary>
     public static GameRuntime? Start(HostOptions options, SceneRegistry scenes, DebugLog log, IAudioBackend audio)
     {
-        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.Seed });
         var name = options.SceneName ?? scenes.At(0)?.Name;
         if (name is null || scenes.IndexOf(name) < 0)
         {
@@ -22,8 +25,26 @@ public static class GameSession
             return null;
         }
 
-        runtime.Scenes.Start(name);
+        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        SaveManager.RecoveryDirectory = dataDirectory;
+        var preferences = SqlitePreferences.Open(dataDirectory, log);
+        var settings = GameSettingsLoader.Load(log);
+        var leaderboards = LeaderboardStore.OpenOrInMemory(Path.Combine(dataDirectory, SqlitePreferences.FileName), log);
+        GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(leaderboards, settings.Leaderboards));
+
+        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.Seed, Preferences = preferences });
+        runtime.Urls = new SystemBrowser(log);
+        GameBoot.Start(runtime, name);
         return runtime;
+    }
+
+    /// <summary>Closes the player's stores; every value was already committed when it was written.</summary>
+    public static void Stop(GameRuntime runtime)
+    {
+        if (runtime.Preferences is IDisposable store)
+        {
+            store.Dispose();
+        }
     }
 
     private static IEnumerable<string> SceneNames(SceneRegistry scenes)

@@ -31,6 +31,7 @@ public static class HeadlessHost
         }
 
         log.Log($"Headless run ended after {frames} frames ({runtime.Time.Time:0.00} s of game time).");
+        GameSession.Stop(runtime);
         return ExitCodes.Ok;
     }
 }

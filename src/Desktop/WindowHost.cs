@@ -42,7 +42,14 @@ public static class WindowHost
         try
         {
             var runtime = GameSession.Start(options, scenes, log, audio);
-            return runtime is null ? ExitCodes.NoSuchScene : Loop(options, runtime, audio as RaylibAudioBackend, log);
+            if (runtime is null)
+            {
+                return ExitCodes.NoSuchScene;
+            }
+
+            var exit = Loop(options, runtime, audio as RaylibAudioBackend, log);
+            GameSession.Stop(runtime);
+            return exit;
         }
         finally
         {

@@ -2,8 +2,10 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Scenes.Ui;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Scenes;
 
@@ -27,7 +29,7 @@ public sealed class MenuScreen : SceneDefinition
 
         var loader = canvas.CreateChild("loader").AddComponent<loadingBar>();
         var quit = canvas.CreateChild("quit").AddComponent<exitGame>();
-        quit.privacyPolicyUrl = GameLinks.Current.PrivacyPolicy;
+        quit.privacyPolicyUrl = GameServices.Settings.Links.PrivacyPolicy;
         var links = canvas.CreateChild("links").AddComponent<socialMedia>();
 
         var column = new Vector2(-250, 0);
@@ -37,6 +39,9 @@ public sealed class MenuScreen : SceneDefinition
         UiTheme.Button(canvas, "privacy", "Privacy policy", UiTheme.Bottom, new Vector2(0, -30), new Vector2(220, 40), UiTheme.Quiet, quit.Privacy, 20f);
 
         BuildLinks(canvas, links);
+        BuildChest(canvas);
+        BuildConnectionCheck(canvas);
+        BuildLeaderboards(canvas);
         quit.QuitUI = BuildQuitPrompt(canvas, quit);
 
         var (panel, bar, percent) = UiTheme.LoadingPanel(canvas);
@@ -50,7 +55,7 @@ public sealed class MenuScreen : SceneDefinition
 
     private static void BuildLinks(SceneObject canvas, socialMedia links)
     {
-        var urls = GameLinks.Current;
+        var urls = GameServices.Settings.Links;
         links.photoNetworkUrl = urls.PhotoNetwork;
         links.socialNetworkUrl = urls.SocialNetwork;
         links.vostrelStoreUrl = urls.VostrelStore;
@@ -70,6 +75,47 @@ public sealed class MenuScreen : SceneDefinition
         links.MediaPanel = panel;
         links.upArrow = up;
         links.downArrow = down;
+    }
+
+    private static void BuildChest(SceneObject canvas)
+    {
+        var chest = canvas.CreateChild("freeChest");
+        var button = chest.AddComponent<Button>();
+        button.Color = UiTheme.Accent;
+        button.Place(UiTheme.BottomLeft, new Vector2(130, -70), new Vector2(220, 96));
+        var timer = chest.CreateChild("timer").AddComponent<Text>();
+        timer.Content = "Free";
+        timer.FontSize = 30f;
+        timer.Place(UiTheme.Top, new Vector2(0, 58), new Vector2(200, 40));
+        UiTheme.Label(chest, "caption", "FREE CHEST  +50", UiTheme.Top, new Vector2(0, 24), new Vector2(210, 30), 20f, UiTheme.Night);
+        var free = chest.AddComponent<freeDiamondVideo>();
+        button.Clicked += free.Chestclick;
+        UiTheme.Label(canvas, "balanceCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-110, 40), new Vector2(180, 30), 20f, UiTheme.MutedInk);
+        var balance = UiTheme.Label(canvas, "balance", "0", UiTheme.TopRight, new Vector2(-110, 78), new Vector2(180, 50), 40f, UiTheme.Diamond);
+        canvas.CreateChild("balanceDisplay").AddComponent<BalanceDisplay>().balanceText = balance;
+    }
+
+    private static void BuildConnectionCheck(SceneObject canvas)
+    {
+        var check = canvas.CreateChild("network").AddComponent<NetworkCheck>();
+        var panel = UiTheme.Panel(canvas, "errorPanel", UiTheme.Top, new Vector2(0, 260), new Vector2(620, 150), new Color(0.25f, 0.06f, 0.08f, 0.94f));
+        check.ErrorText = UiTheme.Label(panel, "title", "", UiTheme.Top, new Vector2(0, 45), new Vector2(580, 50), 36f);
+        check.Errorinfo = UiTheme.Label(panel, "info", "", UiTheme.Top, new Vector2(0, 100), new Vector2(580, 40), 24f, UiTheme.MutedInk);
+        panel.SetActive(false);
+        check.errorUI = panel;
+        UiTheme.Button(canvas, "checkConnection", "Check connection", UiTheme.TopLeft, new Vector2(130, 40), new Vector2(220, 44), UiTheme.Quiet, check.checkConnection, 20f);
+    }
+
+    private static void BuildLeaderboards(SceneObject canvas)
+    {
+        canvas.CreateChild("ranking").AddComponent<Ranking>();
+        var board = UiTheme.Panel(canvas, "leaderboards", UiTheme.Middle, new Vector2(330, 40), new Vector2(420, 330));
+        UiTheme.Label(board, "heading", "BEST DISTANCES", UiTheme.Top, new Vector2(0, 34), new Vector2(400, 40), 28f, UiTheme.Accent);
+        var view = board.AddComponent<LeaderboardView>();
+        for (var i = 0; i < view.Rows.Length; i++)
+        {
+            view.Rows[i] = UiTheme.Label(board, "row" + i, "", UiTheme.Top, new Vector2(0, 84 + 40 * i), new Vector2(380, 36), 24f, alignment: TextAlignment.Left);
+        }
     }
 
     private static SceneObject BuildQuitPrompt(SceneObject canvas, exitGame quit)

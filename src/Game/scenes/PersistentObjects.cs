@@ -1,4 +1,6 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Scenes;
 
@@ -7,5 +9,14 @@ internal static class PersistentObjects
 {
     public static void AddTo(Scene scene)
     {
+        var keeper = scene.CreateObject("SaveManager");
+        keeper.AddComponent<GameServicesPump>();
+        keeper.AddComponent<SaveManager>();
     }
+}
+
+/// <summary>Lets the game-services client deliver its due events once a frame, on the main thread.</summary>
+internal sealed class GameServicesPump : Component
+{
+    protected override void OnFrame() => GameServices.Tick();
 }

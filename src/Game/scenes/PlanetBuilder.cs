@@ -18,12 +18,16 @@ public static class PlanetBuilder
     /// diameter 1 scaled up, so 0.5 × its X scale is its radius, as placement around it expects.
     /// The surface mixes <paramref name="lowland"/> and <paramref name="highland"/> in patches, with white caps at the poles.
     /// </summary>
-    public static PlanetScript CreatePlanet(Scene scene, float radius, Color lowland, Color highland)
+    public static PlanetScript CreatePlanet(Scene scene, float radius, Color lowland, Color highland) =>
+        CreatePlanet(scene, radius, PaintedSphere(lowland, highland));
+
+    /// <summary>A planet as above, drawn with <paramref name="surface"/>, a mesh of diameter 1.</summary>
+    public static PlanetScript CreatePlanet(Scene scene, float radius, Mesh surface)
     {
         var planet = scene.CreateObject("Planet");
         planet.Tag = SurfaceTag;
         planet.Transform.LocalScale = new Vector3(radius * 2f);
-        planet.AddComponent<MeshRenderer>().Mesh = PaintedSphere(lowland, highland);
+        planet.AddComponent<MeshRenderer>().Mesh = surface;
         planet.AddComponent<SphereCollider>().Radius = 0.5f;
         return planet.AddComponent<PlanetScript>();
     }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Maths;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Audio;
+using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Content.Sounds;
+using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Scenes.Ui;
+using OrbitRally.Game.Services;
+
+namespace OrbitRally.Game.Scenes;
+
+/// <summary>
+/// A planet run: the planet and its sky, the chosen car with its chase camera, the meteor
+/// shower and the diamonds, the HUD, and the pause and game-over panels. All six planet scenes
+/// are built by this one builder; each planet brings its own look, counter and best display.
+/// </summary>
+public sealed class PlanetRunScene : SceneDefinition
+{
+    /// <summary>
+    /// Three lives: the fourth hit ends the run. One meteor a second rains on a planet a lap of
+    /// which takes 19 s, so three spare hits give a new player time to learn to weave.
+    /// </summary>
+    public const int Lives = 3;
+
+    /// <summary>A diamond every 3 s keeps a few in sight at once without covering the planet.</summary>
+    public const float DiamondPeriod = 3f;
+
+    /// <summary>
+    /// Meteors are cloned 0.5 × 20 + 35 × 0.6 = 31 units from the centre, 21 above the ground and
+    /// 8 above the chase camera, so they fall into view about 1.9 s before they land.
+    /// </summary>
+    public const float MeteorScale = 0.6f;
+
+    /// <summary>Diamonds float at 10 + 2 × 0.5 = 11 from the centre, low enough for the car's box to touch.</summary>
+    public const float DiamondScale = 0.5f;
+
+    private readonly PlanetInfo planet;
+    private readonly Action<SceneObject, Text> addCounter;
+    private readonly Action<SceneObject, Text> addBest;
+
+    /// <param name="addCounter">Adds the planet's distance counter to an object, showing on the text.</param>
+    /// <param name="addBest">Adds the planet's best display to an object, showing on the text.</param>
+    public PlanetRunScene(PlanetInfo planet, Action<SceneObject, Text> addCounter, Action<SceneObject, Text> addBest)
+    {
+        this.planet = planet;
+        this.addCounter = addCounter;
+        this.addBest = addBest;
+    }
+
+    public override string Name => planet.SceneName;
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        var world = scene.CreateObject("World");
+        scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
+        var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
+        AddSun(scene);
+        yield return 0.2f;
+
+        var carPosition = ChosenCar.Position(scene.Runtime);
+        var hud = UiTheme.Canvas(scene, "Hud");
+        var steering = hud.CreateChild("Steering");
+        var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
+        SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
+        AddChaseCamera(scene, car, carPosition);
+        yield return 0.45f;
+
+        var pauser = hud.CreateChild("Pause").AddComponent<pauseGame>();
+        var panels = UiTheme.Canvas(scene, "Panels");
+        var gameOver = BuildGameOverPanel(panels);
+        var pause = BuildPausePanel(panels, pauser);
+        pauser.pauseUI = pause;
+        var lives = BuildHud(hud, pauser);
+        AddLives(car, gameOver, lives);
+        yield return 0.7f;
+
+        var spawners = world.CreateChild("Spawners");
+        var meteors = spawners.AddComponent<spawnEnemies>();
+        meteors.character = RunTemplates.Meteor(planetScript, MeteorScale);
+        meteors.planet = planetScript.Object;
+        var diamonds = spawners.AddComponent<DiamondSpawner>();
+        diamonds.Diamond = RunTemplates.Diamond(DiamondScale);
+        diamonds.planet = planetScript.Object;
+        diamonds.time = DiamondPeriod;
+        diamonds.pauseUI = pause;
+        yield return 1f;
+    }
+
+    private static void AddSun(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+    }
+
+    private void AddChaseCamera(Scene scene, SceneObject car, int carPosition)
+    {
+        var cameraObject = scene.CreateObject("MainCamera");
+        var follow = FollowCameras.AddForCar(cameraObject, carPosition, car);
+        var carTransform = car.Transform;
+
+        // Start on the chase point so the first frames do not swoop in from the origin.
+        cameraObject.Transform.Position = carTransform.TransformPoint(new Vector3(0f, follow.height, -follow.distance));
+        cameraObject.Transform.LookAt(carTransform.Position, carTransform.Up);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Background = planet.Sky;
+    }
+
+    private Text BuildHud(SceneObject hud, pauseGame pauser)
+    {
+        var lives = UiTheme.Label(hud, "Lives", "3", UiTheme.TopLeft, new Vector2(120, 48), new Vector2(120, 60), 44f, UiTheme.Danger);
+        UiTheme.Label(hud, "LivesCaption", "LIVES", UiTheme.TopLeft, new Vector2(120, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
+
+        var distance = UiTheme.Label(hud, "Distance", "0.0m", UiTheme.Top, new Vector2(0, 46), new Vector2(420, 70), 56f);
+        addCounter(hud.CreateChild("DistanceCounter"), distance);
+        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(0, 94), new Vector2(420, 32), 24f, UiTheme.Accent);
+        addBest(hud.CreateChild("BestDisplay"), best);
+
+        var gems = UiTheme.Label(hud, "Diamonds", "0", UiTheme.TopRight, new Vector2(-190, 48), new Vector2(120, 60), 44f, UiTheme.Diamond);
+        UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
+        hud.CreateChild("Counter").AddComponent<diamondCounter>().diamondText = gems;
+
+        UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f);
+        return lives;
+    }
+
+    private static void AddLives(SceneObject car, SceneObject gameOver, Text lives)
+    {
+        var fire = car.CreateChild("HitFire");
+        fire.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var flames = fire.AddComponent<ParticleEmitter>();
+        flames.Rate = 60f;
+        flames.StartSize = 0.45f;
+        flames.Speed = 2f;
+        fire.SetActive(false);
+
+        var livesComponent = car.AddComponent<car1Destroyed>();
+        livesComponent.car1 = car;
+        livesComponent.gameOverUI = gameOver;
+        livesComponent.fireParticle = fire;
+        livesComponent.lives = Lives;
+        livesComponent.health = lives;
+    }
+
+    private static SceneObject BuildGameOverPanel(SceneObject panels)
+    {
+        var modal = UiTheme.Modal(panels, "GameOver", new Color(0f, 0f, 0.02f, 0.45f));
+        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, 40), new Vector2(560, 420));
+        UiTheme.Label(box, "Title", "GAME OVER", UiTheme.Top, new Vector2(0, 50), new Vector2(520, 70), 56f, UiTheme.Danger);
+
+        var chest = box.CreateChild("Chest").AddComponent<adManager>();
+        var closed = UiTheme.Button(box, "ChestClosed", "OPEN THE CHEST", UiTheme.Middle, new Vector2(0, -40), new Vector2(360, 80), UiTheme.Accent, chest.ShowAds, 30f);
+        closed.Object.SetActive(false);
+        var opened = UiTheme.Panel(box, "ChestOpened", UiTheme.Middle, new Vector2(0, -40), new Vector2(360, 80), new Color(0.1f, 0.2f, 0.3f, 0.95f));
+        UiTheme.Label(opened, "Plus", "+", UiTheme.Middle, new Vector2(-70, 0), new Vector2(60, 70), 40f, UiTheme.Diamond);
+        var amount = UiTheme.Label(opened, "Amount", "0", UiTheme.Middle, new Vector2(0, 0), new Vector2(120, 70), 44f, UiTheme.Diamond);
+        UiTheme.Label(opened, "Unit", "diamonds", UiTheme.Middle, new Vector2(100, 4), new Vector2(140, 60), 24f, UiTheme.MutedInk);
+        opened.SetActive(false);
+        chest.chestClosed = closed.Object;
+        chest.chestOpened = opened;
+        chest.DiamondText = amount;
+
+        var again = box.CreateChild("Again").AddComponent<playAgain>();
+        UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
+        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(360, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        modal.SetActive(false);
+        return modal;
+    }
+
+    // Made after the game-over panel, so it lies above it: a paused game-over screen can only be resumed.
+    private static SceneObject BuildPausePanel(SceneObject panels, pauseGame pauser)
+    {
+        var modal = UiTheme.Modal(panels, "Pause");
+        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, Vector2.Zero, new Vector2(480, 340));
+        UiTheme.Label(box, "Title", "PAUSED", UiTheme.Top, new Vector2(0, 60), new Vector2(440, 70), 56f, UiTheme.Accent);
+        var again = box.CreateChild("Again").AddComponent<playAgain>();
+        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -130), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f);
+        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(340, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        modal.SetActive(false);
+        return modal;
+    }
+}

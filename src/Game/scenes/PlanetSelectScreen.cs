@@ -1,0 +1,105 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Menus;
+using OrbitRally.Game.Scenes.Ui;
+
+namespace OrbitRally.Game.Scenes;
+
+/// <summary>
+/// The planet selection: six cards, each with its planet turning above it, its best distance,
+/// and a play button that is open or locked; a locked planet's help tells what to beat.
+/// </summary>
+public sealed class PlanetSelectScreen : SceneDefinition
+{
+    // Card centres in reference pixels from the screen centre; the 3D planets sit right above them.
+    private static readonly Vector2[] CardCentres =
+    {
+        new(-400, -95), new(0, -95), new(400, -95),
+        new(-400, 205), new(0, 205), new(400, 205),
+    };
+
+    private const float CameraDistance = 30f;
+    private const float VerticalFieldOfView = 50f;
+
+    public override string Name => "PlanetSelect";
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        Backdrop.AddCameraAndSun(scene, VerticalFieldOfView);
+        var canvas = UiTheme.Canvas(scene);
+        UiTheme.Label(canvas, "title", "CHOOSE A PLANET", UiTheme.Top, new Vector2(0, 48), new Vector2(800, 70), 52f, UiTheme.Accent);
+
+        var loader = canvas.CreateChild("loader").AddComponent<loadingBar>();
+        var back = canvas.CreateChild("back").AddComponent<AndroidBackpress>();
+        back.sceneInd = SceneIndices.Menu;
+        UiTheme.Button(canvas, "backButton", "◀ MENU", UiTheme.TopLeft, new Vector2(100, 48), new Vector2(160, 54), UiTheme.Quiet, () => loader.loadLevel(SceneIndices.Menu), 24f);
+
+        var (helpPanel, helpText) = BuildHelpPanel(canvas);
+        var (loadingPanel, bar, percent) = UiTheme.LoadingPanel(canvas);
+        loader.lodingUI = back.lodingUI = loadingPanel;
+        loader.slider = back.slider = bar;
+        loader.loadingText = back.loadingText = percent;
+
+        for (var i = 0; i < Planets.All.Count; i++)
+        {
+            var planet = Planets.All[i];
+            AddPlanetModel(scene, planet, CardCentres[i]);
+            AddCard(canvas, planet, i, loader, helpPanel, helpText, loadingPanel, bar, percent);
+            yield return (i + 1f) / Planets.All.Count;
+        }
+    }
+
+    private static void AddPlanetModel(Scene scene, PlanetInfo planet, Vector2 cardCentre)
+    {
+        // Reference pixels to world units on the plane the planets turn in.
+        var unitsPerPixel = 2f * CameraDistance * MathF.Tan(VerticalFieldOfView * 0.5f * MathF.PI / 180f) / Widget.ReferenceHeight;
+        var model = scene.CreateObject(planet.Name + "Model");
+        model.Transform.Position = new Vector3(cardCentre.X * unitsPerPixel, -(cardCentre.Y - 50f) * unitsPerPixel, CameraDistance);
+        model.Transform.LocalScale = new Vector3(4.6f);
+        model.AddComponent<MeshRenderer>().Mesh = PlanetLooks.Mesh(planet);
+        model.AddComponent<planetMove>().speed = 14f;
+    }
+
+    private static void AddCard(SceneObject canvas, PlanetInfo planet, int index, loadingBar earthLoader, SceneObject helpPanel, Text helpText, SceneObject loadingPanel, ProgressBar bar, Text percent)
+    {
+        var card = UiTheme.Panel(canvas, planet.Name + "Card", UiTheme.Middle, CardCentres[index], new Vector2(340, 270), new Color(0.06f, 0.08f, 0.16f, 0.55f));
+        UiTheme.Label(card, "name", planet.Name.ToUpperInvariant(), UiTheme.Bottom, new Vector2(0, -118), new Vector2(320, 40), 30f);
+        var best = UiTheme.Label(card, "best", "d = 0.0m", UiTheme.Bottom, new Vector2(0, -84), new Vector2(320, 30), 22f, UiTheme.MutedInk);
+        PlanetRecords.AddBestDisplay(planet, card.CreateChild("bestDisplay"), best);
+
+        var play = UiTheme.Button(card, "play", "PLAY", UiTheme.Bottom, new Vector2(-40, -36), new Vector2(200, 52), UiTheme.Go, null, 26f);
+        if (index == 0)
+        {
+            play.Clicked += () => earthLoader.loadLevel(planet.SceneIndex);
+            return;
+        }
+
+        var pulse = play.Object.AddComponent<PulseAnimation>();
+        var lockBadge = UiTheme.Panel(card, "locked", UiTheme.Bottom, new Vector2(-40, -36), new Vector2(200, 52), new Color(0.12f, 0.12f, 0.18f, 0.96f));
+        UiTheme.Label(lockBadge, "text", "LOCKED", UiTheme.Middle, Vector2.Zero, new Vector2(200, 52), 24f, UiTheme.MutedInk);
+
+        var loader = PlanetRecords.AddLoader(planet, card.CreateChild("loader"), pulse);
+        loader.lodingUI = loadingPanel;
+        loader.slider = bar;
+        loader.loadingText = percent;
+        loader.HelpText = helpText;
+        loader.helpBG = helpPanel;
+        loader.helpimg = lockBadge;
+        play.Clicked += () => loader.loadLevel(planet.SceneIndex);
+        UiTheme.Button(card, "help", "?", UiTheme.Bottom, new Vector2(110, -36), new Vector2(56, 52), UiTheme.Primary, loader.helpButton, 28f);
+    }
+
+    private static (SceneObject Panel, Text Text) BuildHelpPanel(SceneObject canvas)
+    {
+        var modal = UiTheme.Modal(canvas, "help");
+        var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(620, 280));
+        var text = UiTheme.Label(box, "text", "", UiTheme.Top, new Vector2(0, 100), new Vector2(560, 140), 30f);
+        UiTheme.Button(box, "ok", "OK", UiTheme.Bottom, new Vector2(0, -50), new Vector2(180, 60), UiTheme.Go, () => modal.SetActive(false), 28f);
+        modal.SetActive(false);
+        return (modal, text);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Gameplay;
+
+namespace OrbitRally.Game.Scenes;
+
+/// <summary>The templates a run clones: the meteor and the diamond.</summary>
+internal static class RunTemplates
+{
+    public const string MeteorTag = "meteor";
+
+    /// <summary>
+    /// A burning rock that the planet pulls down like the car. It carries its flame and smoke as
+    /// children, so each clone burns out on its own.
+    /// </summary>
+    public static SceneObject Meteor(PlanetScript planet, float scale)
+    {
+        var meteor = SceneObject.CreateTemplate("Meteor");
+        meteor.Tag = MeteorTag;
+        meteor.Transform.LocalScale = new Vector3(scale);
+        meteor.AddComponent<RigidBody>();
+        meteor.AddComponent<SphereCollider>().Radius = 0.5f;
+        meteor.AddComponent<PlayerGravityBody>().attractorPlanet = planet;
+
+        var rock = meteor.CreateChild("Rock");
+        var look = rock.AddComponent<MeshRenderer>();
+        look.Mesh = RunMeshes.Meteor;
+        look.Emission = new Color(0.35f, 0.08f, 0.02f);
+
+        var fire = meteor.CreateChild("Fire");
+        var flames = fire.AddComponent<ParticleEmitter>();
+        flames.Rate = 45f;
+        flames.Lifetime = 0.6f;
+        flames.Speed = 2.2f;
+        flames.StartSize = 0.9f;
+        flames.EndSize = 0.15f;
+
+        var smoke = meteor.CreateChild("Smoke");
+        var puffs = smoke.AddComponent<ParticleEmitter>();
+        puffs.Rate = 14f;
+        puffs.Lifetime = 1.6f;
+        puffs.Speed = 1.2f;
+        puffs.StartSize = 0.6f;
+        puffs.EndSize = 1.6f;
+        puffs.StartColor = new Color(0.35f, 0.33f, 0.32f, 0.55f);
+        puffs.EndColor = new Color(0.2f, 0.2f, 0.2f, 0f);
+        puffs.Additive = false;
+
+        var reaction = meteor.AddComponent<meteorCol>();
+        reaction.fire = fire;
+        reaction.smoke = smoke;
+        reaction.meteor = meteor;
+        return meteor;
+    }
+
+    /// <summary>
+    /// A gem that stays where it is placed: a kinematic trigger, so the car passes through it and
+    /// picks it up. The trigger is larger than the gem, so brushing past it counts.
+    /// </summary>
+    public static SceneObject Diamond(float scale)
+    {
+        var diamond = SceneObject.CreateTemplate("Diamond");
+        diamond.Transform.LocalScale = new Vector3(scale);
+        diamond.AddComponent<RigidBody>().IsKinematic = true;
+        var trigger = diamond.AddComponent<SphereCollider>();
+        trigger.Radius = 1.2f;
+        trigger.IsTrigger = true;
+        diamond.AddComponent<coinPicker>();
+
+        // The gem turns on its own child, so the body itself never moves.
+        var gem = diamond.CreateChild("Gem");
+        var look = gem.AddComponent<MeshRenderer>();
+        look.Mesh = RunMeshes.Diamond;
+        look.Emission = new Color(0.05f, 0.25f, 0.35f);
+        look.Shininess = 0.9f;
+        gem.AddComponent<planetMove>().speed = -120f;
+        return diamond;
+    }
+}
+
+/// <summary>The meshes the run templates draw, built once for every scene.</summary>
+internal static class RunMeshes
+{
+    public static Mesh Meteor { get; } = MeshPrimitives.Sphere(0.5f, new Color(0.45f, 0.22f, 0.14f), rings: 8, segments: 12, name: "meteor");
+
+    public static Mesh Diamond { get; } = MeshPrimitives.Sphere(0.5f, new Color(0.5f, 0.92f, 1f), rings: 2, segments: 6, name: "diamond");
+}
