@@ -25,6 +25,11 @@ public static partial class CarModels
         }
 
         car.Body.AddBox(new Vector3(0f, 0.53f, -0.25f), new Vector3(0.12f, 0.06f, 0.5f), Rgb(0.3f, 0.3f, 0.32f));
+        foreach (var (x, z) in new[] { (-0.36f, 0.66f), (0.36f, 0.66f), (-0.36f, -0.62f), (0.36f, -0.62f) })
+        {
+            car.Body.AddRoundedBox(new Vector3(x, 0.46f, z), new Vector3(0.3f, 0.24f, 0.72f), 0.11f, charcoal);
+        }
+
         car.HeadlightPair(0.34f, 0.38f, 0.99f, new Vector3(0.2f, 0.05f, 0.04f));
         car.TaillightPair(0.36f, 0.46f, -1f, new Vector3(0.18f, 0.06f, 0.04f));
         return car.Build("steinMamba");
@@ -61,8 +66,11 @@ public static partial class CarModels
         var car = new CarAssembly { PaintShininess = 0.8f };
         car.Wheels(0.3f, 0.28f, 0.45f, 0.7f, -0.66f, Rgb(0.2f, 0.2f, 0.22f));
         car.Body.AddWedge(new Vector3(0f, 0.16f, 0f), 1f, 2.1f, 0.22f, 0.36f, red);
-        car.Body.AddRoundedBox(new Vector3(-0.36f, 0.4f, 0.62f), new Vector3(0.26f, 0.1f, 0.6f), 0.05f, red);
-        car.Body.AddRoundedBox(new Vector3(0.36f, 0.4f, 0.62f), new Vector3(0.26f, 0.1f, 0.6f), 0.05f, red);
+        foreach (var (x, z) in new[] { (-0.36f, 0.7f), (0.36f, 0.7f), (-0.37f, -0.66f), (0.37f, -0.66f) })
+        {
+            car.Body.AddRoundedBox(new Vector3(x, 0.44f, z), new Vector3(0.28f, 0.2f, 0.7f), 0.09f, red);
+        }
+
         car.Glasshouse(new Vector3(0f, 0.64f, -0.36f), new Vector3(0.84f, 0.3f, 0.86f), new Vector2(0.82f, 0.5f), -0.06f, red, 0.04f);
         car.Body.AddBox(new Vector3(0f, 0.56f, -1.0f), new Vector3(0.9f, 0.04f, 0.12f), red);
         foreach (var x in new[] { -0.51f, 0.51f })
@@ -107,36 +115,43 @@ public static partial class CarModels
         var yellow = Rgb(1f, 0.66f, 0.02f);
         var black = Rgb(0.06f, 0.06f, 0.07f);
         var car = new CarAssembly { PaintShininess = 0.85f };
-        car.Wheels(0.3f, 0.3f, 0.47f, 0.7f, -0.66f, black);
+        car.Wheels(0.27f, 0.3f, 0.47f, 0.7f, -0.66f, black);
 
-        // Sharp planes only: a doorstop nose climbing to a flat tail.
-        Span<Vector3> body = stackalloc Vector3[]
+        // Sharp planes only: a doorstop nose climbing to a flat tail, angular wheel arches.
+        car.Body.AddHull(new Vector3[]
         {
-            new(-0.52f, 0.15f, -1.04f), new(0.52f, 0.15f, -1.04f), new(-0.5f, 0.52f, -1.0f), new(0.5f, 0.52f, -1.0f),
-            new(-0.46f, 0.15f, 1.06f), new(0.46f, 0.15f, 1.06f), new(-0.4f, 0.24f, 1.06f), new(0.4f, 0.24f, 1.06f),
-        };
-        car.Body.AddHull(body, yellow);
-        Span<Vector3> cabin = stackalloc Vector3[]
+            new(-0.52f, 0.14f, -1.04f), new(0.52f, 0.14f, -1.04f), new(-0.5f, 0.56f, -1.0f), new(0.5f, 0.56f, -1.0f),
+            new(-0.48f, 0.14f, 1.06f), new(0.48f, 0.14f, 1.06f), new(-0.42f, 0.28f, 1.06f), new(0.42f, 0.28f, 1.06f),
+        }, yellow);
+        foreach (var (x, z, high) in new[] { (-0.39f, 0.7f, 0.52f), (0.39f, 0.7f, 0.52f), (-0.39f, -0.66f, 0.62f), (0.39f, -0.66f, 0.62f) })
         {
-            new(-0.42f, 0.3f, -0.5f), new(0.42f, 0.3f, -0.5f), new(-0.28f, 0.72f, -0.28f), new(0.28f, 0.72f, -0.28f),
-            new(-0.4f, 0.3f, 0.62f), new(0.4f, 0.3f, 0.62f), new(-0.28f, 0.72f, 0f), new(0.28f, 0.72f, 0f),
-        };
-        car.Windows.AddHull(cabin, CarAssembly.Glass);
-        car.Body.AddBox(new Vector3(0f, 0.725f, -0.14f), new Vector3(0.58f, 0.02f, 0.3f), yellow);
-        Span<Vector3> deck = stackalloc Vector3[]
-        {
-            new(-0.36f, 0.44f, -0.98f), new(0.36f, 0.44f, -0.98f), new(-0.34f, 0.56f, -0.96f), new(0.34f, 0.56f, -0.96f),
-            new(-0.36f, 0.44f, -0.3f), new(0.36f, 0.44f, -0.3f), new(-0.24f, 0.68f, -0.3f), new(0.24f, 0.68f, -0.3f),
-        };
-        car.Body.AddHull(deck, black);
-        foreach (var x in new[] { -0.5f, 0.5f })
-        {
-            car.Body.AddWedge(new Vector3(x, 0.22f, -0.3f), 0.06f, 0.5f, 0.1f, 0.24f, black);
+            car.Body.AddHull(new Vector3[]
+            {
+                new(x - 0.15f, 0.3f, z - 0.42f), new(x + 0.15f, 0.3f, z - 0.42f), new(x - 0.13f, high, z - 0.3f), new(x + 0.13f, high, z - 0.3f),
+                new(x - 0.15f, 0.3f, z + 0.42f), new(x + 0.15f, 0.3f, z + 0.42f), new(x - 0.13f, high - 0.06f, z + 0.3f), new(x + 0.13f, high - 0.06f, z + 0.3f),
+            }, yellow);
         }
 
-        car.Body.AddBox(new Vector3(0f, 0.22f, -1.05f), new Vector3(0.9f, 0.1f, 0.04f), black);
-        car.HeadlightPair(0.3f, 0.23f, 1.0f, new Vector3(0.24f, 0.03f, 0.1f));
-        car.TaillightPair(0.3f, 0.44f, -1.05f, new Vector3(0.34f, 0.04f, 0.03f));
+        car.Windows.AddHull(new Vector3[]
+        {
+            new(-0.4f, 0.4f, -0.55f), new(0.4f, 0.4f, -0.55f), new(-0.27f, 0.78f, -0.32f), new(0.27f, 0.78f, -0.32f),
+            new(-0.38f, 0.4f, 0.6f), new(0.38f, 0.4f, 0.6f), new(-0.27f, 0.78f, -0.02f), new(0.27f, 0.78f, -0.02f),
+        }, CarAssembly.Glass);
+        car.Body.AddBox(new Vector3(0f, 0.785f, -0.17f), new Vector3(0.56f, 0.02f, 0.3f), yellow);
+        car.Body.AddHull(new Vector3[]
+        {
+            new(-0.34f, 0.5f, -0.98f), new(0.34f, 0.5f, -0.98f), new(-0.32f, 0.6f, -0.96f), new(0.32f, 0.6f, -0.96f),
+            new(-0.34f, 0.5f, -0.34f), new(0.34f, 0.5f, -0.34f), new(-0.22f, 0.72f, -0.34f), new(0.22f, 0.72f, -0.34f),
+        }, black);
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            car.Body.AddWedge(new Vector3(x, 0.2f, -0.06f), 0.05f, 0.46f, 0.1f, 0.28f, black);
+        }
+
+        car.Body.AddBox(new Vector3(0f, 0.24f, -1.04f), new Vector3(0.9f, 0.12f, 0.04f), black);
+        car.Headlights.AddBox(new Vector3(-0.3f, 0.292f, 0.93f), new Vector3(0.22f, 0.02f, 0.12f), Color.White, Rotations.AngleAxis(-4f, Vector3.UnitX));
+        car.Headlights.AddBox(new Vector3(0.3f, 0.292f, 0.93f), new Vector3(0.22f, 0.02f, 0.12f), Color.White, Rotations.AngleAxis(-4f, Vector3.UnitX));
+        car.TaillightPair(0.3f, 0.42f, -1.04f, new Vector3(0.3f, 0.05f, 0.03f));
         return car.Build("lambo");
     }
 }

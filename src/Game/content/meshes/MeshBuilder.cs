@@ -212,12 +212,17 @@ public sealed class MeshBuilder
     /// One flat-shaded triangle, turned so that it faces away from <paramref name="inside"/>
     /// (a point within the solid it belongs to).
     /// </summary>
-    public MeshBuilder AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside)
+    public MeshBuilder AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 inside) =>
+        AddFlatTriangle(a, b, c, color, color, color, inside);
+
+    /// <summary>One flat-shaded triangle with a colour per corner, faced away from <paramref name="inside"/>.</summary>
+    public MeshBuilder AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, Color colorA, Color colorB, Color colorC, Vector3 inside)
     {
         var n = Vector3.Cross(b - a, c - a);
         if (Vector3.Dot(n, (a + b + c) / 3f - inside) < 0f)
         {
             (b, c) = (c, b);
+            (colorB, colorC) = (colorC, colorB);
             n = -n;
         }
 
@@ -226,10 +231,12 @@ public sealed class MeshBuilder
         positions.Add(a);
         positions.Add(b);
         positions.Add(c);
+        colors.Add(colorA);
+        colors.Add(colorB);
+        colors.Add(colorC);
         for (var i = 0; i < 3; i++)
         {
             normals.Add(n);
-            colors.Add(color);
         }
 
         indices.Add(start);

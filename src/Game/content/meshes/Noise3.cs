@@ -16,7 +16,7 @@ public sealed class Noise3
         var state = (uint)seed * 2654435761u + 1013904223u;
         uint Next()
         {
-            // xorshift: small, fast and identical everywhere, unlike System.Random's history.
+            // xorshift: small, fast, and the same on every runtime.
             state ^= state << 13;
             state ^= state >> 17;
             state ^= state << 5;
