@@ -133,8 +133,8 @@ public static partial class CarModels
         car.Body.AddWedge(new Vector3(0f, 0.3f, 0.95f), 0.64f, 0.3f, 0.1f, 0.32f, olive);
         car.Body.AddTaperedBox(new Vector3(0f, 0.76f, -0.15f), new Vector3(0.72f, 0.28f, 0.86f), new Vector2(0.8f, 0.78f), -0.02f, darkOlive);
         car.Body.AddCylinder(new Vector3(0.14f, 0.93f, -0.3f), 0.12f, 0.06f, olive, segments: 14);
-        car.Body.AddCylinder(new Vector3(0f, 0.78f, 0.78f), 0.05f, 1.1f, darkOlive, Rotations.AngleAxis(90f, Vector3.UnitX), 12);
-        car.Body.AddCylinder(new Vector3(0f, 0.78f, 1.3f), 0.075f, 0.14f, darkOlive, Rotations.AngleAxis(90f, Vector3.UnitX), 12);
+        car.Body.AddCylinder(new Vector3(0f, 0.78f, 0.74f), 0.05f, 1.04f, darkOlive, Rotations.AngleAxis(90f, Vector3.UnitX), 12);
+        car.Body.AddCylinder(new Vector3(0f, 0.78f, 1.24f), 0.075f, 0.12f, darkOlive, Rotations.AngleAxis(90f, Vector3.UnitX), 12);
         car.Body.AddCylinder(new Vector3(0f, 0.78f, 0.3f), 0.1f, 0.1f, darkOlive, Rotations.AngleAxis(90f, Vector3.UnitX), 12);
         car.HeadlightPair(0.24f, 0.5f, 0.98f, new Vector3(0.08f, 0.06f, 0.04f));
         return car.Build("Tank");

@@ -43,8 +43,8 @@ public static class PlanetSurfaces
         return Cache[index].Value;
     }
 
-    /// <summary>Builds a fresh mesh without the cache (for timing the build).</summary>
-    internal static Mesh BuildUncached(PlanetKind kind)
+    /// <summary>Builds a new mesh every call, bypassing the cache; for tools and build-time measurements.</summary>
+    public static Mesh BuildFresh(PlanetKind kind)
     {
         var painter = PlanetPainters.For(kind);
         var sphere = Icosphere.Create(Subdivisions);
@@ -90,7 +90,7 @@ public static class PlanetSurfaces
         var cache = new Lazy<Mesh>[kinds.Length];
         foreach (var kind in kinds)
         {
-            cache[(int)kind] = new Lazy<Mesh>(() => BuildUncached(kind));
+            cache[(int)kind] = new Lazy<Mesh>(() => BuildFresh(kind));
         }
 
         return cache;
