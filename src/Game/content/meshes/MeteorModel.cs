@@ -1,0 +1,61 @@
+using System.Numerics;
+using OrbitRally.Engine.Rendering;
+
+namespace OrbitRally.Game.Content;
+
+/// <summary>
+/// The falling rock: a lumpy, flat-faceted boulder about 1 unit across, dark red-brown, split
+/// by cracks that sink into a glowing molten core. Built once and shared.
+/// </summary>
+public static class MeteorModel
+{
+    /// <summary>Light the molten core gives off.</summary>
+    public static readonly Color CoreGlow = new(1f, 0.42f, 0.08f);
+
+    private static readonly Lazy<Model> Cache = new(Create);
+
+    /// <summary>Two parts: "rock" and the glowing "core" that shows through the cracks.</summary>
+    public static Model Build() => Cache.Value;
+
+    private static Model Create()
+    {
+        var noise = new Noise3(7);
+        var sphere = Icosphere.Create(3);
+        var corners = new Vector3[sphere.Positions.Length];
+        var colours = new Color[sphere.Positions.Length];
+        var rock = new Color(0.33f, 0.15f, 0.1f);
+        var darkRock = new Color(0.18f, 0.09f, 0.07f);
+        var ember = new Color(1f, 0.5f, 0.12f);
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var d = sphere.Positions[i];
+            var lumps = noise.Fractal(d * 1.7f, 4);
+            var crack = MathF.Abs(noise.Fractal(d * 2.6f + new Vector3(5.3f, 1.1f, -2.7f), 3));
+            var radius = 0.5f * (1f + 0.24f * lumps);
+            var colour = Color.Lerp(darkRock, rock, Math.Clamp(0.5f + noise.Sample(d * 6f), 0f, 1f));
+            if (crack < 0.07f)
+            {
+                // Sunk below the core's surface, so the glow shows in the seam.
+                radius *= 0.74f;
+                colour = ember;
+            }
+
+            corners[i] = d * radius;
+            colours[i] = colour;
+        }
+
+        var rockMesh = new MeshBuilder();
+        for (var t = 0; t < sphere.Indices.Length; t += 3)
+        {
+            int a = sphere.Indices[t], b = sphere.Indices[t + 1], c = sphere.Indices[t + 2];
+            rockMesh.AddFlatTriangle(corners[a], corners[b], corners[c], colours[a], colours[b], colours[c], Vector3.Zero);
+        }
+
+        var core = new MeshBuilder().AddSphere(Vector3.Zero, new Vector3(0.41f), new Color(1f, 0.55f, 0.15f), subdivisions: 2);
+        return new Model("meteor", new[]
+        {
+            new ModelPart("rock", rockMesh.Build("meteor rock"), Vector3.Zero, Quaternion.Identity, Color.Black, 0.05f),
+            new ModelPart("core", core.Build("meteor core"), Vector3.Zero, Quaternion.Identity, CoreGlow, 0f),
+        });
+    }
+}
