@@ -14,6 +14,7 @@ internal static class Backdrop
         var camera = scene.CreateObject("camera").AddComponent<Camera>();
         camera.Background = UiTheme.Night;
         camera.FieldOfView = verticalFieldOfView;
+        camera.FarPlane = 1000f;
 
         var sun = scene.CreateObject("sun");
         sun.Transform.Rotation = Rotations.LookRotation(new Vector3(-0.6f, -0.35f, 0.7f));

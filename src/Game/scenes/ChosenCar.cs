@@ -1,5 +1,7 @@
+using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Content;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Scenes;
@@ -23,5 +25,13 @@ internal static class ChosenCar
         return 0;
     }
 
-    public static SceneObject Model(Scene scene, int position) => CarBuilder.CreatePlaceholderModel(scene);
+    /// <summary>The garage's model of the car, its wheels set down on the ground under the car's collision box.</summary>
+    public static SceneObject Model(Scene scene, int position)
+    {
+        var holder = scene.CreateObject("CarModel");
+        var model = holder.CreateChild(CarModels.Name(position));
+        model.Transform.LocalPosition = new Vector3(0f, -CarBuilder.ColliderSize.Y / 2f, 0f);
+        CarModels.Build(position).AttachTo(model);
+        return holder;
+    }
 }

@@ -69,8 +69,8 @@ public sealed class MenuScreen : SceneDefinition
         UiTheme.Button(panel, "kelmaro", "Play Kelmaro", UiTheme.Top, new Vector2(0, 250), new Vector2(220, 46), UiTheme.Quiet, links.playKelmaro, 22f);
         panel.SetActive(false);
 
-        var up = UiTheme.Button(canvas, "upArrow", "▲ More", UiTheme.BottomRight, new Vector2(-90, -40), new Vector2(150, 50), UiTheme.Quiet, links.UpArrow, 22f).Object;
-        var down = UiTheme.Button(canvas, "downArrow", "▼ Close", UiTheme.BottomRight, new Vector2(-90, -40), new Vector2(150, 50), UiTheme.Quiet, links.DownArrow, 22f).Object;
+        var up = UiTheme.Button(canvas, "upArrow", "More", UiTheme.BottomRight, new Vector2(-90, -40), new Vector2(150, 50), UiTheme.Quiet, links.UpArrow, 22f).Object;
+        var down = UiTheme.Button(canvas, "downArrow", "Close", UiTheme.BottomRight, new Vector2(-90, -40), new Vector2(150, 50), UiTheme.Quiet, links.DownArrow, 22f).Object;
         down.SetActive(false);
         links.MediaPanel = panel;
         links.upArrow = up;

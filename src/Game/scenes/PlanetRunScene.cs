@@ -58,6 +58,9 @@ public sealed class PlanetRunScene : SceneDefinition
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
+
+        // The car starts on top; tilting the globe puts its pole off to one side, out of the opening view.
+        planetScript.Transform.Rotation = Rotations.Euler(70f, 0f, 25f);
         AddSun(scene);
         yield return 0.2f;
 

@@ -22,8 +22,9 @@ public sealed class PlanetSelectScreen : SceneDefinition
         new(-400, 205), new(0, 205), new(400, 205),
     };
 
-    private const float CameraDistance = 30f;
-    private const float VerticalFieldOfView = 50f;
+    private const float CameraDistance = 80f;
+    // A narrow view from far away keeps the planets at the sides round.
+    private const float VerticalFieldOfView = 20f;
 
     public override string Name => "PlanetSelect";
 
@@ -36,7 +37,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
         var loader = canvas.CreateChild("loader").AddComponent<loadingBar>();
         var back = canvas.CreateChild("back").AddComponent<AndroidBackpress>();
         back.sceneInd = SceneIndices.Menu;
-        UiTheme.Button(canvas, "backButton", "◀ MENU", UiTheme.TopLeft, new Vector2(100, 48), new Vector2(160, 54), UiTheme.Quiet, () => loader.loadLevel(SceneIndices.Menu), 24f);
+        UiTheme.Button(canvas, "backButton", "MENU", UiTheme.TopLeft, new Vector2(100, 48), new Vector2(160, 54), UiTheme.Quiet, () => loader.loadLevel(SceneIndices.Menu), 24f);
 
         var (helpPanel, helpText) = BuildHelpPanel(canvas);
         var (loadingPanel, bar, percent) = UiTheme.LoadingPanel(canvas);

@@ -3,6 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Content;
 using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Scenes;
@@ -25,10 +26,7 @@ internal static class RunTemplates
         meteor.AddComponent<SphereCollider>().Radius = 0.5f;
         meteor.AddComponent<PlayerGravityBody>().attractorPlanet = planet;
 
-        var rock = meteor.CreateChild("Rock");
-        var look = rock.AddComponent<MeshRenderer>();
-        look.Mesh = RunMeshes.Meteor;
-        look.Emission = new Color(0.35f, 0.08f, 0.02f);
+        MeteorModel.Build().AttachTo(meteor.CreateChild("Rock"));
 
         var fire = meteor.CreateChild("Fire");
         var flames = fire.AddComponent<ParticleEmitter>();
@@ -72,19 +70,8 @@ internal static class RunTemplates
 
         // The gem turns on its own child, so the body itself never moves.
         var gem = diamond.CreateChild("Gem");
-        var look = gem.AddComponent<MeshRenderer>();
-        look.Mesh = RunMeshes.Diamond;
-        look.Emission = new Color(0.05f, 0.25f, 0.35f);
-        look.Shininess = 0.9f;
+        DiamondModel.Build().AttachTo(gem);
         gem.AddComponent<planetMove>().speed = -120f;
         return diamond;
     }
-}
-
-/// <summary>The meshes the run templates draw, built once for every scene.</summary>
-internal static class RunMeshes
-{
-    public static Mesh Meteor { get; } = MeshPrimitives.Sphere(0.5f, new Color(0.45f, 0.22f, 0.14f), rings: 8, segments: 12, name: "meteor");
-
-    public static Mesh Diamond { get; } = MeshPrimitives.Sphere(0.5f, new Color(0.5f, 0.92f, 1f), rings: 2, segments: 6, name: "diamond");
 }
