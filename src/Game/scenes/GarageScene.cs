@@ -26,9 +26,6 @@ public sealed class GarageScene : SceneDefinition
     /// <summary>Height of the stand's top above the ground; the cars stand on it.</summary>
     public const float StandHeight = 0.16f;
 
-    /// <summary>The wheels' lowest point below a car's origin.</summary>
-    private const float WheelDrop = 0.3f;
-
     public override string Name => "carSelect";
 
     public override IEnumerable<float> Build(Scene scene)
@@ -45,21 +42,22 @@ public sealed class GarageScene : SceneDefinition
     }
 
     /// <summary>
-    /// The car's looks, made under <paramref name="carObject"/>: a body, a cabin set back and
-    /// four wheels, coloured by <paramref name="position"/> so each car of the list is told apart.
+    /// The car's looks, made under <paramref name="carObject"/>: facing +z, about 2 units long,
+    /// wheels standing on y = 0. Until the procedural cars arrive each is a body, a cabin set
+    /// back and four wheels, coloured by <paramref name="position"/> so the cars are told apart.
     /// </summary>
     internal static void AttachCarModel(SceneObject carObject, int position)
     {
         var paint = CarPaints[position % CarPaints.Length];
-        var length = 1.5f + position * 0.02f;
-        AddPart(carObject, "Body", MeshPrimitives.Box(new Vector3(0.9f, 0.3f, length), paint, "body"), new Vector3(0f, -0.02f, 0f));
-        AddPart(carObject, "Cabin", MeshPrimitives.Box(new Vector3(0.7f, 0.25f, 0.75f), new Color(0.82f, 0.9f, 0.97f), "cabin"), new Vector3(0f, 0.25f, -0.12f));
-        var wheel = MeshPrimitives.Box(new Vector3(0.18f, 0.34f, 0.34f), new Color(0.08f, 0.08f, 0.09f), "wheel");
-        var axle = length / 2f - 0.3f;
-        AddPart(carObject, "WheelFrontLeft", wheel, new Vector3(-0.45f, -0.13f, axle));
-        AddPart(carObject, "WheelFrontRight", wheel, new Vector3(0.45f, -0.13f, axle));
-        AddPart(carObject, "WheelRearLeft", wheel, new Vector3(-0.45f, -0.13f, -axle));
-        AddPart(carObject, "WheelRearRight", wheel, new Vector3(0.45f, -0.13f, -axle));
+        var length = 1.8f + position * 0.02f;
+        AddPart(carObject, "Body", MeshPrimitives.Box(new Vector3(1.05f, 0.36f, length), paint, "body"), new Vector3(0f, 0.34f, 0f));
+        AddPart(carObject, "Cabin", MeshPrimitives.Box(new Vector3(0.82f, 0.3f, 0.9f), new Color(0.82f, 0.9f, 0.97f), "cabin"), new Vector3(0f, 0.67f, -0.14f));
+        var wheel = MeshPrimitives.Box(new Vector3(0.2f, 0.4f, 0.4f), new Color(0.08f, 0.08f, 0.09f), "wheel");
+        var axle = length / 2f - 0.36f;
+        AddPart(carObject, "WheelFrontLeft", wheel, new Vector3(-0.52f, 0.2f, axle));
+        AddPart(carObject, "WheelFrontRight", wheel, new Vector3(0.52f, 0.2f, axle));
+        AddPart(carObject, "WheelRearLeft", wheel, new Vector3(-0.52f, 0.2f, -axle));
+        AddPart(carObject, "WheelRearRight", wheel, new Vector3(0.52f, 0.2f, -axle));
     }
 
     private static readonly Color[] CarPaints =
@@ -85,8 +83,8 @@ public sealed class GarageScene : SceneDefinition
     private static void AddCameraAndLight(Scene scene)
     {
         var view = scene.CreateObject("Main Camera");
-        view.Transform.Position = new Vector3(0f, 1.35f, -3.5f);
-        view.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
+        view.Transform.Position = new Vector3(0f, 1.7f, -4.1f);
+        view.Transform.LookAt(new Vector3(0f, 0.22f, 0f));
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.Background = UiTheme.Night;
@@ -107,11 +105,13 @@ public sealed class GarageScene : SceneDefinition
     private static SceneObject AddCars(Scene scene)
     {
         var holder = scene.CreateObject("Cars");
-        holder.Transform.Position = new Vector3(0f, StandHeight + WheelDrop, 0f);
+        holder.Transform.Position = new Vector3(0f, StandHeight, 0f);
         holder.Transform.Rotation = Rotations.Euler(0f, 145f, 0f);
 
         // The pointer picks the car through this box to spin it; the cars themselves have no collider.
-        holder.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 0.8f, 2.1f);
+        var pickBox = holder.AddComponent<BoxCollider>();
+        pickBox.Size = new Vector3(1.4f, 0.95f, 2.3f);
+        pickBox.Center = new Vector3(0f, 0.45f, 0f);
         holder.AddComponent<ViewCar>();
         holder.AddComponent<CharacterSelection>();
         for (var position = 0; position < CarCount; position++)
