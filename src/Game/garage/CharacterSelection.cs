@@ -14,8 +14,8 @@ namespace OrbitRally.Game.Garage;
 /// </summary>
 public sealed class CharacterSelection : Component, ILoadingHost
 {
-    // Positions 6 and 7 share an engine sound. Stopping every sound walks this list too, so the
-    // shared one is stopped twice, as the browse has always done.
+    // The engine sound of each position; positions 6 and 7 share one. A browse stops every entry
+    // of this list in turn, so the shared sound gets a second, harmless stop.
     private static readonly string[] EngineSounds =
     {
         "car1", "car2", "car3", "car4", "car5", "car6", "car7", "car7",
