@@ -87,6 +87,9 @@ internal sealed class UiFont : IDisposable
         }
 
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x00D7 });
+
+        // The arrowheads and the diamond that buttons and counters draw as text.
+        list.AddRange(new[] { 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25C6 });
         return list.ToArray();
     }
 }

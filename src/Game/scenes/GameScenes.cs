@@ -11,7 +11,7 @@ public static class GameScenes
             .Add(new SplashScene())
             .Add(new MenuScreen())
             .Add(new PlanetSelectScreen())
-            .Add(new DelegateSceneDefinition("carSelect", _ => { }));
+            .Add(new GarageScene());
         foreach (var planet in Planets.All)
         {
             registry.Add(new PlanetRunScene(

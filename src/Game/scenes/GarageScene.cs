@@ -1,0 +1,145 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Maths;
+using OrbitRally.Engine.Physics;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Audio;
+using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Content;
+using OrbitRally.Game.Content.Sounds;
+using OrbitRally.Game.Garage;
+using OrbitRally.Game.Menus;
+using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Scenes.Ui;
+
+namespace OrbitRally.Game.Scenes;
+
+/// <summary>
+/// The garage: one of the fifteen cars turning on a stand under the stars, the balance, the
+/// car's power and price, browse buttons either side, and the way on to the planets.
+/// </summary>
+public sealed class GarageScene : SceneDefinition
+{
+    /// <summary>How many cars the garage shows, in the order of its price list.</summary>
+    public const int CarCount = 15;
+
+    /// <summary>Height of the stand's top above the ground; the cars stand on it.</summary>
+    public const float StandHeight = 0.16f;
+
+    public override string Name => "carSelect";
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        AddCameraAndLight(scene);
+        AddStand(scene);
+        var holder = AddCars(scene);
+        yield return 0.6f;
+
+        AddSounds(scene);
+        BuildUi(scene, holder.GetComponent<CharacterSelection>()!);
+        yield return 1f;
+    }
+
+    private static void AddCameraAndLight(Scene scene)
+    {
+        var view = scene.CreateObject("Main Camera");
+        view.Transform.Position = new Vector3(0f, 1.7f, -4.1f);
+        view.Transform.LookAt(new Vector3(0f, 0.22f, 0f));
+        var camera = view.AddComponent<Camera>();
+        camera.FieldOfView = 42f;
+        camera.Background = UiTheme.Night;
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rotations.LookRotation(new Vector3(-0.5f, -0.7f, 0.5f));
+        sun.AddComponent<DirectionalLight>();
+    }
+
+    private static void AddStand(Scene scene)
+    {
+        var stand = scene.CreateObject("Stand");
+        var renderer = stand.AddComponent<MeshRenderer>();
+        renderer.Mesh = ShowroomMeshes.Stand(1.35f, StandHeight, new Color(0.2f, 0.23f, 0.32f), UiTheme.Accent, new Color(0.1f, 0.12f, 0.18f));
+        renderer.Shininess = 0.5f;
+    }
+
+    /// <summary>The car's looks, made under <paramref name="carObject"/>: facing +z, wheels standing on y = 0.</summary>
+    internal static void AttachCarModel(SceneObject carObject, int position) => CarModels.Build(position).AttachTo(carObject);
+
+    private static SceneObject AddCars(Scene scene)
+    {
+        var holder = scene.CreateObject("Cars");
+        holder.Transform.Position = new Vector3(0f, StandHeight, 0f);
+        holder.Transform.Rotation = Rotations.Euler(0f, 145f, 0f);
+
+        // The pointer picks the car through this box to spin it; the cars themselves have no collider.
+        var pickBox = holder.AddComponent<BoxCollider>();
+        pickBox.Size = new Vector3(1.4f, 0.95f, 2.3f);
+        pickBox.Center = new Vector3(0f, 0.45f, 0f);
+        holder.AddComponent<ViewCar>();
+        holder.AddComponent<CharacterSelection>();
+        for (var position = 0; position < CarCount; position++)
+        {
+            var car = holder.CreateChild("Car" + (position + 1));
+            AttachCarModel(car, position);
+            car.SetActive(false);
+        }
+
+        return holder;
+    }
+
+    private static void AddSounds(Scene scene)
+    {
+        scene.CreateObject("audioManager").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
+    }
+
+    private static void BuildUi(Scene scene, CharacterSelection selection)
+    {
+        var canvas = UiTheme.Canvas(scene);
+        UiTheme.Label(canvas, "title", "GARAGE", UiTheme.Top, new Vector2(0, 52), new Vector2(500, 70), 52f, UiTheme.Accent);
+
+        var back = canvas.CreateChild("backLoader").AddComponent<loadingBar>();
+        UiTheme.Button(canvas, "back", "◀ MENU", UiTheme.TopLeft, new Vector2(110, 52), new Vector2(170, 56), UiTheme.Quiet, () => back.loadLevel(SceneIndices.Menu), 24f);
+
+        var balance = UiTheme.Panel(canvas, "balance", UiTheme.TopRight, new Vector2(-115, 52), new Vector2(180, 60));
+        UiTheme.Label(balance, "gem", "◆", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(40, 50), 34f, UiTheme.Diamond);
+        selection.TotalDiamond = UiTheme.Label(balance, "TotalDiamond", "0", new Vector2(0f, 0.5f), new Vector2(112, 0), new Vector2(110, 50), 34f, UiTheme.Diamond, TextAlignment.Left);
+
+        UiTheme.Button(canvas, "previous", "◀", UiTheme.Middle, new Vector2(-470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleLeft, 44f);
+        UiTheme.Button(canvas, "next", "▶", UiTheme.Middle, new Vector2(470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleRight, 44f);
+
+        var power = UiTheme.Panel(canvas, "power", UiTheme.BottomLeft, new Vector2(160, -70), new Vector2(240, 80));
+        UiTheme.Label(power, "label", "POWER", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(120, 40), 24f, UiTheme.MutedInk);
+        selection.powerText = UiTheme.Label(power, "powerText", "0", new Vector2(1f, 0.5f), new Vector2(-55, 0), new Vector2(90, 56), 44f, UiTheme.Accent);
+
+        var buySet = UiTheme.Button(canvas, "buySet", "", UiTheme.Bottom, new Vector2(0, -70), new Vector2(360, 80), UiTheme.Primary, selection.OnCarBuySet, 34f);
+        selection.carBuySetText = buySet.Object.GetComponentInChildren<Text>()!;
+        UiTheme.Button(canvas, "go", "GO ▶", UiTheme.BottomRight, new Vector2(-160, -70), new Vector2(240, 80), UiTheme.Go, () => selection.loadLevel(SceneIndices.PlanetSelect), 36f);
+
+        selection.notEnoughDiamondsText = Message(canvas, "notEnoughDiamonds", "Not enough diamonds");
+        selection.notSelectedText = Message(canvas, "notSelected", "Choose a car first");
+
+        var (panel, bar, percent) = UiTheme.LoadingPanel(canvas);
+        selection.lodingUI = panel;
+        selection.slider = bar;
+        selection.loadingText = percent;
+        back.lodingUI = panel;
+        back.slider = bar;
+        back.loadingText = percent;
+
+        var backKey = canvas.CreateChild("backKey").AddComponent<AndroidBackpress>();
+        backKey.sceneInd = SceneIndices.Menu;
+        backKey.lodingUI = panel;
+        backKey.slider = bar;
+        backKey.loadingText = percent;
+    }
+
+    private static SceneObject Message(SceneObject canvas, string name, string content)
+    {
+        var message = UiTheme.Panel(canvas, name, UiTheme.Bottom, new Vector2(0, -152), new Vector2(420, 56), UiTheme.Danger);
+        UiTheme.Label(message, "text", content, UiTheme.Middle, Vector2.Zero, new Vector2(400, 50), 26f);
+        message.SetActive(false);
+        return message;
+    }
+}
