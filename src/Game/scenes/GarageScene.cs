@@ -45,7 +45,7 @@ public sealed class GarageScene : SceneDefinition
     private static void AddCameraAndLight(Scene scene)
     {
         var view = scene.CreateObject("Main Camera");
-        view.Transform.Position = new Vector3(0f, 1.7f, -4.1f);
+        view.Transform.Position = new Vector3(0f, 1.9f, -4.8f);
         view.Transform.LookAt(new Vector3(0f, 0.22f, 0f));
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = 42f;
