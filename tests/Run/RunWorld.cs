@@ -7,6 +7,7 @@ using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Run;
@@ -38,6 +39,16 @@ internal sealed class RunWorld : IDisposable
 
     public static RunWorld Start(Action<Scene> build, PlatformInfo? platform = null, int seed = 1, IAdvertising? advertising = null)
     {
+        var scenes = new SceneRegistry().Add("Run", build).Add("EarthPlanet", _ => { }).Add("carSelect", _ => { });
+        return Start(scenes, runtime => runtime.Scenes.Start("Run"), platform, seed, advertising);
+    }
+
+    /// <summary>Starts one of the game's own scenes as the game would, with the save manager in place.</summary>
+    public static RunWorld StartGame(string sceneName, int seed = 1, IAdvertising? advertising = null) =>
+        Start(GameScenes.CreateRegistry(), runtime => GameBoot.Start(runtime, sceneName), null, seed, advertising);
+
+    private static RunWorld Start(SceneRegistry scenes, Action<GameRuntime> start, PlatformInfo? platform, int seed, IAdvertising? advertising)
+    {
         ResetRunState();
         GameServices.Use(new GameSettings(), advertising ?? new LocalAdvertising(true), new LocalGameServices(LeaderboardStore.InMemory(), new GameSettings().Leaderboards));
         var log = new MemoryLogSink();
@@ -52,9 +63,9 @@ internal sealed class RunWorld : IDisposable
             Audio = audio,
             Platform = platform,
             Seed = seed,
-            Scenes = new SceneRegistry().Add("Run", build).Add("EarthPlanet", _ => { }).Add("carSelect", _ => { }),
+            Scenes = scenes,
         });
-        runtime.Scenes.Start("Run");
+        start(runtime);
         return new RunWorld(runtime, log, store, audio);
     }
 
