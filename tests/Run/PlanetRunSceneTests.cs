@@ -60,6 +60,22 @@ public class PlanetRunSceneTests
         Assert.Empty(world.Warnings);
     }
 
+    [Fact]
+    public void TheChestStartsTheAdvertServiceWithTheRunSoGameOverAsksAStartedService()
+    {
+        var ads = new RecordingAds();
+        using var world = RunWorld.StartGame("EarthPlanet", advertising: ads);
+        world.Frames(1);
+        Assert.Equal(["initialise"], ads.Calls);
+
+        world.Runtime.FindFirst<car1Destroyed>()!.lives = 0;
+        world.Contact(world.Runtime.FindFirst<car1Destroyed>()!.Object, RunWorld.Tagged(world.Runtime.Scenes.ActiveScene, "Meteor", "meteor"));
+        world.Frames(1);
+
+        Assert.Equal(["initialise", "ready? rewardedVideo"], ads.Calls);
+        Assert.True(world.Runtime.Scenes.ActiveScene.Find("ChestClosed")!.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("EarthPlanet")]
     [InlineData("MoonPlanet")]
@@ -134,4 +150,17 @@ public class PlanetRunSceneTests
 
     private static int StoredBalance(RunWorld world) =>
         Helper.Deserialize<SaveState>(world.Store.GetString(PreferenceKeys.Save)).Diamonds;
+
+    private sealed class RecordingAds : OrbitRally.Game.Services.IAdvertising
+    {
+        public List<string> Calls { get; } = new();
+
+        public void Initialize(string gameId, bool testMode) => Calls.Add("initialise");
+
+        public bool IsReady(string placementId)
+        {
+            Calls.Add("ready? " + placementId);
+            return true;
+        }
+    }
 }
