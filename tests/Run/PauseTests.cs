@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
+using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Tests.Run;
@@ -27,7 +28,7 @@ public class PauseTests
         car1Destroyed.stopScore = true;
         var pauser = world.Runtime.FindFirst<pauseGame>()!;
         var car = world.Runtime.FindFirst<PlayerMovementScript>()!;
-        var distance = world.Runtime.Scenes.ActiveScene.Find("Distance")!.GetComponent<OrbitRally.Engine.Ui.Text>()!;
+        var distance = world.Runtime.Scenes.ActiveScene.Find("Distance")!.GetComponent<Text>()!;
         car.OnPress();
         world.Seconds(0.5);
 
