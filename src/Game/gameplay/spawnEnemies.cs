@@ -22,10 +22,12 @@ public sealed class spawnEnemies : Component
 /// <summary>The placement that meteors and diamonds share: a random point on a sphere around the planet, underside down.</summary>
 internal static class SpawnAround
 {
-    public static SceneObject Clone(Component spawner, SceneObject template, SceneObject planet, float heightFactor)
+    public static SceneObject Clone(Component spawner, SceneObject template, SceneObject planet, float heightFactor) =>
+        Clone(spawner.Runtime, template, planet, heightFactor, spawner.Runtime.Random.OnUnitSphere());
+
+    /// <summary>The same placement towards a chosen point <paramref name="r"/> of the unit sphere.</summary>
+    public static SceneObject Clone(GameRuntime runtime, SceneObject template, SceneObject planet, float heightFactor, System.Numerics.Vector3 r)
     {
-        var runtime = spawner.Runtime;
-        var r = runtime.Random.OnUnitSphere();
         var distance = 0.5f * planet.Transform.LocalScale.X + heightFactor * template.Transform.LocalScale.Y;
         var centre = planet.Transform.Position;
         var clone = runtime.Instantiate(template, centre + r * distance, System.Numerics.Quaternion.Identity);

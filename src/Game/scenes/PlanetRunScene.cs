@@ -155,7 +155,9 @@ public sealed class PlanetRunScene : SceneDefinition
         var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, 40), new Vector2(560, 420));
         UiTheme.Label(box, "Title", "GAME OVER", UiTheme.Top, new Vector2(0, 50), new Vector2(520, 70), 56f, UiTheme.Danger);
 
-        var chest = box.CreateChild("Chest").AddComponent<adManager>();
+        // The chest itself lives outside the hidden panel, so its set-up starts the advert service
+        // with the run and the game-over question finds a started service.
+        var chest = panels.CreateChild("Chest").AddComponent<adManager>();
         var closed = UiTheme.Button(box, "ChestClosed", "OPEN THE CHEST", UiTheme.Middle, new Vector2(0, -40), new Vector2(360, 80), UiTheme.Accent, chest.ShowAds, 30f);
         closed.Object.SetActive(false);
         var opened = UiTheme.Panel(box, "ChestOpened", UiTheme.Middle, new Vector2(0, -40), new Vector2(360, 80), new Color(0.1f, 0.2f, 0.3f, 0.95f));
