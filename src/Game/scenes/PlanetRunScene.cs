@@ -77,6 +77,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var gameOver = BuildGameOverPanel(panels);
         var pause = BuildPausePanel(panels, pauser);
         pauser.pauseUI = pause;
+        hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
         var lives = BuildHud(hud, pauser);
         AddLives(car, gameOver, lives);
         yield return 0.7f;
@@ -127,7 +128,8 @@ public sealed class PlanetRunScene : SceneDefinition
         UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
         hud.CreateChild("Counter").AddComponent<diamondCounter>().diamondText = gems;
 
-        UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f);
+        // Start and P pause from the keys, so the arrows that steer never wander onto this button.
+        UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f).Focusable = false;
         return lives;
     }
 
