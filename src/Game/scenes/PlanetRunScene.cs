@@ -149,6 +149,9 @@ public sealed class PlanetRunScene : SceneDefinition
         livesComponent.fireParticle = fire;
         livesComponent.lives = Lives;
         livesComponent.health = lives;
+
+        // Outside the car, so it is still there to notice when the car is gone.
+        car.Scene!.CreateObject("WreckWatch").AddComponent<CarWreck>().car = car;
     }
 
     private static SceneObject BuildGameOverPanel(SceneObject panels)
