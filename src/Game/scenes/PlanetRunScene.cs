@@ -58,6 +58,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
+        PlanetLooks.AddGlow(planetScript.Object, planet, 0.9f);
 
         // The car starts on top; tilting the globe puts its pole off to one side, out of the opening view.
         planetScript.Transform.Rotation = Rotations.Euler(70f, 0f, 25f);
@@ -68,6 +69,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var hud = UiTheme.Canvas(scene, "Hud");
         var steering = hud.CreateChild("Steering");
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
+        ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
         SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
         AddChaseCamera(scene, car, carPosition);
         yield return 0.45f;
