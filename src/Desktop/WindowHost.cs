@@ -74,6 +74,7 @@ public static class WindowHost
 
         log.Log($"Window host: font {uiRenderer.FontName}, vsync {(options.Vsync ? "on" : "off")}.");
         var focus = new FocusWatcher();
+        var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var exit = ExitCodes.Ok;
@@ -81,6 +82,7 @@ public static class WindowHost
         {
             InputReader.Read(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
+            tour?.BeforeFrame(runtime);
             if (FullscreenRequested(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
@@ -95,7 +97,7 @@ public static class WindowHost
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
-            var last = runtime.QuitRequested || frames >= options.Frames;
+            var last = runtime.QuitRequested || frames >= options.Frames || tour is { Finished: true };
 
             Raylib.BeginDrawing();
             sceneRenderer.Draw(runtime);
@@ -105,6 +107,7 @@ public static class WindowHost
                 Raylib.DrawFPS(8, 4);
             }
 
+            tour?.AfterDraw(path => SaveScreenshot(path, log));
             if (runtime.Input.WasPressed(Key.F12))
             {
                 SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
