@@ -44,7 +44,7 @@ internal sealed class Tour
             case 0 when scene.Name == "Splash" && runtime.Time.TimeSinceSceneLoad > 1.2:
                 Shoot(runtime, "splash", "title shown");
                 break;
-            case 1 when scene.Name == "Menu" && runtime.Time.TimeSinceSceneLoad > 1.5:
+            case 1 when scene.Name == "Menu" && runtime.Time.TimeSinceSceneLoad > 3:
                 runtime.Input.SetKey(Key.Tab, true);
                 Shoot(runtime, "menu", $"balance {Content(scene, "balance")}");
                 break;
