@@ -25,10 +25,11 @@ public static class CommandLine
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible (for measuring)." };
+        var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
         var root = new RootCommand("Orbit Rally")
         {
-            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync,
+            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, tour,
         };
         root.Validators.Add(result =>
         {
@@ -47,6 +48,7 @@ public static class CommandLine
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),
             Vsync = !parse.GetValue(noVsync),
+            TourDirectory = parse.GetValue(tour),
         }));
         return root;
     }

@@ -31,4 +31,7 @@ public sealed record HostOptions
     public bool Headless { get; init; }
 
     public bool Vsync { get; init; } = true;
+
+    /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
+    public string? TourDirectory { get; init; }
 }

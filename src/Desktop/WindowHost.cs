@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Services;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop;
@@ -28,7 +29,9 @@ public static class WindowHost
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0);
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
+        PlayerSettings.Current = settings;
+        Raylib.InitWindow(settings.WindowSize.Width, settings.WindowSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Warning("The window could not be opened (is there a display?).");
@@ -38,6 +41,7 @@ public static class WindowHost
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
+        WindowIcon.Apply();
         var audio = RaylibAudioBackend.Open(log);
         try
         {
@@ -47,7 +51,8 @@ public static class WindowHost
                 return ExitCodes.NoSuchScene;
             }
 
-            var exit = Loop(options, runtime, audio as RaylibAudioBackend, log);
+            using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
+            var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, log);
             GameSession.Stop(runtime);
             return exit;
         }
@@ -58,7 +63,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, DebugLog log)
+    private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, WindowSettings windowSettings, DebugLog log)
     {
         using var sceneRenderer = new SceneRenderer();
         using var uiRenderer = new UiRenderer();
@@ -69,6 +74,7 @@ public static class WindowHost
 
         log.Log($"Window host: font {uiRenderer.FontName}, vsync {(options.Vsync ? "on" : "off")}.");
         var focus = new FocusWatcher();
+        var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var exit = ExitCodes.Ok;
@@ -76,7 +82,12 @@ public static class WindowHost
         {
             InputReader.Read(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
-            ToggleFullscreenOnRequest(runtime.Input);
+            tour?.BeforeFrame(runtime);
+            if (FullscreenRequested(runtime.Input))
+            {
+                windowSettings.ToggleFullscreen();
+            }
+
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused)
             {
                 runtime.SetApplicationPaused(paused);
@@ -86,11 +97,21 @@ public static class WindowHost
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
-            var last = runtime.QuitRequested || frames >= options.Frames;
+            var last = runtime.QuitRequested || frames >= options.Frames || tour is { Finished: true };
 
             Raylib.BeginDrawing();
             sceneRenderer.Draw(runtime);
             uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
+            if (windowSettings.ShowFps)
+            {
+                Raylib.DrawFPS(8, 4);
+            }
+
+            tour?.AfterDraw(path => SaveScreenshot(path, log));
+            if (runtime.Input.WasPressed(Key.F12))
+            {
+                SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
+            }
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, log))
             {
                 exit = ExitCodes.ScreenshotFailed;
@@ -108,14 +129,8 @@ public static class WindowHost
         return exit;
     }
 
-    private static void ToggleFullscreenOnRequest(InputState input)
-    {
-        if (input.WasPressed(Key.F11) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter)))
-        {
-            // Borderless fullscreen keeps the desktop's resolution, so the switch is instant.
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
+    private static bool FullscreenRequested(InputState input) =>
+        input.WasPressed(Key.F11) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter));
 
     /// <summary>Saves what has been drawn so far this frame (before the buffers swap) as a PNG.</summary>
     private static bool SaveScreenshot(string path, DebugLog log)

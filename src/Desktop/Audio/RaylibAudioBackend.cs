@@ -15,9 +15,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly List<AudioSource> gone = new();
 
+    /// <summary>The clip that counts as music for <see cref="MusicVolume"/>; every other clip is an effect.</summary>
+    public const string MusicClip = "mainTheme";
+
     private RaylibAudioBackend()
     {
     }
+
+    /// <summary>The player's music volume (0..1), applied on top of each source's own volume.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The player's volume for every sound but the music (0..1).</summary>
+    public float EffectsVolume { get; set; } = 1f;
 
     /// <summary>
     /// Opens the sound device. Without one (a machine with no sound card) the game runs in
@@ -136,9 +145,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private static void Apply(AudioSource source, Voice voice)
+    private void Apply(AudioSource source, Voice voice)
     {
-        var volume = Math.Clamp(source.Volume, 0f, 1f);
+        var volume = Math.Clamp(source.Volume, 0f, 1f) * Math.Clamp(voice.IsMusic ? MusicVolume : EffectsVolume, 0f, 1f);
         var pitch = Math.Clamp(source.Pitch, 0.05f, 8f);
         if (volume != voice.Volume)
         {
@@ -183,9 +192,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Clip = clip;
             Sound = sound;
+            IsMusic = clip.Name == MusicClip;
         }
 
         public AudioClip Clip { get; }
+
+        public bool IsMusic { get; }
 
         public Sound Sound { get; }
 

@@ -28,6 +28,7 @@ internal static class InputReader
         (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
         (Key.LeftAlt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
         (Key.P, KeyboardKey.P, KeyboardKey.Null),
+        (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
     };
 
     private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
@@ -46,13 +47,16 @@ internal static class InputReader
     public static void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ReadPad(input);
         foreach (var (key, first, second) in Keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second)));
+            var down = Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second));
+
+            // The pad's B is the back key, wherever the game listens for Escape.
+            input.SetKey(key, down || (key == Key.Escape && input.IsDown(PadButton.East)));
         }
 
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        ReadPad(input);
     }
 
     private static void ReadPad(InputState input)

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace OrbitRally.Desktop.Rendering;
 
 /// <summary>
-/// The game's surface shader: a soft wrap-around sun, sky ambient, a rim light so shapes read
-/// against the dark sky, a gentle highlight, emission, tint and vertex colours; or the colours
-/// as they are for unlit surfaces. All lighting is in the renderer's world space.
+/// The game's surface shader: a soft wrap-around sun, sky ambient tinted cool towards the sun
+/// and warm on the shaded side, a rim light so shapes read against the dark sky, a gentle
+/// highlight with a sharp glint on polished parts, emission, tint and vertex colours; or the
+/// colours as they are for unlit surfaces. All lighting is in the renderer's world space.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -47,6 +48,8 @@ internal sealed class LitShader : IDisposable
 
         const float wrap = 0.3;
         const vec3 rimTint = vec3(0.55, 0.70, 1.0);
+        const vec3 skyTint = vec3(1.0, 1.06, 1.18);
+        const vec3 groundBounce = vec3(0.85, 0.74, 0.68);
 
         void main()
         {
@@ -67,13 +70,21 @@ internal sealed class LitShader : IDisposable
             diffuse *= diffuse * (3.0 - 2.0 * diffuse);
 
             vec3 halfway = normalize(toSun + toView);
+            float nh = max(dot(n, halfway), 0.0);
             float exponent = mix(6.0, 80.0, shininess);
-            float highlight = pow(max(dot(n, halfway), 0.0), exponent) * shininess * smoothstep(0.0, 0.2, facing);
+            float sunSide = smoothstep(0.0, 0.2, facing);
+            float highlight = pow(nh, exponent) * shininess * sunSide;
+            // Polished faces (paint, gems) also catch a tight, bright glint of the sun itself.
+            float glint = pow(nh, 600.0) * 2.5 * smoothstep(0.55, 0.9, shininess) * sunSide;
+
+            // Sky light from the sun's side is cool and clear; the shaded side gets a dim warm bounce.
+            float towardSun = 0.5 + 0.5 * facing;
+            vec3 sky = ambientColor * mix(groundBounce, skyTint, towardSun);
 
             float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
             vec3 rimLight = rim * (0.35 * rimTint + 0.25 * sunColor * max(facing + 0.3, 0.0));
 
-            vec3 lit = base.rgb * (ambientColor + sunColor * diffuse) + sunColor * highlight + rimLight * (0.4 + 0.6 * base.rgb) + emission;
+            vec3 lit = base.rgb * (sky + sunColor * diffuse) + sunColor * (highlight + glint) + rimLight * (0.4 + 0.6 * base.rgb) + emission;
             finalColor = vec4(lit, base.a);
         }
         """;

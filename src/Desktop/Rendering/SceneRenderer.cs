@@ -19,7 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly ParticleSystem particles = new();
     private readonly ParticleRenderer particleRenderer = new();
-    private readonly EngineMesh starfield = Starfield.Create();
+    private readonly GlowRenderer glowRenderer = new();
+    private readonly Dictionary<int, EngineMesh> starfields = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<MeshRenderer> seeThrough = new();
     private Material material;
@@ -56,6 +57,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawStarfield(camera);
         }
 
+        glowRenderer.Draw(runtime, view);
+
         DrawMeshes(runtime);
         particleRenderer.Draw(particles, view);
         Raylib.EndMode3D();
@@ -64,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         particleRenderer.Dispose();
+        glowRenderer.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }
@@ -100,9 +104,26 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetSurface(Vector4.One, Vector3.Zero, 0f, isUnlit: true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(starfield, placement);
+        DrawMesh(StarfieldFor(camera.FieldOfView), placement);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Stars sized for the view's field, so a narrow telephoto view (the planet cards) shows the
+    /// same fine pinpricks as the wide menu view instead of magnified squares.
+    /// </summary>
+    private EngineMesh StarfieldFor(float fieldOfView)
+    {
+        var key = (int)MathF.Round(fieldOfView);
+        if (!starfields.TryGetValue(key, out var mesh))
+        {
+            var sizeScale = MathF.Tan(Math.Clamp(key, 5, 150) * 0.5f * MathF.PI / 180f) / MathF.Tan(30f * MathF.PI / 180f);
+            mesh = Starfield.Create(sizeScale: sizeScale);
+            starfields.Add(key, mesh);
+        }
+
+        return mesh;
     }
 
     private void DrawMeshes(GameRuntime runtime)

@@ -9,7 +9,8 @@ namespace OrbitRally.Desktop.Rendering;
 /// </summary>
 internal static class Starfield
 {
-    public static Mesh Create(int starCount = 2200, int seed = 7)
+    /// <param name="sizeScale">Grows (or shrinks) every star; the renderer matches it to the field of view.</param>
+    public static Mesh Create(int starCount = 2200, int seed = 7, float sizeScale = 1f)
     {
         // The host's own generator: drawing stars must never use up the game's random numbers.
         var random = new Random(seed);
@@ -25,7 +26,7 @@ internal static class Starfield
 
             // Most stars are faint pinpricks; a few are bright and a little larger.
             var magnitude = MathF.Pow((float)random.NextDouble(), 5f);
-            var half = 0.0010f + 0.0022f * magnitude;
+            var half = (0.0010f + 0.0022f * magnitude) * sizeScale;
             var brightness = 0.35f + 0.65f * MathF.Pow((float)random.NextDouble(), 2f) + 0.4f * magnitude;
             var color = StarColor(random).Scaled(MathF.Min(brightness, 1.2f));
 

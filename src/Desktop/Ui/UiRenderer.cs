@@ -17,6 +17,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private const float LineHeight = 1.15f;
 
+    private static readonly EngineColor FocusRing = new(1f, 0.82f, 0.3f);
+
     private readonly UiFont font = UiFont.Load();
     private readonly TextLayouts layouts;
     private Vector2 screen;
@@ -119,7 +121,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             color = EngineColor.Lerp(color, EngineColor.Black.WithAlpha(color.A), 0.22f);
         }
-        else if (button.IsHovered)
+        else if (button.IsHovered || button.IsFocused)
         {
             color = EngineColor.Lerp(color, EngineColor.White.WithAlpha(color.A), 0.16f);
         }
@@ -130,6 +132,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawPanel(drop, new EngineColor(0f, 0f, 0f, 0.35f * color.A), button.Roundness, alpha);
         var face = button.IsHeld ? new Rectangle(rect.X, rect.Y + 2f * scale, rect.Width, rect.Height) : rect;
         DrawPanel(face, color, button.Roundness, alpha);
+        if (button.IsFocused)
+        {
+            DrawFocusRing(face, button.Roundness, alpha);
+        }
+    }
+
+    /// <summary>A gently breathing gold ring just outside the button, so a keyboard player always sees where they are.</summary>
+    private void DrawFocusRing(Rectangle face, float roundness, float alpha)
+    {
+        var gap = 4f * scale;
+        var thickness = MathF.Max(2f, 3f * scale);
+        var ring = new Rectangle(face.X - gap, face.Y - gap, face.Width + 2f * gap, face.Height + 2f * gap);
+        var breathing = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(roundness, 0f, 1f), 16, thickness, ColorConversion.ToBytes(FocusRing, alpha * breathing));
     }
 
     private void DrawBar(Rectangle rect, ProgressBar bar, float alpha)

@@ -21,6 +21,7 @@ public enum Key
     F12,
     LeftAlt,
     P,
+    LeftShift,
     Count,
 }
 

@@ -6,8 +6,9 @@ namespace OrbitRally.Engine.Ui;
 /// Routes the pointer to buttons: the top-most usable button under the pointer is hovered;
 /// pressing on it presses it, releasing anywhere releases it and, over the same button, clicks it.
 /// Later widgets in the hierarchy are drawn above earlier ones and take the pointer first.
+/// The keyboard and pad move a focus between the buttons instead (see the focus half).
 /// </summary>
-public sealed class UiEventSystem
+public sealed partial class UiEventSystem
 {
     private readonly GameRuntime runtime;
     private readonly List<Widget> targets = new();
@@ -40,6 +41,7 @@ public sealed class UiEventSystem
             }
         }
 
+        RunFocus(input);
         if (input.PointerPressed && top is not null && top.Press())
         {
             pressed = top;

@@ -75,6 +75,12 @@ public sealed class Button : Widget
 
     public bool IsHovered { get; internal set; }
 
+    /// <summary>False keeps the keyboard focus off the button (held controls such as steering).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>True while the keyboard or pad focus rests on the button.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Interactable, and nothing around it forbids interaction.</summary>
     public bool IsUsable => Interactable && AcceptsInteraction;
 

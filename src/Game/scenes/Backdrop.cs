@@ -29,6 +29,7 @@ internal static class Backdrop
         model.Transform.LocalScale = new Vector3(diameter);
         model.Transform.Rotation = Rotations.Euler(18f, 0f, -12f);
         model.AddComponent<MeshRenderer>().Mesh = PlanetLooks.Mesh(planet);
+        PlanetLooks.AddGlow(model, planet);
         return model;
     }
 }

@@ -35,13 +35,18 @@ public sealed class MenuScreen : SceneDefinition
         var column = new Vector2(-250, 0);
         UiTheme.Button(canvas, "play", "PLAY", UiTheme.Middle, column + new Vector2(0, -10), new Vector2(340, 84), UiTheme.Go, () => loader.loadLevel(SceneIndices.PlanetSelect), 40f);
         UiTheme.Button(canvas, "garage", "GARAGE", UiTheme.Middle, column + new Vector2(0, 90), new Vector2(340, 70), UiTheme.Primary, () => loader.loadLevel(SceneIndices.Garage), 32f);
-        UiTheme.Button(canvas, "quitButton", "QUIT", UiTheme.Middle, column + new Vector2(0, 175), new Vector2(340, 60), UiTheme.Quiet, () => quit.QuitUI.SetActive(true), 28f);
+        var settingsButton = UiTheme.Button(canvas, "settingsButton", "SETTINGS", UiTheme.Middle, column + new Vector2(-87, 175), new Vector2(166, 60), UiTheme.Quiet, null, 24f);
+        UiTheme.Button(canvas, "quitButton", "QUIT", UiTheme.Middle, column + new Vector2(87, 175), new Vector2(166, 60), UiTheme.Quiet, () => quit.QuitUI.SetActive(true), 24f);
         UiTheme.Button(canvas, "privacy", "Privacy policy", UiTheme.Bottom, new Vector2(0, -30), new Vector2(220, 40), UiTheme.Quiet, quit.Privacy, 20f);
 
         BuildLinks(canvas, links);
         BuildChest(canvas);
         BuildConnectionCheck(canvas);
         BuildLeaderboards(canvas);
+
+        // Before the quit prompt, so the back key's prompt lies above an open settings panel.
+        var settings = SettingsPanelBuilder.Build(canvas);
+        settingsButton.Clicked += settings.Open;
         quit.QuitUI = BuildQuitPrompt(canvas, quit);
 
         var (panel, bar, percent) = UiTheme.LoadingPanel(canvas);

@@ -1,3 +1,4 @@
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Content;
 
@@ -7,4 +8,13 @@ namespace OrbitRally.Game.Scenes;
 internal static class PlanetLooks
 {
     public static Mesh Mesh(PlanetInfo planet) => PlanetSurfaces.Build(Enum.Parse<PlanetKind>(planet.Name));
+
+    /// <summary>The planet's air: a halo in a paler shade of its own colour around the unit-diameter sphere.</summary>
+    public static Glow AddGlow(SceneObject model, PlanetInfo planet, float intensity = 0.7f)
+    {
+        var glow = model.AddComponent<Glow>();
+        glow.Color = Color.Lerp(planet.Colour, Color.White, 0.35f);
+        glow.Intensity = intensity;
+        return glow;
+    }
 }

@@ -58,6 +58,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
+        PlanetLooks.AddGlow(planetScript.Object, planet, 0.9f);
 
         // The car starts on top; tilting the globe puts its pole off to one side, out of the opening view.
         planetScript.Transform.Rotation = Rotations.Euler(70f, 0f, 25f);
@@ -68,6 +69,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var hud = UiTheme.Canvas(scene, "Hud");
         var steering = hud.CreateChild("Steering");
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
+        ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
         SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
         AddChaseCamera(scene, car, carPosition);
         yield return 0.45f;
@@ -77,6 +79,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var gameOver = BuildGameOverPanel(panels);
         var pause = BuildPausePanel(panels, pauser);
         pauser.pauseUI = pause;
+        hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
         var lives = BuildHud(hud, pauser);
         AddLives(car, gameOver, lives);
         yield return 0.7f;
@@ -127,7 +130,8 @@ public sealed class PlanetRunScene : SceneDefinition
         UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
         hud.CreateChild("Counter").AddComponent<diamondCounter>().diamondText = gems;
 
-        UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f);
+        // Start and P pause from the keys, so the arrows that steer never wander onto this button.
+        UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f).Focusable = false;
         return lives;
     }
 
@@ -147,6 +151,9 @@ public sealed class PlanetRunScene : SceneDefinition
         livesComponent.fireParticle = fire;
         livesComponent.lives = Lives;
         livesComponent.health = lives;
+
+        // Outside the car, so it is still there to notice when the car is gone.
+        car.Scene!.CreateObject("WreckWatch").AddComponent<CarWreck>().car = car;
     }
 
     private static SceneObject BuildGameOverPanel(SceneObject panels)

@@ -39,6 +39,8 @@ public static class SteeringControlsBuilder
         button.Place(anchor, offset, ControlSize);
         button.Color = ControlColor;
         button.Roundness = 1f;
+        // Held by the steering keys themselves; a focus ring on them would only flicker.
+        button.Focusable = false;
         var label = control.CreateChild("Arrow").AddComponent<Text>();
         label.Stretch();
         label.Content = arrow;

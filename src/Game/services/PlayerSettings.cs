@@ -1,0 +1,85 @@
+namespace OrbitRally.Game.Services;
+
+/// <summary>
+/// The player's own choices for this machine: how loud the music and the effects play, the
+/// window, and whether the frame rate shows. Every change is clamped to what the game can use,
+/// raises <see cref="Changed"/> (the host applies it) and is written to the player's file.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const float DefaultMusicVolume = 0.8f;
+    public const float DefaultEffectsVolume = 1f;
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+
+    /// <summary>The window sizes the settings panel offers, smallest first.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    private float musicVolume = DefaultMusicVolume;
+    private float effectsVolume = DefaultEffectsVolume;
+    private bool fullscreen;
+    private bool showFps;
+    private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
+
+    /// <summary>The settings the running game uses; the host replaces them with the player's file at start.</summary>
+    public static PlayerSettings Current { get; set; } = new();
+
+    /// <summary>Raised after any value changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>Where changes are written; null keeps them in memory (tests, the headless host).</summary>
+    public Action<PlayerSettings>? Store { get; set; }
+
+    /// <summary>Music volume, 0 (silent) to 1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => Change(ref musicVolume, Volume(value));
+    }
+
+    /// <summary>Volume of every sound but the music, 0 (silent) to 1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => Change(ref effectsVolume, Volume(value));
+    }
+
+    public bool Fullscreen
+    {
+        get => fullscreen;
+        set => Change(ref fullscreen, value);
+    }
+
+    public bool ShowFps
+    {
+        get => showFps;
+        set => Change(ref showFps, value);
+    }
+
+    /// <summary>The size of the window when it is not fullscreen; one of <see cref="WindowSizes"/>.</summary>
+    public (int Width, int Height) WindowSize
+    {
+        get => windowSize;
+        set => Change(ref windowSize, Array.IndexOf(WindowSizes, value) >= 0 ? value : (DefaultWindowWidth, DefaultWindowHeight));
+    }
+
+    /// <summary>Moves on to the next offered window size, back to the smallest after the largest.</summary>
+    public void NextWindowSize() => WindowSize = WindowSizes[(Array.IndexOf(WindowSizes, windowSize) + 1) % WindowSizes.Length];
+
+    /// <summary>Steps a volume by a tenth, rounded to whole tenths so repeated steps land on 0 and 1 exactly.</summary>
+    public static float StepVolume(float volume, int tenths) => Volume(MathF.Round(volume * 10f + tenths) / 10f);
+
+    private static float Volume(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        Store?.Invoke(this);
+        Changed?.Invoke();
+    }
+}

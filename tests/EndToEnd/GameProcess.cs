@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace OrbitRally.Tests.EndToEnd;
+
+/// <summary>Runs the built game executable on a display and collects what it prints.</summary>
+internal static class GameProcess
+{
+    private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(5);
+
+    public static (int Exit, string Output) Run(string display, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(GameAssembly());
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        return Run(start, timeout);
+    }
+
+    /// <summary>The built game next to this test build (same configuration), built first if it is missing.</summary>
+    private static string GameAssembly()
+    {
+        var testOutput = new DirectoryInfo(AppContext.BaseDirectory);
+        var root = testOutput;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "OrbitRally.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.True(root is not null, $"No repository root above {AppContext.BaseDirectory}.");
+        var configuration = testOutput.Parent!.Name;
+        var game = Path.Combine(root!.FullName, "src", "Desktop", "bin", configuration, testOutput.Name, "OrbitRally.dll");
+        if (!File.Exists(game))
+        {
+            var build = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root.FullName };
+            foreach (var a in new[] { "build", "src/Desktop", "-c", configuration })
+            {
+                build.ArgumentList.Add(a);
+            }
+
+            var (exit, output) = Run(build, BuildTimeout);
+            Assert.True(exit == 0 && File.Exists(game), $"Building the game failed:\n{output}");
+        }
+
+        return game;
+    }
+
+    private static (int Exit, string Output) Run(ProcessStartInfo start, TimeSpan timeout)
+    {
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"'{start.FileName} {string.Join(' ', start.ArgumentList)}' did not finish within {timeout.TotalSeconds} s:\n{output}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.ToString());
+    }
+
+    private static void Append(StringBuilder output, string? line)
+    {
+        if (line is not null)
+        {
+            lock (output)
+            {
+                output.AppendLine(line);
+            }
+        }
+    }
+}

@@ -1,0 +1,111 @@
+namespace OrbitRally.Tests.EndToEnd;
+
+public sealed class TourTests
+{
+    private static readonly TimeSpan TourTimeout = TimeSpan.FromSeconds(60);
+
+    private static readonly string[] Stages = ["splash", "menu", "settings", "planets", "run", "gameover", "again"];
+
+    [WindowFact]
+    public void TheTourWalksFromTheSplashThroughARunToGameOverAndPlaysAgain()
+    {
+        Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
+
+        // Kept with the test output (not committed), so a failed run can be looked at.
+        var shots = Path.Combine(AppContext.BaseDirectory, "artifacts", "tour");
+        if (Directory.Exists(shots))
+        {
+            Directory.Delete(shots, recursive: true);
+        }
+
+        var data = Directory.CreateTempSubdirectory("orbit-rally-tour-");
+        try
+        {
+            string output;
+            using (var display = DisplayServer.Open())
+            {
+                (var exit, output) = GameProcess.Run(display.Display, TourTimeout, "--tour", shots, "--data-dir", data.FullName);
+                Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+            }
+
+            var at = -1;
+            foreach (var stage in Stages)
+            {
+                var next = output.IndexOf($"TOUR {stage}:", StringComparison.Ordinal);
+                Assert.True(next > at, $"Stage '{stage}' is missing or out of order:\n{output}");
+                at = next;
+            }
+
+            Assert.DoesNotContain("TOUR could not press", output);
+            Assert.Contains("TOUR menu: balance 99", output);
+            Assert.Contains("TOUR settings: panel True", output);
+            Assert.Contains("TOUR run: lives 3", output);
+            Assert.Contains("the car is a burning wreck", output);
+            Assert.Contains("TOUR again: lives 3", output);
+
+            var menu = Shot(shots, 2, "menu");
+            Assert.True(CountNear(menu, 220, 308, 340, 84, (39, 174, 96), 40) > 10000, "No green PLAY button on the menu.");
+            Assert.True(CountNear(menu, 8, 8, 250, 70, (220, 175, 70), 70) > 150, "No focus ring round the first menu button after Tab.");
+
+            var planets = Shot(shots, 4, "planets");
+            Assert.True(CountNear(planets, 400, 20, 480, 60, (255, 189, 56), 50) > 2000, "No title over the planet cards.");
+
+            var run = Shot(shots, 5, "run");
+            Assert.True(PlanetShare(run) > 0.6, "The middle of the run is not the lit blue planet.");
+            Assert.True(CountNear(run, 560, 300, 200, 160, (230, 90, 200), 60) > 300, "No pink car in the middle of the run.");
+
+            var over = Shot(shots, 6, "gameover");
+            Assert.True(CountNear(over, 440, 200, 400, 80, (230, 71, 64), 50) > 2000, "No red GAME OVER title.");
+
+            Assert.True(PlanetShare(Shot(shots, 7, "again")) > 0.6, "The replayed run shows no planet in the middle.");
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static PngImage Shot(string directory, int number, string stage)
+    {
+        var path = Path.Combine(directory, $"{number}-{stage}.png");
+        Assert.True(File.Exists(path), $"No screenshot {path}.");
+        var image = PngReader.Read(path);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        return image;
+    }
+
+    private static int CountNear(PngImage image, int x0, int y0, int w, int h, (int R, int G, int B) colour, int tolerance)
+    {
+        var count = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b, _) = image.Pixel(x, y);
+                if (Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The share of the middle of the screen that is lit ocean or land rather than night sky.</summary>
+    private static double PlanetShare(PngImage image)
+    {
+        var lit = 0;
+        const int x0 = 440, y0 = 460, w = 400, h = 200;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b, _) = image.Pixel(x, y);
+                lit += Math.Max(g, b) > 80 ? 1 : 0;
+            }
+        }
+
+        return lit / (double)(w * h);
+    }
+}

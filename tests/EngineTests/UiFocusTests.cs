@@ -1,0 +1,146 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Input;
+using OrbitRally.Engine.Ui;
+
+namespace OrbitRally.Tests.EngineTests;
+
+public class UiFocusTests
+{
+    [Fact]
+    public void TabVisitsTheButtonsInReadingOrderAndWrapsBothWays()
+    {
+        // Made out of order, and the second row a few pixels off level, as hand-placed layouts are.
+        var fixture = new EngineFixture(scene =>
+        {
+            AddButton(scene, "bottomRight", new Vector2(200, 96));
+            AddButton(scene, "topRight", new Vector2(200, -100));
+            AddButton(scene, "bottomLeft", new Vector2(-200, 104));
+            AddButton(scene, "topLeft", new Vector2(-200, -100));
+            AddButton(scene, "middle", new Vector2(0, 0));
+        });
+
+        Assert.Null(fixture.Runtime.Ui.Focused);
+        var visited = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            Press(fixture, Key.Tab);
+            visited.Add(FocusedName(fixture));
+        }
+
+        Assert.Equal(new[] { "topLeft", "topRight", "middle", "bottomLeft", "bottomRight", "topLeft" }, visited);
+
+        fixture.Runtime.Input.SetKey(Key.LeftShift, true);
+        Press(fixture, Key.Tab);
+        Assert.Equal("bottomRight", FocusedName(fixture));
+        fixture.Runtime.Input.SetKey(Key.LeftShift, false);
+
+        Press(fixture, Key.Up);
+        Assert.Equal("bottomLeft", FocusedName(fixture));
+        PressPad(fixture, PadButton.DpadDown);
+        Assert.Equal("bottomRight", FocusedName(fixture));
+        Assert.True(fixture.Runtime.Ui.Focused!.IsFocused);
+    }
+
+    [Fact]
+    public void OnlyTheButtonsOfTheTopMostModalPanelAreReachableAndClosingItHandsTheFocusBack()
+    {
+        SceneObject? prompt = null;
+        var fixture = new EngineFixture(scene =>
+        {
+            AddButton(scene, "play", new Vector2(0, -100));
+            AddButton(scene, "quit", new Vector2(0, 100));
+            prompt = scene.CreateObject("prompt");
+            var shade = prompt.AddComponent<Image>();
+            shade.BlocksPointer = true;
+            shade.Stretch();
+            AddButton(prompt, "yes", new Vector2(-100, 0));
+            AddButton(prompt, "no", new Vector2(100, 0));
+        });
+
+        Press(fixture, Key.Down);
+        Assert.Equal(new[] { "yes", "no" }, Names(fixture.Runtime.Ui.FocusOrder));
+        Assert.Equal("yes", FocusedName(fixture));
+
+        prompt!.SetActive(false);
+        fixture.StepFrames(1);
+        Assert.Equal(new[] { "play", "quit" }, Names(fixture.Runtime.Ui.FocusOrder));
+        Assert.Equal("play", FocusedName(fixture));
+    }
+
+    [Fact]
+    public void LockedHiddenAndHeldControlsTakeNoFocus()
+    {
+        var fixture = new EngineFixture(scene =>
+        {
+            AddButton(scene, "open", new Vector2(0, -200));
+            AddButton(scene, "locked", new Vector2(0, -100)).Interactable = false;
+            AddButton(scene, "steer", new Vector2(0, 0)).Focusable = false;
+            var faded = scene.CreateObject("faded");
+            faded.AddComponent<UiGroup>().Alpha = 0f;
+            AddButton(faded, "underFade", new Vector2(0, 100));
+            AddButton(scene, "inactive", new Vector2(0, 200)).Object.SetActive(false);
+        });
+
+        fixture.StepFrames(1);
+        Assert.Equal(new[] { "open" }, Names(fixture.Runtime.Ui.FocusOrder));
+    }
+
+    [Fact]
+    public void EnterSpaceAndThePadClickTheFocusedButtonButAltEnterAndAPointerPressDoNot()
+    {
+        var clicks = 0;
+        var fixture = new EngineFixture(scene => AddButton(scene, "play", Vector2.Zero).Clicked += () => clicks++);
+
+        Press(fixture, Key.Enter);
+        Assert.Equal(0, clicks);
+
+        Press(fixture, Key.Tab);
+        Press(fixture, Key.Enter);
+        Press(fixture, Key.Space);
+        PressPad(fixture, PadButton.South);
+        Assert.Equal(3, clicks);
+
+        fixture.Runtime.Input.SetKey(Key.LeftAlt, true);
+        Press(fixture, Key.Enter);
+        fixture.Runtime.Input.SetKey(Key.LeftAlt, false);
+        Assert.Equal(3, clicks);
+
+        // The mouse takes over: a press away from every button drops the focus.
+        fixture.Runtime.Input.SetPointer(new Vector2(5, 5), true);
+        fixture.StepFrames(1);
+        fixture.Runtime.Input.SetPointer(new Vector2(5, 5), false);
+        Press(fixture, Key.Enter);
+        Assert.Null(fixture.Runtime.Ui.Focused);
+        Assert.Equal(3, clicks);
+    }
+
+    private static Button AddButton(Scene scene, string name, Vector2 offset) => AddButton(scene.CreateObject("holder"), name, offset);
+
+    private static Button AddButton(SceneObject parent, string name, Vector2 offset)
+    {
+        var button = parent.CreateChild(name).AddComponent<Button>();
+        button.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(160, 60));
+        return button;
+    }
+
+    private static string FocusedName(EngineFixture fixture) => fixture.Runtime.Ui.Focused?.Object.Name ?? "(none)";
+
+    private static string[] Names(IReadOnlyList<Button> buttons) => buttons.Select(b => b.Object.Name).ToArray();
+
+    private static void Press(EngineFixture fixture, Key key)
+    {
+        fixture.Runtime.Input.SetKey(key, true);
+        fixture.StepFrames(1);
+        fixture.Runtime.Input.SetKey(key, false);
+        fixture.StepFrames(1);
+    }
+
+    private static void PressPad(EngineFixture fixture, PadButton button)
+    {
+        fixture.Runtime.Input.SetPadButton(button, true);
+        fixture.StepFrames(1);
+        fixture.Runtime.Input.SetPadButton(button, false);
+        fixture.StepFrames(1);
+    }
+}

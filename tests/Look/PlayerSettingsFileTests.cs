@@ -1,0 +1,84 @@
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Services;
+using OrbitRally.Tests.Persistence;
+
+namespace OrbitRally.Tests.Look;
+
+public sealed class PlayerSettingsFileTests
+{
+    [Fact]
+    public void ChangesAreWrittenAndReadBackOnTheNextStart()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        var (log, _) = Log();
+        var settings = PlayerSettingsFile.Load(path, log);
+        settings.MusicVolume = 0.3f;
+        settings.EffectsVolume = 0f;
+        settings.Fullscreen = true;
+        settings.ShowFps = true;
+        settings.NextWindowSize();
+
+        var again = PlayerSettingsFile.Load(path, log);
+        Assert.Equal(0.3f, again.MusicVolume, 5);
+        Assert.Equal(0f, again.EffectsVolume);
+        Assert.True(again.Fullscreen);
+        Assert.True(again.ShowFps);
+        Assert.Equal((1600, 900), again.WindowSize);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("not json at all", "could not be read")]
+    [InlineData("[1, 2]", "holds no object")]
+    [InlineData("""{ "musicVolume": 7, "showFps": true }""", "'musicVolume'")]
+    [InlineData("""{ "fullscreen": "yes", "showFps": true }""", "'fullscreen'")]
+    [InlineData("""{ "colourBlind": true, "showFps": true }""", "'colourBlind'")]
+    [InlineData("""{ "windowWidth": 1234, "windowHeight": 567, "showFps": true }""", "1234×567")]
+    public void ABadFileOrValueIsOneWarningAndTheDefaultStands(string json, string named)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        File.WriteAllText(path, json);
+        var (log, sink) = Log();
+
+        var settings = PlayerSettingsFile.Load(path, log);
+
+        var warning = Assert.Single(sink.Warnings);
+        Assert.Contains(named, warning);
+        Assert.Contains(path, warning);
+        Assert.Equal(PlayerSettings.DefaultMusicVolume, settings.MusicVolume);
+        Assert.False(settings.Fullscreen);
+        Assert.Equal((PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight), settings.WindowSize);
+    }
+
+    [Fact]
+    public void AMissingFileGivesTheDefaultsAndTheFileLivesInTheDataDirOrTheXdgConfigHome()
+    {
+        using var dir = new TempDirectory();
+        var (log, sink) = Log();
+        var settings = PlayerSettingsFile.Load(dir.File(PlayerSettingsFile.FileName), log);
+        Assert.Empty(sink.Warnings);
+        Assert.Equal(PlayerSettings.DefaultEffectsVolume, settings.EffectsVolume);
+
+        Assert.Equal(Path.Combine(dir.Path, "preferences.json"), PlayerSettingsFile.PathFor(dir.Path, _ => null));
+        Assert.Equal("/cfg/orbit-rally/preferences.json", PlayerSettingsFile.PathFor(null, name => name == "XDG_CONFIG_HOME" ? "/cfg" : null));
+        Assert.Equal("/home/p/.config/orbit-rally/preferences.json", PlayerSettingsFile.PathFor(null, name => name == "HOME" ? "/home/p" : null));
+    }
+
+    [Theory]
+    [InlineData(0.8f, 1, 0.9f)]
+    [InlineData(0.95f, 1, 1f)]
+    [InlineData(0.1f, -1, 0f)]
+    [InlineData(0f, -1, 0f)]
+    public void VolumeStepsLandOnWholeTenthsWithinZeroToOne(float from, int tenths, float expected) =>
+        Assert.Equal(expected, PlayerSettings.StepVolume(from, tenths), 5);
+
+    private static (DebugLog Log, MemoryLogSink Sink) Log()
+    {
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+        return (log, sink);
+    }
+}
