@@ -76,11 +76,14 @@ public sealed class PlanetRunScene : SceneDefinition
 
         var pauser = hud.CreateChild("Pause").AddComponent<pauseGame>();
         var panels = UiTheme.Canvas(scene, "Panels");
-        var gameOver = BuildGameOverPanel(panels);
+        var (gameOver, finalDistance) = BuildGameOverPanel(panels);
         var pause = BuildPausePanel(panels, pauser);
         pauser.pauseUI = pause;
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
-        var lives = BuildHud(hud, pauser);
+        var (lives, distance) = BuildHud(hud, pauser);
+        var mirror = finalDistance.Object.AddComponent<TextMirror>();
+        mirror.source = distance;
+        mirror.target = finalDistance;
         AddLives(car, gameOver, lives);
         yield return 0.7f;
 
@@ -116,7 +119,7 @@ public sealed class PlanetRunScene : SceneDefinition
         camera.Background = planet.Sky;
     }
 
-    private Text BuildHud(SceneObject hud, pauseGame pauser)
+    private (Text Lives, Text Distance) BuildHud(SceneObject hud, pauseGame pauser)
     {
         var lives = UiTheme.Label(hud, "Lives", "3", UiTheme.TopLeft, new Vector2(120, 48), new Vector2(120, 60), 44f, UiTheme.Danger);
         UiTheme.Label(hud, "LivesCaption", "LIVES", UiTheme.TopLeft, new Vector2(120, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
@@ -132,7 +135,7 @@ public sealed class PlanetRunScene : SceneDefinition
 
         // Start and P pause from the keys, so the arrows that steer never wander onto this button.
         UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f).Focusable = false;
-        return lives;
+        return (lives, distance);
     }
 
     private static void AddLives(SceneObject car, SceneObject gameOver, Text lives)
@@ -156,18 +159,20 @@ public sealed class PlanetRunScene : SceneDefinition
         car.Scene!.CreateObject("WreckWatch").AddComponent<CarWreck>().car = car;
     }
 
-    private static SceneObject BuildGameOverPanel(SceneObject panels)
+    private static (SceneObject Panel, Text FinalDistance) BuildGameOverPanel(SceneObject panels)
     {
         var modal = UiTheme.Modal(panels, "GameOver", new Color(0f, 0f, 0.02f, 0.45f));
         var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, 40), new Vector2(560, 420));
         UiTheme.Label(box, "Title", "GAME OVER", UiTheme.Top, new Vector2(0, 50), new Vector2(520, 70), 56f, UiTheme.Danger);
+        UiTheme.Label(box, "DistanceCaption", "DISTANCE", UiTheme.Top, new Vector2(0, 100), new Vector2(300, 30), 20f, UiTheme.MutedInk);
+        var finalDistance = UiTheme.Label(box, "FinalDistance", "0.0m", UiTheme.Top, new Vector2(0, 135), new Vector2(300, 50), 44f);
 
         // The chest itself lives outside the hidden panel, so its set-up starts the advert service
         // with the run and the game-over question finds a started service.
         var chest = panels.CreateChild("Chest").AddComponent<adManager>();
-        var closed = UiTheme.Button(box, "ChestClosed", "OPEN THE CHEST", UiTheme.Middle, new Vector2(0, -40), new Vector2(360, 80), UiTheme.Accent, chest.ShowAds, 30f);
+        var closed = UiTheme.Button(box, "ChestClosed", "OPEN THE CHEST", UiTheme.Middle, new Vector2(0, 0), new Vector2(360, 70), UiTheme.Accent, chest.ShowAds, 30f);
         closed.Object.SetActive(false);
-        var opened = UiTheme.Panel(box, "ChestOpened", UiTheme.Middle, new Vector2(0, -40), new Vector2(360, 80), new Color(0.1f, 0.2f, 0.3f, 0.95f));
+        var opened = UiTheme.Panel(box, "ChestOpened", UiTheme.Middle, new Vector2(0, 0), new Vector2(360, 70), new Color(0.1f, 0.2f, 0.3f, 0.95f));
         UiTheme.Label(opened, "Plus", "+", UiTheme.Middle, new Vector2(-70, 0), new Vector2(60, 70), 40f, UiTheme.Diamond);
         var amount = UiTheme.Label(opened, "Amount", "0", UiTheme.Middle, new Vector2(0, 0), new Vector2(120, 70), 44f, UiTheme.Diamond);
         UiTheme.Label(opened, "Unit", "diamonds", UiTheme.Middle, new Vector2(100, 4), new Vector2(140, 60), 24f, UiTheme.MutedInk);
@@ -180,7 +185,7 @@ public sealed class PlanetRunScene : SceneDefinition
         UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
         UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(360, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         modal.SetActive(false);
-        return modal;
+        return (modal, finalDistance);
     }
 
     // Made after the game-over panel, so it lies above it: a paused game-over screen can only be resumed.
