@@ -26,9 +26,12 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible (for measuring)." };
 
+        // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
+        var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
+
         var root = new RootCommand("Orbit Rally")
         {
-            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync,
+            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -47,6 +50,7 @@ public static class CommandLine
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),
             Vsync = !parse.GetValue(noVsync),
+            CrashDrill = parse.GetValue(crashDrill),
         }));
         return root;
     }

@@ -31,4 +31,7 @@ public sealed record HostOptions
     public bool Headless { get; init; }
 
     public bool Vsync { get; init; } = true;
+
+    /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Desktop.CrashDrill"/>).</summary>
+    public bool CrashDrill { get; init; }
 }
