@@ -62,6 +62,36 @@ public sealed class CrashSafetyTests
         Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
     }
 
+    [Fact]
+    public void Two_copies_writing_the_same_store_at_once_leave_it_consistent()
+    {
+        using var data = new TempDirectory();
+        using var first = DrillProcess.Start(data.Path, seed: 1, frames: 3000);
+        using var second = DrillProcess.Start(data.Path, seed: 2, frames: 3000);
+
+        foreach (var copy in new[] { first, second })
+        {
+            Assert.True(copy.WaitForExit(TimeSpan.FromSeconds(60)), "a copy hung");
+            Assert.True(copy.ExitCode == 0, $"a copy failed with {copy.ExitCode}: {copy.Errors}");
+            Assert.DoesNotContain("Unhandled exception", copy.Errors);
+        }
+
+        var both = first.Lines().Concat(second.Lines()).ToList();
+        Assert.Contains(both, l => l.StartsWith("ack ", StringComparison.Ordinal));
+        var snapshot = StoreSnapshot.Read(data.Path);
+        Assert.True(snapshot.Clean, $"{snapshot.Problem} {string.Join(" | ", snapshot.Warnings)}");
+
+        // Each key holds what one of the copies wrote to it last.
+        foreach (var key in StoreSnapshot.DrillKeys)
+        {
+            var lastWrites = new[] { LastAck(first.Lines(), key), LastAck(second.Lines(), key) };
+            Assert.Contains(snapshot.Values[key], lastWrites);
+        }
+    }
+
+    private static string? LastAck(IEnumerable<string> lines, string key) =>
+        lines.Where(l => l.StartsWith($"ack {key} ", StringComparison.Ordinal)).Select(l => l.Split(' ')[2]).LastOrDefault();
+
     /// <summary>
     /// What the store may hold for a key after a run: its last acknowledged value (else what the
     /// store held before the run), or the one write the run began after that and did not live to acknowledge.
