@@ -1,5 +1,6 @@
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
+using Xunit.Abstractions;
 
 namespace OrbitRally.Tests.Reliability;
 
@@ -7,7 +8,7 @@ namespace OrbitRally.Tests.Reliability;
 /// The game's store writes, killed with SIGKILL at random moments: every acknowledged write must
 /// be there at the next start. ORBIT_RALLY_CRASH_KILLS sets the number of kills (1000 for the long drill).
 /// </summary>
-public sealed class CrashSafetyTests
+public sealed class CrashSafetyTests(ITestOutputHelper output)
 {
     private const int DefaultKills = 20;
 
@@ -58,6 +59,7 @@ public sealed class CrashSafetyTests
             }
         }
 
+        output.WriteLine($"{kills} kills, {acknowledged} acknowledged writes, {problems.Count} problems");
         Assert.True(acknowledged > kills, $"only {acknowledged} writes were acknowledged in {kills} runs");
         Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
     }
