@@ -27,9 +27,12 @@ public static class CommandLine
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible (for measuring)." };
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
+        // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
+        var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
+
         var root = new RootCommand("Orbit Rally")
         {
-            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, tour,
+            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, tour, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -49,6 +52,7 @@ public static class CommandLine
             Headless = parse.GetValue(headless),
             Vsync = !parse.GetValue(noVsync),
             TourDirectory = parse.GetValue(tour),
+            CrashDrill = parse.GetValue(crashDrill),
         }));
         return root;
     }

@@ -34,4 +34,7 @@ public sealed record HostOptions
 
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
+
+    /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Desktop.CrashDrill"/>).</summary>
+    public bool CrashDrill { get; init; }
 }

@@ -9,6 +9,11 @@ public static class Program
     private static int Run(HostOptions options)
     {
         using var hostLog = new HostLog(options);
+        if (options.CrashDrill)
+        {
+            return CrashDrill.Run(options, hostLog.Log, Console.Out);
+        }
+
         var scenes = GameScenes.CreateRegistry();
         return options.Headless
             ? HeadlessHost.Run(options, scenes, hostLog.Log)

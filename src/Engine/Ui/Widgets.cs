@@ -92,7 +92,7 @@ public sealed class Button : Widget
             return false;
         }
 
-        Clicked?.Invoke();
+        Raise(Clicked, "click");
         return true;
     }
 
@@ -104,7 +104,7 @@ public sealed class Button : Widget
         }
 
         IsHeld = true;
-        Pressed?.Invoke();
+        Raise(Pressed, "press");
         return true;
     }
 
@@ -117,8 +117,22 @@ public sealed class Button : Widget
         }
 
         IsHeld = false;
-        Released?.Invoke();
+        Raise(Released, "release");
         return true;
+    }
+
+    // A handler that throws is a fault of the game's code behind the button, like one in a hook:
+    // it is reported and the pointer routing, the frame and the other buttons go on.
+    private void Raise(Action? handlers, string what)
+    {
+        try
+        {
+            handlers?.Invoke();
+        }
+        catch (Exception ex) when (Object?.Runtime is not null)
+        {
+            Object.Runtime.Faults.Report(this, what, ex);
+        }
     }
 
     protected internal override void OnFrame()

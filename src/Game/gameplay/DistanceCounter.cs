@@ -1,3 +1,4 @@
+using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
 
@@ -17,6 +18,15 @@ public abstract class DistanceCounter : Component
 
     protected abstract string BestKey { get; }
 
+    protected override void OnSetUp()
+    {
+        var best = Runtime.Preferences.GetFloat(BestKey);
+        if (!IsDistance(best))
+        {
+            Runtime.Log.Warning($"The stored best \"{BestKey}\" ({best.ToString(CultureInfo.InvariantCulture)}) is no distance; this run's distance replaces it.");
+        }
+    }
+
     protected override void OnFrame()
     {
         if (car1Destroyed.stopScore)
@@ -31,11 +41,15 @@ public abstract class DistanceCounter : Component
         }
 
         var prefs = Runtime.Preferences;
-        if (prefs.GetFloat(BestKey) < score)
+        var best = prefs.GetFloat(BestKey);
+        if (best < score || !IsDistance(best))
         {
             prefs.SetFloat(BestKey, score);
         }
     }
+
+    // Only a damaged store holds these: NaN and infinity could never be beaten, a negative best would show as one.
+    private static bool IsDistance(float best) => float.IsFinite(best) && best >= 0f;
 }
 
 /// <summary>Shows a planet's stored best as "d = " and the distance.</summary>

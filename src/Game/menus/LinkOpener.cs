@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Menus;
 
@@ -25,32 +26,7 @@ public static class LinkOpener
     }
 
     /// <summary>True for a well-formed absolute http or https address with a host and no spaces or control characters.</summary>
-    public static bool IsWebLink(string? url)
-    {
-        if (string.IsNullOrEmpty(url) || HasSpaceOrControl(url))
-        {
-            return false;
-        }
-
-        return Uri.IsWellFormedUriString(url, UriKind.Absolute)
-            && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0;
-    }
-
-    // The parser forgives some of these (it trims, it drops tabs); a browser's command line must not see them.
-    private static bool HasSpaceOrControl(string url)
-    {
-        foreach (var c in url)
-        {
-            if (c <= ' ' || char.IsControl(c) || char.IsWhiteSpace(c))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public static bool IsWebLink(string? url) => WebAddress.TryParse(url, out _);
 
     // A refused link may hold line breaks; keep the log to one short line.
     private static string Printable(string? url)

@@ -105,6 +105,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    /// <summary>True when the last write could not be committed and is kept for this session only.</summary>
+    public bool WritesFailing => writesFailing;
+
     public bool HasKey(string key) => values.HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
