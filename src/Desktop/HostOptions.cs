@@ -31,4 +31,10 @@ public sealed record HostOptions
     public bool Headless { get; init; }
 
     public bool Vsync { get; init; } = true;
+
+    /// <summary>Let the steering bot play planet runs and print a summary line (with <see cref="Headless"/>).</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>How much game time a bot session plays.</summary>
+    public double GameSeconds { get; init; } = 600;
 }

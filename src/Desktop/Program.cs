@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Bot;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop;
@@ -10,6 +11,11 @@ public static class Program
     {
         using var hostLog = new HostLog(options);
         var scenes = GameScenes.CreateRegistry();
+        if (options.Bot)
+        {
+            return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
+        }
+
         return options.Headless
             ? HeadlessHost.Run(options, scenes, hostLog.Log)
             : WindowHost.Run(options, scenes, hostLog.Log);
