@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         world = new World();
         recorder = new ContactRecorder(this);
         world.NarrowPhaseFilter = recorder;
+        world.BroadPhaseFilter = new SpherePairContacts(world);
         world.Gravity = new JVector(0f, -9.81f, 0f);
     }
 
