@@ -64,6 +64,17 @@ public sealed class SpherePairContactTests
     }
 
     [Fact]
+    public void Bodies_pulled_onto_the_planet_fall_asleep_once_they_rest()
+    {
+        var (runtime, _) = Rain(30, 0.3f);
+        runtime.StepFrames(100, 0.02f);
+        Assert.True(runtime.Physics.ActiveBodyCount > 0);
+
+        runtime.StepFrames(300, 0.02f);
+        Assert.Equal(0, runtime.Physics.ActiveBodyCount);
+    }
+
+    [Fact]
     public void Spheres_placed_off_their_body_centre_still_collide_the_general_way()
     {
         var registry = new SceneRegistry().Add("Offset", scene =>
