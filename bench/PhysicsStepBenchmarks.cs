@@ -100,7 +100,8 @@ public class PhysicsStepBenchmarks
             var toCentre = -body.Position;
             if (toCentre.LengthSquared() > 1e-6f)
             {
-                body.Velocity += JVector.Normalize(toCentre) * (Pull * Step);
+                // The engine's way of applying a pull: into the raw velocity, which lets resting bodies sleep.
+                body.Data.Velocity += JVector.Normalize(toCentre) * (Pull * Step);
             }
         }
 
