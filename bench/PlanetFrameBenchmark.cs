@@ -1,8 +1,8 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Bench;
@@ -34,16 +34,10 @@ public class PlanetFrameBenchmark
         GameBoot.Start(runtime, Planets.Earth.SceneName);
         runtime.StepFrames(2, FrameSeconds);
 
-        var meteors = runtime.FindFirst<spawnEnemies>()!;
-        var diamonds = runtime.FindFirst<DiamondSpawner>()!;
-        var car = runtime.FindFirst<PlayerMovementScript>()!.Transform;
-        var planet = meteors.planet!.Transform.Position;
-        var random = new Random(9);
-        Scatter(meteors.character!, Meteors, 31f, car, planet, random);
-        Scatter(diamonds.Diamond!, Diamonds, 11f, car, planet, random);
+        RunLoad.Scatter(runtime, Meteors, Diamonds, seed: 9);
 
-        // Timed tasks outlive a switched-off object, so the spawners go altogether.
-        meteors.Object.Destroy();
+        // The spawners go, so the counts hold still while measuring.
+        runtime.FindFirst<spawnEnemies>()!.Object.Destroy();
 
         // Let the rocks fall, land and burn down to embers: the state a long run reaches.
         runtime.StepFrames(300, FrameSeconds);
@@ -55,25 +49,6 @@ public class PlanetFrameBenchmark
         for (var i = 0; i < FramesPerInvoke; i++)
         {
             runtime.Frame(FrameSeconds);
-        }
-    }
-
-    /// <summary>Places clones at random on a sphere, away from the great circle the car drives along.</summary>
-    private void Scatter(SceneObject template, int count, float distance, Transform car, Vector3 centre, Random random)
-    {
-        var pathNormal = car.Right;
-        for (var placed = 0; placed < count;)
-        {
-            var d = Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f));
-            if (MathF.Abs(Vector3.Dot(d, pathNormal)) < 0.3f)
-            {
-                continue;
-            }
-
-            var clone = runtime.Instantiate(template, centre + d * distance, Quaternion.Identity);
-            clone.Transform.LookAt(centre, Vector3.UnitY);
-            clone.Transform.Rotate(-90f, 0f, 0f);
-            placed++;
         }
     }
 }

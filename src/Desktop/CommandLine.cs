@@ -35,9 +35,18 @@ public static class CommandLine
             }
         });
 
+        var meteors = new Option<int>("--meteors") { Description = "Add this many meteors to a planet run at its start (for measuring)." };
+        meteors.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && int.TryParse(word, out var count) && count < 0)
+            {
+                result.AddError("--meteors cannot be negative.");
+            }
+        });
+
         var root = new RootCommand("Orbit Rally")
         {
-            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds,
+            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors,
         };
         root.Validators.Add(result =>
         {
@@ -63,6 +72,7 @@ public static class CommandLine
             Vsync = !parse.GetValue(noVsync),
             Bot = parse.GetValue(bot),
             GameSeconds = parse.GetValue(gameSeconds),
+            ExtraMeteors = parse.GetValue(meteors),
         }));
         return root;
     }

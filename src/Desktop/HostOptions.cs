@@ -37,4 +37,7 @@ public sealed record HostOptions
 
     /// <summary>How much game time a bot session plays.</summary>
     public double GameSeconds { get; init; } = 600;
+
+    /// <summary>Meteors to add to a planet run at its start, all at once (for measuring a crowded run).</summary>
+    public int ExtraMeteors { get; init; }
 }

@@ -70,6 +70,7 @@ public static class WindowHost
         log.Log($"Window host: font {uiRenderer.FontName}, vsync {(options.Vsync ? "on" : "off")}.");
         var focus = new FocusWatcher();
         var clock = Stopwatch.StartNew();
+        var frameTimes = new FrameTimes();
         var frames = 0;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose())
@@ -97,6 +98,7 @@ public static class WindowHost
             }
 
             Raylib.EndDrawing();
+            frameTimes.Mark();
             if (last)
             {
                 break;
@@ -104,7 +106,7 @@ public static class WindowHost
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
-        log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second; {frameTimes.Summary()}).");
         return exit;
     }
 

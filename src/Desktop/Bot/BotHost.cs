@@ -48,6 +48,7 @@ public static class BotHost
             Preferences = new MemoryPreferences(),
         });
         GameBoot.Start(runtime, sceneName);
+        GameSession.AddExtraMeteors(options, runtime);
         return runtime;
     }
 }
