@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EngineMesh starfield = Starfield.Create();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<MeshRenderer> seeThrough = new();
+    private readonly ViewFrustum frustum = new();
     private Material material;
 
     public SceneRenderer()
@@ -48,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(ColorConversion.ToBytes(camera.Background with { A = 1f }));
         var view = ToRaylibCamera(camera);
+        frustum.Set(camera, (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()));
         Rlgl.SetClipPlanes(MathF.Max(0.001f, camera.NearPlane), MathF.Max(camera.NearPlane + 0.01f, camera.FarPlane));
         Raylib.BeginMode3D(view);
         SetLighting(runtime, view.Position);
@@ -108,6 +110,14 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMeshes(GameRuntime runtime)
     {
         runtime.FindAll(renderers);
+        foreach (var r in renderers)
+        {
+            if (r.Enabled && r.Mesh is not null && r.Tint.A >= 0.999f)
+            {
+                frustum.OfferOccluder(r.Mesh, r.Transform.LocalToWorld);
+            }
+        }
+
         seeThrough.Clear();
         foreach (var r in renderers)
         {
@@ -139,8 +149,14 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
+        var placement = r.Transform.LocalToWorld;
+        if (!frustum.MayShow(r.Mesh!, placement))
+        {
+            return;
+        }
+
         shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit);
-        DrawMesh(r.Mesh!, r.Transform.LocalToWorld);
+        DrawMesh(r.Mesh!, placement);
     }
 
     private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement)
