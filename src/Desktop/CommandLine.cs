@@ -25,6 +25,25 @@ public static class CommandLine
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible (for measuring)." };
+        var bot = new Option<bool>("--bot") { Description = "With --headless: let the steering bot play planet runs and print a JSON summary." };
+        var gameSeconds = new Option<double>("--game-seconds") { Description = "How much game time the bot plays.", DefaultValueFactory = _ => 600 };
+        gameSeconds.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && double.TryParse(word, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && !(seconds > 0))
+            {
+                result.AddError("--game-seconds must be more than 0.");
+            }
+        });
+
+        var meteors = new Option<int>("--meteors") { Description = "Add this many meteors to a planet run at its start (for measuring)." };
+        meteors.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && int.TryParse(word, out var count) && count < 0)
+            {
+                result.AddError("--meteors cannot be negative.");
+            }
+        });
+
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
@@ -32,13 +51,18 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, tour, crashDrill,
+            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(holdLeft) && result.GetValue(holdRight))
             {
                 result.AddError("--hold-left and --hold-right cannot be used together.");
+            }
+
+            if (result.GetValue(bot) && !result.GetValue(headless))
+            {
+                result.AddError("--bot runs only with --headless.");
             }
         });
         root.SetAction(parse => run(new HostOptions
@@ -51,6 +75,9 @@ public static class CommandLine
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),
             Vsync = !parse.GetValue(noVsync),
+            Bot = parse.GetValue(bot),
+            GameSeconds = parse.GetValue(gameSeconds),
+            ExtraMeteors = parse.GetValue(meteors),
             TourDirectory = parse.GetValue(tour),
             CrashDrill = parse.GetValue(crashDrill),
         }));

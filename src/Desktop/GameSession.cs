@@ -3,6 +3,7 @@ using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
@@ -35,7 +36,17 @@ public static class GameSession
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.Seed, Preferences = preferences });
         runtime.Urls = new SystemBrowser(log);
         GameBoot.Start(runtime, name);
+        AddExtraMeteors(options, runtime);
         return runtime;
+    }
+
+    /// <summary>The crowd <c>--meteors</c> asks for, in whichever planet run the session started.</summary>
+    public static void AddExtraMeteors(HostOptions options, GameRuntime runtime)
+    {
+        if (options.ExtraMeteors > 0)
+        {
+            RunLoad.Scatter(runtime, options.ExtraMeteors, diamonds: 0, options.Seed);
+        }
     }
 
     /// <summary>Closes the player's stores; every value was already committed when it was written.</summary>

@@ -9,7 +9,21 @@ public sealed class HostLog : IDisposable
 
     public HostLog(HostOptions options)
     {
-        Log.AddSink(new ConsoleLogSink());
+        if (options.Bot)
+        {
+            // The bot's stdout is its summary line alone; a bot session keeps no log file
+            // among the player's own unless it was given a directory of its own.
+            Log.AddSink(new StandardErrorLogSink());
+            if (options.DataDirectory is null)
+            {
+                return;
+            }
+        }
+        else
+        {
+            Log.AddSink(new ConsoleLogSink());
+        }
+
         var path = LogLocation.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
         try
         {
@@ -26,4 +40,11 @@ public sealed class HostLog : IDisposable
     public DebugLog Log { get; } = new();
 
     public void Dispose() => file?.Dispose();
+}
+
+/// <summary>Every log line to standard error, so standard output stays free for results.</summary>
+public sealed class StandardErrorLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message) =>
+        Console.Error.WriteLine(level == LogLevel.Warning ? "warning: " + message : message);
 }

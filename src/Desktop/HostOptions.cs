@@ -32,6 +32,15 @@ public sealed record HostOptions
 
     public bool Vsync { get; init; } = true;
 
+    /// <summary>Let the steering bot play planet runs and print a summary line (with <see cref="Headless"/>).</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>How much game time a bot session plays.</summary>
+    public double GameSeconds { get; init; } = 600;
+
+    /// <summary>Meteors to add to a planet run at its start, all at once (for measuring a crowded run).</summary>
+    public int ExtraMeteors { get; init; }
+
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 

@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Bot;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop;
@@ -15,6 +16,11 @@ public static class Program
         }
 
         var scenes = GameScenes.CreateRegistry();
+        if (options.Bot)
+        {
+            return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
+        }
+
         return options.Headless
             ? HeadlessHost.Run(options, scenes, hostLog.Log)
             : WindowHost.Run(options, scenes, hostLog.Log);

@@ -76,6 +76,7 @@ public static class WindowHost
         var focus = new FocusWatcher();
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
+        var frameTimes = new FrameTimes();
         var frames = 0;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose())
@@ -118,6 +119,7 @@ public static class WindowHost
             }
 
             Raylib.EndDrawing();
+            frameTimes.Mark();
             if (last)
             {
                 break;
@@ -125,7 +127,7 @@ public static class WindowHost
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
-        log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second; {frameTimes.Summary()}).");
         return exit;
     }
 

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, EngineMesh> starfields = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<MeshRenderer> seeThrough = new();
+    private readonly ViewFrustum frustum = new();
     private Material material;
 
     public SceneRenderer()
@@ -49,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(ColorConversion.ToBytes(camera.Background with { A = 1f }));
         var view = ToRaylibCamera(camera);
+        frustum.Set(camera, (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()));
         Rlgl.SetClipPlanes(MathF.Max(0.001f, camera.NearPlane), MathF.Max(camera.NearPlane + 0.01f, camera.FarPlane));
         Raylib.BeginMode3D(view);
         SetLighting(runtime, view.Position);
@@ -129,6 +131,14 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawMeshes(GameRuntime runtime)
     {
         runtime.FindAll(renderers);
+        foreach (var r in renderers)
+        {
+            if (r.Enabled && r.Mesh is not null && r.Tint.A >= 0.999f)
+            {
+                frustum.OfferOccluder(r.Mesh, r.Transform.LocalToWorld);
+            }
+        }
+
         seeThrough.Clear();
         foreach (var r in renderers)
         {
@@ -160,8 +170,14 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
+        var placement = r.Transform.LocalToWorld;
+        if (!frustum.MayShow(r.Mesh!, placement))
+        {
+            return;
+        }
+
         shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit);
-        DrawMesh(r.Mesh!, r.Transform.LocalToWorld);
+        DrawMesh(r.Mesh!, placement);
     }
 
     private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement)

@@ -57,6 +57,9 @@ public static class Rotations
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    // The cosine of about 0.03°: closer than this two directions count as one (no one could see the tilt).
+    private const float AlignedDot = 0.9999999f;
+
     /// <summary>
     /// The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.
     /// Opposite directions give a half turn about an axis perpendicular to both; a zero vector
@@ -72,6 +75,14 @@ public static class Rotations
         var a = Vector3.Normalize(from);
         var b = Vector3.Normalize(to);
         var dot = Vector3.Dot(a, b);
+
+        // Already aligned: an exact identity leaves an upright body's placement untouched, so a
+        // resting body is not pushed back into the physics world every step for rounding noise.
+        if (dot > AlignedDot)
+        {
+            return Quaternion.Identity;
+        }
+
         if (dot < -0.999999f)
         {
             var axis = Vector3.Cross(Vector3.UnitX, a);

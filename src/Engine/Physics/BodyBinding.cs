@@ -10,6 +10,8 @@ namespace OrbitRally.Engine.Physics;
 /// <summary>One Jitter body and the scene object it stands for.</summary>
 internal sealed class BodyBinding
 {
+    private const MotionAxes FreeLinearMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
+
     private readonly List<RigidBodyShape> triggerShapes = new();
     private int syncedVersion = int.MinValue;
 
@@ -130,7 +132,20 @@ internal sealed class BodyBinding
             // left asleep: a landed body needs no simulation until something hits it.
             if (Body.IsActive && Body.MotionType == MotionType.Dynamic)
             {
-                Body.Velocity += PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
+                var change = PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
+
+                // Setting the Velocity property counts as being moved and restarts the body's
+                // sleep clock, so a rock pulled onto the planet every step would never fall
+                // asleep; the raw velocity does not. The property stays for bodies with locked
+                // axes, because it is what clears the locked components.
+                if ((Body.AllowedMotion & FreeLinearMotion) == FreeLinearMotion)
+                {
+                    Body.Data.Velocity += change;
+                }
+                else
+                {
+                    Body.Velocity += change;
+                }
             }
 
             rigid.PendingForce = Vector3.Zero;

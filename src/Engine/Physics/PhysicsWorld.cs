@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -28,9 +29,10 @@ public sealed partial class PhysicsWorld
     private readonly List<SceneObject> dirtyScratch = new();
     private readonly ContactRecorder recorder;
     private readonly Dictionary<int, BodyBinding> bindingsById = new();
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNext = new();
+    private readonly List<TouchingPair> touching = new();
+    private readonly Dictionary<long, int> touchingIndex = new();
     private readonly List<long> beginPairs = new();
+    private long stepNumber;
     private int nextBindingId = 1;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -39,6 +41,7 @@ public sealed partial class PhysicsWorld
         world = new World();
         recorder = new ContactRecorder(this);
         world.NarrowPhaseFilter = recorder;
+        world.BroadPhaseFilter = new SpherePairContacts(world);
         world.Gravity = new JVector(0f, -9.81f, 0f);
     }
 
@@ -190,26 +193,47 @@ public sealed partial class PhysicsWorld
 
     private void CollectBegins()
     {
-        touchingNext.Clear();
+        stepNumber++;
         beginPairs.Clear();
         foreach (var key in recorder.Pairs)
         {
-            if (touchingNext.Add(key) && !touching.Contains(key))
+            if (touchingIndex.TryGetValue(key, out var index))
             {
+                // Touching in the step before too (or a second contact of the same pair): no begin.
+                CollectionsMarshal.AsSpan(touching)[index].SeenInStep = stepNumber;
+            }
+            else if (TryPair(key, out var a, out var b))
+            {
+                touchingIndex[key] = touching.Count;
+                touching.Add(new TouchingPair(key, a, b, stepNumber));
                 beginPairs.Add(key);
             }
         }
 
-        // Pairs that both sleep are not re-examined by Jitter; they still touch.
-        foreach (var key in touching)
+        // A pair not seen this step has parted, unless both of its bodies sleep: Jitter does not
+        // re-examine those, and they still touch. Hundreds of rocks lie asleep on a planet, so
+        // this pass is kept to a few field reads per pair.
+        var pairs = CollectionsMarshal.AsSpan(touching);
+        for (var i = pairs.Length - 1; i >= 0; i--)
         {
-            if (!touchingNext.Contains(key) && TryPair(key, out var a, out var b) && !a.Body.IsActive && !b.Body.IsActive)
+            ref var pair = ref pairs[i];
+            if (pair.SeenInStep == stepNumber
+                || (!pair.A.Removed && !pair.B.Removed && !pair.A.Body.IsActive && !pair.B.Body.IsActive))
             {
-                touchingNext.Add(key);
+                continue;
             }
-        }
 
-        (touching, touchingNext) = (touchingNext, touching);
+            touchingIndex.Remove(pair.Key);
+            var last = pairs.Length - 1;
+            if (i != last)
+            {
+                pair = pairs[last];
+                touchingIndex[pair.Key] = i;
+            }
+
+            touching.RemoveAt(last);
+            pairs = CollectionsMarshal.AsSpan(touching);
+        }
     }
 
     private void DispatchBegins()
@@ -239,6 +263,15 @@ public sealed partial class PhysicsWorld
     }
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Two objects' bodies in contact, and the last step in which Jitter reported them.</summary>
+    private struct TouchingPair(long key, BodyBinding a, BodyBinding b, long seenInStep)
+    {
+        public readonly long Key = key;
+        public readonly BodyBinding A = a;
+        public readonly BodyBinding B = b;
+        public long SeenInStep = seenInStep;
+    }
 
     /// <summary>Sees every contact Jitter's narrow phase finds: records touching pairs and lets triggers pass through.</summary>
     private sealed class ContactRecorder : INarrowPhaseFilter

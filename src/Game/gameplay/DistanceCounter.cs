@@ -55,7 +55,8 @@ public abstract class DistanceCounter : Component
 /// <summary>Shows a planet's stored best as "d = " and the distance.</summary>
 public abstract class BestDisplay : Component
 {
-    private float shown = float.NaN;
+    // The best grows every frame of a record run; the text changes only when its tenths do.
+    private double shown = double.NaN;
 
     protected abstract Text? Display { get; }
 
@@ -64,10 +65,11 @@ public abstract class BestDisplay : Component
     protected override void OnFrame()
     {
         var best = Runtime.Preferences.GetFloat(BestKey);
-        if (Display is { } text && !best.Equals(shown))
+        var tenths = DistanceText.Tenths(best);
+        if (Display is { } text && !tenths.Equals(shown))
         {
-            shown = best;
-            text.Content = "d = " + DistanceText.Format(best);
+            shown = tenths;
+            text.Content = DistanceText.Format("d = ", best);
         }
     }
 }

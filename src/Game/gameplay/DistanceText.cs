@@ -9,7 +9,11 @@ namespace OrbitRally.Game.Gameplay;
 /// </summary>
 public static class DistanceText
 {
-    public static string Format(float metres) => Tenths(metres).ToString("0.0", CultureInfo.InvariantCulture) + "m";
+    public static string Format(float metres) => Format("", metres);
+
+    /// <summary>The distance after <paramref name="prefix"/>, built straight into one string.</summary>
+    public static string Format(string prefix, float metres) =>
+        string.Create(CultureInfo.InvariantCulture, $"{prefix}{Tenths(metres):0.0}m");
 
     /// <summary>The value as it will be shown, so callers rebuild the text only when it changes.</summary>
     public static double Tenths(float metres) => Math.Round((double)metres, 1, MidpointRounding.AwayFromZero);

@@ -1,0 +1,54 @@
+using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Scenes;
+
+namespace OrbitRally.Desktop.Bot;
+
+/// <summary>The headless bot mode: the real scenes at full speed, played by the steering bot, summed up in one JSON line.</summary>
+public static class BotHost
+{
+    public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
+    {
+        var name = options.SceneName ?? Planets.Earth.SceneName;
+        var runtime = options.DataDirectory is null
+            ? StartInMemory(options, scenes, name, log)
+            : GameSession.Start(options with { SceneName = name }, scenes, log, new NullAudioBackend { Record = false });
+        if (runtime is null)
+        {
+            return ExitCodes.NoSuchScene;
+        }
+
+        var summary = new BotSession(runtime, name).Run(options.GameSeconds);
+        GameSession.Stop(runtime);
+        output.WriteLine(summary.ToJson());
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// A runtime on a store that lives only as long as the session, with the default local
+    /// services, so a bot's runs never reach the player's progress or scores.
+    /// </summary>
+    public static GameRuntime? StartInMemory(HostOptions options, SceneRegistry scenes, string sceneName, DebugLog log)
+    {
+        if (scenes.IndexOf(sceneName) < 0)
+        {
+            log.Warning($"No scene named '{sceneName}'.");
+            return null;
+        }
+
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Log = log,
+            Audio = new NullAudioBackend { Record = false },
+            Scenes = scenes,
+            Seed = options.Seed,
+            Preferences = new MemoryPreferences(),
+        });
+        GameBoot.Start(runtime, sceneName);
+        GameSession.AddExtraMeteors(options, runtime);
+        return runtime;
+    }
+}
