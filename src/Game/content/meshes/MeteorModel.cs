@@ -20,7 +20,9 @@ public static class MeteorModel
     private static Model Create()
     {
         var noise = new Noise3(7);
-        var sphere = Icosphere.Create(3);
+        // A meteor is small on screen and a run holds a hundred or more: a coarse sphere keeps
+        // the lumps and seams while drawing a quarter of the vertices.
+        var sphere = Icosphere.Create(2);
         var corners = new Vector3[sphere.Positions.Length];
         var colours = new Color[sphere.Positions.Length];
         var rock = new Color(0.33f, 0.15f, 0.1f);
@@ -51,7 +53,7 @@ public static class MeteorModel
             rockMesh.AddFlatTriangle(corners[a], corners[b], corners[c], colours[a], colours[b], colours[c], Vector3.Zero);
         }
 
-        var core = new MeshBuilder().AddSphere(Vector3.Zero, new Vector3(0.41f), new Color(1f, 0.55f, 0.15f), subdivisions: 2);
+        var core = new MeshBuilder().AddSphere(Vector3.Zero, new Vector3(0.41f), new Color(1f, 0.55f, 0.15f), subdivisions: 1);
         return new Model("meteor", new[]
         {
             new ModelPart("rock", rockMesh.Build("meteor rock"), Vector3.Zero, Quaternion.Identity, Color.Black, 0.05f),
