@@ -118,6 +118,29 @@ public class PhysicsTests
         Assert.Equal(steps, fixture.Runtime.Time.PhysicsStepCount);
     }
 
+    [Fact]
+    public void ASceneSwitchRemovesEveryBodyIncludingFixedOnes()
+    {
+        static void Build(Scene scene)
+        {
+            scene.CreateObject("ground").AddComponent<SphereCollider>().Radius = 10f;
+            var ball = scene.CreateObject("ball");
+            ball.Transform.Position = new Vector3(0, 12, 0);
+            ball.AddComponent<RigidBody>();
+            ball.AddComponent<SphereCollider>();
+        }
+
+        var fixture = new EngineFixture(Build, ("Again", Build));
+        fixture.StepFrames(2);
+        for (var load = 0; load < 3; load++)
+        {
+            fixture.Runtime.Scenes.LoadScene(load % 2 == 0 ? "Again" : "Main");
+            fixture.StepFrames(2);
+        }
+
+        Assert.Equal(2, fixture.Runtime.Physics.BodyCount);
+    }
+
     private sealed class Contacts : Component
     {
         public List<string> Tags = new();

@@ -27,13 +27,9 @@ public abstract class Collider : Component
 
     protected internal override void OnCreate() => Runtime.Physics.MarkDirty(BodyOwner);
 
-    protected internal override void OnDestroyed()
-    {
-        if (Object.Runtime is { } runtime && !BodyOwner.IsDestroyed)
-        {
-            runtime.Physics.MarkDirty(BodyOwner);
-        }
-    }
+    // The body is rebuilt without this shape, or removed with its owner: a fixed body has no rigid
+    // body component to remove it, so without this every scene load would leave its planet behind.
+    protected internal override void OnDestroyed() => Object.Runtime?.Physics.MarkDirty(BodyOwner);
 
     internal override void OnActiveInHierarchyChanged(bool active) => Runtime.Physics.MarkDirty(BodyOwner);
 
