@@ -14,7 +14,7 @@ public static class MeteorModel
 
     private static readonly Lazy<Model> Cache = new(Create);
 
-    /// <summary>Two parts: "rock" and the glowing "core" that shows through the cracks.</summary>
+    /// <summary>One part, the "rock": a run draws a hundred or more meteors, and each part is a draw of its own.</summary>
     public static Model Build() => Cache.Value;
 
     private static Model Create()
@@ -37,8 +37,8 @@ public static class MeteorModel
             var colour = Color.Lerp(darkRock, rock, Math.Clamp(0.5f + noise.Sample(d * 6f), 0f, 1f));
             if (crack < 0.07f)
             {
-                // Sunk below the core's surface, so the glow shows in the seam.
-                radius *= 0.74f;
+                // Sunk into a seam that glows with the rock's own light.
+                radius *= 0.8f;
                 colour = ember;
             }
 
@@ -53,11 +53,9 @@ public static class MeteorModel
             rockMesh.AddFlatTriangle(corners[a], corners[b], corners[c], colours[a], colours[b], colours[c], Vector3.Zero);
         }
 
-        var core = new MeshBuilder().AddSphere(Vector3.Zero, new Vector3(0.41f), new Color(1f, 0.55f, 0.15f), subdivisions: 1);
         return new Model("meteor", new[]
         {
-            new ModelPart("rock", rockMesh.Build("meteor rock"), Vector3.Zero, Quaternion.Identity, Color.Black, 0.05f),
-            new ModelPart("core", core.Build("meteor core"), Vector3.Zero, Quaternion.Identity, CoreGlow, 0f),
+            new ModelPart("rock", rockMesh.Build("meteor rock"), Vector3.Zero, Quaternion.Identity, CoreGlow.Scaled(0.22f), 0.05f),
         });
     }
 }
