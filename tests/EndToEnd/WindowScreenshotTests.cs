@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Scenes;
@@ -11,7 +9,6 @@ namespace OrbitRally.Tests.EndToEnd;
 public sealed class WindowScreenshotTests
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
-    private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(5);
 
     [WindowFact]
     public void The_demo_window_shows_sky_a_lit_planet_and_the_title()
@@ -23,7 +20,7 @@ public sealed class WindowScreenshotTests
             var screenshot = Path.Combine(work.FullName, "frame.png");
             using (var display = DisplayServer.Open())
             {
-                var (exit, output) = RunGame(display.Display, "--frames", "90", "--screenshot", screenshot, "--scene", "Demo", "--data-dir", work.FullName);
+                var (exit, output) = GameProcess.Run(display.Display, RunTimeout, "--frames", "90", "--screenshot", screenshot, "--scene", "Demo", "--data-dir", work.FullName);
                 Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
             }
 
@@ -60,82 +57,6 @@ public sealed class WindowScreenshotTests
         var title = runtime.Scenes.ActiveScene.Find("Title")!.GetComponent<Text>()!;
         var planet = runtime.Scenes.ActiveScene.Find("Planet")!.GetComponent<MeshRenderer>()!.Mesh!.Colors[0];
         return (ToRgb(Camera.Main(runtime)!.Background), ToRgb(planet), title.ComputeRect(new System.Numerics.Vector2(width, height)), ToRgb(title.Color));
-    }
-
-    private static (int Exit, string Output) RunGame(string display, params string[] args)
-    {
-        var game = GameAssembly();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(game);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment["DISPLAY"] = display;
-        return Run(start, RunTimeout);
-    }
-
-    /// <summary>The built game next to this test build (same configuration), built first if it is missing.</summary>
-    private static string GameAssembly()
-    {
-        var testOutput = new DirectoryInfo(AppContext.BaseDirectory);
-        var framework = testOutput.Name;
-        var configuration = testOutput.Parent!.Name;
-        var root = testOutput;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "OrbitRally.slnx")))
-        {
-            root = root.Parent;
-        }
-
-        Assert.True(root is not null, $"No repository root above {AppContext.BaseDirectory}.");
-        var game = Path.Combine(root!.FullName, "src", "Desktop", "bin", configuration, framework, "OrbitRally.dll");
-        if (!File.Exists(game))
-        {
-            var build = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root.FullName };
-            foreach (var a in new[] { "build", "src/Desktop", "-c", configuration })
-            {
-                build.ArgumentList.Add(a);
-            }
-
-            var (exit, output) = Run(build, BuildTimeout);
-            Assert.True(exit == 0 && File.Exists(game), $"Building the game failed:\n{output}");
-        }
-
-        return game;
-    }
-
-    private static (int Exit, string Output) Run(ProcessStartInfo start, TimeSpan timeout)
-    {
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"'{start.FileName} {string.Join(' ', start.ArgumentList)}' did not finish within {timeout.TotalSeconds} s:\n{output}");
-        }
-
-        process.WaitForExit();
-        return (process.ExitCode, output.ToString());
-    }
-
-    private static void Append(StringBuilder output, string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (output)
-        {
-            output.AppendLine(line);
-        }
     }
 
     private readonly record struct Rgb(int R, int G, int B);
