@@ -10,7 +10,7 @@ namespace OrbitRally.Desktop;
 /// A fixed walk through the real game in its window, for the end-to-end check and the README
 /// pictures: splash, menu (with the keyboard focus showing), settings, planet selection, a run
 /// on Earth steered right until the run ends (ended for it if the car survives too long), the
-/// game-over panel, and play again. Each stage logs a "TOUR name" line with what it found and
+/// game-over panel, play again, and the menu's connection check. Each stage logs a "TOUR name" line with what it found and
 /// saves a screenshot. Buttons are pressed by their object names, as a click would.
 /// </summary>
 internal sealed class Tour
@@ -89,7 +89,17 @@ internal sealed class Tour
             case 6 when runtime.Scenes.SwitchCount > switchesAtStageStart && scene.Name == "EarthPlanet" && framesInStage > 60:
                 Shoot(runtime, "again", $"lives {Content(scene, "Lives")}");
                 break;
-            case 7:
+            case 7 when framesInStage == 2:
+                runtime.Scenes.LoadScene("Menu");
+                break;
+            case 7 when scene.Name == "Menu" && runtime.Time.TimeSinceSceneLoad > 3.5 && scene.Find("errorPanel") is { ActiveSelf: false }:
+                // The probe blocks the frame while it asks; with no network it fails at once.
+                Click(scene, "checkConnection");
+                break;
+            case 7 when scene.Find("errorPanel") is { ActiveSelf: true } && framesInStage > 10:
+                Shoot(runtime, "network", FindIn(scene.Find("errorPanel")!.Children, "title")?.GetComponent<Text>()?.Content ?? "(none)");
+                break;
+            case 8:
                 Finished = true;
                 break;
         }

@@ -8,9 +8,18 @@ internal static class GameProcess
 {
     private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(5);
 
-    public static (int Exit, string Output) Run(string display, TimeSpan timeout, params string[] args)
+    public static (int Exit, string Output) Run(string display, TimeSpan timeout, params string[] args) =>
+        Run(display, timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with <paramref name="environment"/> added to its environment.</summary>
+    public static (int Exit, string Output) Run(string display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(GameAssembly());
         foreach (var a in args)
         {

@@ -4,7 +4,7 @@ public sealed class TourTests
 {
     private static readonly TimeSpan TourTimeout = TimeSpan.FromSeconds(60);
 
-    private static readonly string[] Stages = ["splash", "menu", "settings", "planets", "run", "gameover", "again"];
+    private static readonly string[] Stages = ["splash", "menu", "settings", "planets", "run", "gameover", "again", "network"];
 
     [WindowFact]
     public void TheTourWalksFromTheSplashThroughARunToGameOverAndPlaysAgain()
@@ -24,7 +24,11 @@ public sealed class TourTests
             string output;
             using (var display = DisplayServer.Open())
             {
-                (var exit, output) = GameProcess.Run(display.Display, TourTimeout, "--tour", shots, "--data-dir", data.FullName);
+                // The connection check asks a port nobody listens on, so it fails the same way on every machine.
+                var config = Directory.CreateDirectory(Path.Combine(data.FullName, "config", "orbit-rally"));
+                File.WriteAllText(Path.Combine(config.FullName, "orbit-rally.settings.json"), """{ "probe": { "address": "http://127.0.0.1:9/" } }""");
+                var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(data.FullName, "config") };
+                (var exit, output) = GameProcess.Run(display.Display, TourTimeout, environment, "--tour", shots, "--data-dir", data.FullName);
                 Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
             }
 
@@ -42,6 +46,8 @@ public sealed class TourTests
             Assert.Contains("TOUR run: lives 3", output);
             Assert.Contains("the car is a burning wreck", output);
             Assert.Contains("TOUR again: lives 3", output);
+
+            Assert.Contains("TOUR network: Connection error", output);
 
             var menu = Shot(shots, 2, "menu");
             Assert.True(CountNear(menu, 220, 308, 340, 84, (39, 174, 96), 40) > 10000, "No green PLAY button on the menu.");

@@ -41,8 +41,10 @@ public sealed class MenuScreen : SceneDefinition
 
         BuildLinks(canvas, links);
         BuildChest(canvas);
-        BuildConnectionCheck(canvas);
         BuildLeaderboards(canvas);
+
+        // After the boards, so the connection panel lies above them.
+        BuildConnectionCheck(canvas);
 
         // Before the quit prompt, so the back key's prompt lies above an open settings panel.
         var settings = SettingsPanelBuilder.Build(canvas);
