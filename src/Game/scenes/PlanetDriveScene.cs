@@ -1,9 +1,6 @@
-using System.Numerics;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Maths;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Scenes;
-using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Scenes;
@@ -31,7 +28,7 @@ public sealed class PlanetDriveScene : SceneDefinition
     public override IEnumerable<float> Build(Scene scene)
     {
         var planet = PlanetBuilder.CreatePlanet(scene, PlanetRadius, Ocean, Land);
-        AddSun(scene);
+        ChaseViewBuilder.AddSun(scene);
         yield return 0.4f;
 
         // Made before the car so the keys press the controls before the car turns in a frame.
@@ -40,27 +37,7 @@ public sealed class PlanetDriveScene : SceneDefinition
         SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
         yield return 0.7f;
 
-        AddChaseCamera(scene, car);
+        ChaseViewBuilder.AddChaseCamera(scene, car, CarPosition);
         yield return 1f;
-    }
-
-    private static void AddSun(Scene scene)
-    {
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
-        sun.AddComponent<DirectionalLight>();
-    }
-
-    // Made after the car, so each frame the camera trails the car where it has just been turned to.
-    private static void AddChaseCamera(Scene scene, SceneObject car)
-    {
-        var cameraObject = scene.CreateObject("MainCamera");
-        var follow = FollowCameras.AddForCar(cameraObject, CarPosition, car);
-
-        // Start on the chase point so the first frames do not swoop in from the origin.
-        var carTransform = car.Transform;
-        cameraObject.Transform.Position = carTransform.TransformPoint(new Vector3(0f, follow.height, -follow.distance));
-        cameraObject.Transform.LookAt(carTransform.Position, carTransform.Up);
-        cameraObject.AddComponent<Camera>();
     }
 }

@@ -5,7 +5,6 @@ using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Audio;
-using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Content.Sounds;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes.Ui;
@@ -62,7 +61,7 @@ public sealed class PlanetRunScene : SceneDefinition
 
         // The car starts on top; tilting the globe puts its pole off to one side, out of the opening view.
         planetScript.Transform.Rotation = Rotations.Euler(70f, 0f, 25f);
-        AddSun(scene);
+        ChaseViewBuilder.AddSun(scene);
         yield return 0.2f;
 
         var carPosition = ChosenCar.Position(scene.Runtime);
@@ -71,7 +70,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
         ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
         SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
-        AddChaseCamera(scene, car, carPosition);
+        ChaseViewBuilder.AddChaseCamera(scene, car, carPosition).Background = planet.Sky;
         yield return 0.45f;
 
         var pauser = hud.CreateChild("Pause").AddComponent<pauseGame>();
@@ -97,26 +96,6 @@ public sealed class PlanetRunScene : SceneDefinition
         diamonds.time = DiamondPeriod;
         diamonds.pauseUI = pause;
         yield return 1f;
-    }
-
-    private static void AddSun(Scene scene)
-    {
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
-        sun.AddComponent<DirectionalLight>();
-    }
-
-    private void AddChaseCamera(Scene scene, SceneObject car, int carPosition)
-    {
-        var cameraObject = scene.CreateObject("MainCamera");
-        var follow = FollowCameras.AddForCar(cameraObject, carPosition, car);
-        var carTransform = car.Transform;
-
-        // Start on the chase point so the first frames do not swoop in from the origin.
-        cameraObject.Transform.Position = carTransform.TransformPoint(new Vector3(0f, follow.height, -follow.distance));
-        cameraObject.Transform.LookAt(carTransform.Position, carTransform.Up);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Background = planet.Sky;
     }
 
     private (Text Lives, Text Distance) BuildHud(SceneObject hud, pauseGame pauser)
