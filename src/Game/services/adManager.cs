@@ -1,7 +1,7 @@
 using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Services;
 
@@ -33,16 +33,7 @@ public sealed class adManager : Component
     public void ShowAds()
     {
         gems = Runtime.Random.Range(50, 100);
-        if (SaveManager.Instance is { } manager)
-        {
-            manager.state.Diamonds += gems;
-            manager.Save();
-        }
-        else
-        {
-            Runtime.Log.Warning($"No save manager; the chest's {gems} diamonds could not be added.");
-        }
-
+        SceneServices.AddDiamonds(this, gems);
         Reward = true;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Services;
@@ -56,15 +57,7 @@ public sealed class freeDiamondVideo : Component
             diamondButton.Interactable = false;
         }
 
-        if (SaveManager.Instance is { } manager)
-        {
-            manager.state.Diamonds += 50;
-            manager.Save();
-        }
-        else
-        {
-            Runtime.Log.Warning("No save manager; the chest's 50 diamonds could not be added.");
-        }
+        SceneServices.AddDiamonds(this, 50);
     }
 
     /// <summary>The text a countdown of <paramref name="remaining"/> seconds shows: "00" format, halves away from zero, then "s".</summary>
