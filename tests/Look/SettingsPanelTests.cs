@@ -25,6 +25,7 @@ public sealed class SettingsPanelTests : IDisposable
         game.Click("fullscreenButton");
         game.Click("windowSizeButton");
         game.Click("showFpsButton");
+        game.Click("reduceMotionButton");
 
         var settings = PlayerSettings.Current;
         Assert.Equal(0.6f, settings.MusicVolume, 5);
@@ -34,6 +35,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal("60%", game.Find("musicValue").GetComponent<Text>()!.Content);
         Assert.Equal("1600 × 900", Label(game, "windowSizeButton"));
         Assert.Equal("On", Label(game, "showFpsButton"));
+        Assert.True(settings.ReduceMotion);
+        Assert.Equal("On", Label(game, "reduceMotionButton"));
 
         // A change from the window (F11) shows on the open panel too.
         settings.Fullscreen = false;
@@ -82,7 +85,7 @@ public sealed class SettingsPanelTests : IDisposable
         Press(game, Key.Tab);
 
         var order = game.Runtime.Ui.FocusOrder.Select(b => b.Object.Name).ToArray();
-        Assert.Equal(new[] { "musicDown", "musicUp", "effectsDown", "effectsUp", "fullscreenButton", "windowSizeButton", "showFpsButton", "resetProgress", "done" }, order);
+        Assert.Equal(new[] { "musicDown", "musicUp", "effectsDown", "effectsUp", "fullscreenButton", "windowSizeButton", "showFpsButton", "reduceMotionButton", "resetProgress", "done" }, order);
         Assert.Equal("musicDown", game.Runtime.Ui.Focused!.Object.Name);
 
         Press(game, Key.Enter);

@@ -6,7 +6,7 @@ using OrbitRally.Game.Services;
 namespace OrbitRally.Game.Menus;
 
 /// <summary>
-/// The menu's settings panel: the player's volumes, window and frame-rate display, and the
+/// The menu's settings panel: the player's volumes, window, frame-rate display and motion, and the
 /// reset of all progress behind a confirmation. The texts follow the settings whenever they
 /// change, from this panel or from the window (F11).
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class SettingsPanelView : Component
     public Text? WindowText { get; set; }
 
     public Text? FpsText { get; set; }
+
+    public Text? MotionText { get; set; }
 
     private static PlayerSettings Settings => PlayerSettings.Current;
 
@@ -49,6 +51,8 @@ public sealed class SettingsPanelView : Component
     public void NextWindowSize() => Settings.NextWindowSize();
 
     public void ToggleFps() => Settings.ShowFps = !Settings.ShowFps;
+
+    public void ToggleMotion() => Settings.ReduceMotion = !Settings.ReduceMotion;
 
     public void AskReset() => ResetPrompt?.SetActive(true);
 
@@ -82,6 +86,7 @@ public sealed class SettingsPanelView : Component
         SetText(FullscreenText, s.Fullscreen ? "On" : "Off");
         SetText(WindowText, $"{s.WindowSize.Width} × {s.WindowSize.Height}");
         SetText(FpsText, s.ShowFps ? "On" : "Off");
+        SetText(MotionText, s.ReduceMotion ? "On" : "Off");
     }
 
     private static string Percent(float volume) => $"{MathF.Round(volume * 100f):0}%";

@@ -9,14 +9,14 @@ namespace OrbitRally.Game.Scenes;
 /// <summary>The menu's settings panel and its reset confirmation, both hidden until asked for.</summary>
 internal static class SettingsPanelBuilder
 {
-    private const float RowTop = 118f;
-    private const float RowStep = 62f;
+    private const float RowTop = 112f;
+    private const float RowStep = 58f;
 
     public static SettingsPanelView Build(SceneObject canvas)
     {
         var view = canvas.CreateChild("settings").AddComponent<SettingsPanelView>();
         var modal = UiTheme.Modal(canvas, "settingsPanel");
-        var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(640, 560));
+        var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(640, 600));
         UiTheme.Label(box, "title", "SETTINGS", UiTheme.Top, new Vector2(0, 50), new Vector2(600, 60), 44f, UiTheme.Accent);
 
         view.MusicText = VolumeRow(box, "music", "Music", 0, view.MusicDown, view.MusicUp);
@@ -24,6 +24,7 @@ internal static class SettingsPanelBuilder
         view.FullscreenText = ChoiceRow(box, "fullscreen", "Fullscreen", 2, view.ToggleFullscreen);
         view.WindowText = ChoiceRow(box, "windowSize", "Window size", 3, view.NextWindowSize);
         view.FpsText = ChoiceRow(box, "showFps", "Show FPS", 4, view.ToggleFps);
+        view.MotionText = ChoiceRow(box, "reduceMotion", "Reduce motion", 5, view.ToggleMotion);
 
         UiTheme.Button(box, "resetProgress", "Reset progress", UiTheme.Bottom, new Vector2(-140, -50), new Vector2(240, 56), UiTheme.Danger, view.AskReset, 24f);
         UiTheme.Button(box, "done", "DONE", UiTheme.Bottom, new Vector2(140, -50), new Vector2(240, 56), UiTheme.Go, view.Close, 28f);

@@ -2,7 +2,7 @@ namespace OrbitRally.Game.Services;
 
 /// <summary>
 /// The player's own choices for this machine: how loud the music and the effects play, the
-/// window, and whether the frame rate shows. Every change is clamped to what the game can use,
+/// window, whether the frame rate shows and whether the view may shake. Every change is clamped to what the game can use,
 /// raises <see cref="Changed"/> (the host applies it) and is written to the player's file.
 /// </summary>
 public sealed class PlayerSettings
@@ -19,6 +19,7 @@ public sealed class PlayerSettings
     private float effectsVolume = DefaultEffectsVolume;
     private bool fullscreen;
     private bool showFps;
+    private bool reduceMotion;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
 
     /// <summary>The settings the running game uses; the host replaces them with the player's file at start.</summary>
@@ -54,6 +55,13 @@ public sealed class PlayerSettings
     {
         get => showFps;
         set => Change(ref showFps, value);
+    }
+
+    /// <summary>Keeps the view still: no shake of the camera when a meteor strikes.</summary>
+    public bool ReduceMotion
+    {
+        get => reduceMotion;
+        set => Change(ref reduceMotion, value);
     }
 
     /// <summary>The size of the window when it is not fullscreen; one of <see cref="WindowSizes"/>.</summary>

@@ -63,6 +63,7 @@ public static class PlayerSettingsFile
                 json.WriteNumber("windowWidth", settings.WindowSize.Width);
                 json.WriteNumber("windowHeight", settings.WindowSize.Height);
                 json.WriteBoolean("showFps", settings.ShowFps);
+                json.WriteBoolean("reduceMotion", settings.ReduceMotion);
                 json.WriteEndObject();
             }
 
@@ -106,6 +107,7 @@ public static class PlayerSettingsFile
                     "effectsVolume" => TryVolume(value, v => settings.EffectsVolume = v),
                     "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
                     "showFps" => TryFlag(value, v => settings.ShowFps = v),
+                    "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),
                     _ => false,
