@@ -16,8 +16,33 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
     [Fact]
     public void Killed_at_random_moments_the_store_keeps_every_acknowledged_write()
     {
-        var kills = int.TryParse(Environment.GetEnvironmentVariable("ORBIT_RALLY_CRASH_KILLS"), out var asked) && asked > 0 ? asked : DefaultKills;
         using var data = new TempDirectory();
+        var (kills, acknowledged, problems) = KillRepeatedly(data.Path, disk: null);
+
+        output.WriteLine($"{kills} kills, {acknowledged} acknowledged writes, {problems.Count} problems");
+        Assert.True(acknowledged > kills, $"only {acknowledged} writes were acknowledged in {kills} runs");
+        Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
+    }
+
+    [RootFact]
+    public void Killed_while_the_disk_is_full_the_store_keeps_every_acknowledged_write()
+    {
+        using var disk = SmallDisk.Mount(megabytes: 16);
+        var (kills, acknowledged, problems) = KillRepeatedly(Path.Combine(disk.Path, "data"), disk);
+
+        output.WriteLine($"{kills} kills, half of them on a full disk, {acknowledged} acknowledged writes, {problems.Count} problems");
+        Assert.True(acknowledged > kills / 2, $"only {acknowledged} writes were acknowledged in {kills} runs");
+        Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
+    }
+
+    /// <summary>
+    /// Starts the drill again and again on one data directory and kills it at a random moment;
+    /// with a <paramref name="disk"/>, every other kill lands while that disk is full, and the
+    /// disk is freed before the store is looked at.
+    /// </summary>
+    private static (int Kills, int Acknowledged, List<string> Problems) KillRepeatedly(string directory, SmallDisk? disk)
+    {
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("ORBIT_RALLY_CRASH_KILLS"), out var asked) && asked > 0 ? asked : DefaultKills;
         var random = new Random(20240611);
         var confirmed = StoreSnapshot.DrillKeys.ToDictionary(k => k, _ => (string?)null);
         var problems = new List<string>();
@@ -25,7 +50,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
 
         for (var kill = 0; kill < kills; kill++)
         {
-            using (var drill = DrillProcess.Start(data.Path, seed: kill))
+            using (var drill = DrillProcess.Start(directory, seed: kill))
             {
                 // Most kills land mid-run; some land during start-up, while the store opens and the record loads.
                 if (random.Next(5) == 0)
@@ -35,13 +60,29 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 else
                 {
                     Assert.True(drill.WaitForLine("ready", TimeSpan.FromSeconds(30)), "the drill never got going: " + drill.Errors);
+                    Thread.Sleep(random.Next(0, 60));
+                }
+
+                var full = disk is not null && kill % 2 == 0;
+                if (full)
+                {
+                    disk!.Fill();
                     Thread.Sleep(random.Next(0, 120));
+                }
+                else
+                {
+                    Thread.Sleep(random.Next(0, 60));
                 }
 
                 drill.Kill();
+                if (full)
+                {
+                    disk!.Free();
+                }
+
                 var lines = drill.Lines();
                 acknowledged += lines.Count(l => l.StartsWith("ack ", StringComparison.Ordinal));
-                var snapshot = StoreSnapshot.Read(data.Path);
+                var snapshot = StoreSnapshot.Read(directory);
                 if (!snapshot.Clean)
                 {
                     problems.Add($"kill {kill}: unreadable store: {snapshot.Problem} {string.Join(" | ", snapshot.Warnings)}");
@@ -52,7 +93,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                     var allowed = AllowedValues(key, confirmed[key], lines);
                     if (!allowed.Contains(snapshot.Values[key]))
                     {
-                        problems.Add($"kill {kill}: {key} is '{snapshot.Values[key]}', expected one of '{string.Join("', '", allowed)}'");
+                        problems.Add($"kill {kill}{(full ? " (disk full)" : "")}: {key} is '{snapshot.Values[key]}', expected one of '{string.Join("', '", allowed)}'");
                     }
 
                     confirmed[key] = snapshot.Values[key];
@@ -60,9 +101,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"{kills} kills, {acknowledged} acknowledged writes, {problems.Count} problems");
-        Assert.True(acknowledged > kills, $"only {acknowledged} writes were acknowledged in {kills} runs");
-        Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
+        return (kills, acknowledged, problems);
     }
 
     [Fact]

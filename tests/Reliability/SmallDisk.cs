@@ -18,6 +18,39 @@ internal sealed class SmallDisk : IDisposable
 
     public string Path { get; }
 
+    /// <summary>Why no small disk can be mounted here; null when one can.</summary>
+    public static string? Unavailable => unavailable.Value;
+
+    private static readonly Lazy<string?> unavailable = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return "mounting a small tmpfs to fill needs root on Linux";
+        }
+
+        var probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orbit-rally-disk-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(probe);
+        try
+        {
+            var (exit, errors) = Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", probe);
+            if (exit != 0)
+            {
+                return "this machine lets no tmpfs be mounted: " + errors.Trim();
+            }
+
+            Run("umount", probe);
+            return null;
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            return "no mount command: " + ex.Message;
+        }
+        finally
+        {
+            Directory.Delete(probe);
+        }
+    });
+
     public static SmallDisk Mount(int megabytes)
     {
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orbit-rally-disk-" + Guid.NewGuid().ToString("N"));
@@ -78,14 +111,14 @@ internal sealed class SmallDisk : IDisposable
     }
 }
 
-/// <summary>A test that needs root, to mount its own small disk; skipped with the reason otherwise (CI runs as root).</summary>
+/// <summary>A test that mounts its own small disk, which needs root; skipped with the reason otherwise (CI runs as root).</summary>
 public sealed class RootFactAttribute : FactAttribute
 {
     public RootFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        if (SmallDisk.Unavailable is { } reason)
         {
-            Skip = "mounting a small tmpfs to fill needs root on Linux";
+            Skip = reason;
         }
     }
 }
