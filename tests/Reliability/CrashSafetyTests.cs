@@ -24,10 +24,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
     }
 
-    [RootFact]
+    [TmpfsFact]
     public void Killed_while_the_disk_is_full_the_store_keeps_every_acknowledged_write()
     {
-        using var disk = SmallDisk.Mount(megabytes: 16);
+        using var disk = new SmallTmpfs(kilobytes: 16 * 1024);
         var (kills, acknowledged, problems) = KillRepeatedly(Path.Combine(disk.Path, "data"), disk);
 
         output.WriteLine($"{kills} kills, half of them on a full disk, {acknowledged} acknowledged writes, {problems.Count} problems");
@@ -40,7 +40,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
     /// with a <paramref name="disk"/>, every other kill lands while that disk is full, and the
     /// disk is freed before the store is looked at.
     /// </summary>
-    private static (int Kills, int Acknowledged, List<string> Problems) KillRepeatedly(string directory, SmallDisk? disk)
+    private static (int Kills, int Acknowledged, List<string> Problems) KillRepeatedly(string directory, SmallTmpfs? disk)
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable("ORBIT_RALLY_CRASH_KILLS"), out var asked) && asked > 0 ? asked : DefaultKills;
         var random = new Random(20240611);
@@ -63,10 +63,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                     Thread.Sleep(random.Next(0, 60));
                 }
 
-                var full = disk is not null && kill % 2 == 0;
+                var filler = disk is not null && kill % 2 == 0 ? disk.Fill() : null;
+                var full = filler is not null;
                 if (full)
                 {
-                    disk!.Fill();
                     Thread.Sleep(random.Next(0, 120));
                 }
                 else
@@ -75,9 +75,9 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 }
 
                 drill.Kill();
-                if (full)
+                if (filler is not null)
                 {
-                    disk!.Free();
+                    File.Delete(filler);
                 }
 
                 var lines = drill.Lines();
