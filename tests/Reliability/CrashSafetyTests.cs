@@ -12,6 +12,7 @@ namespace OrbitRally.Tests.Reliability;
 public sealed class CrashSafetyTests(ITestOutputHelper output)
 {
     private const int DefaultKills = 20;
+    private const int SigTerm = 15;
 
     [Fact]
     public void Killed_at_random_moments_the_store_keeps_every_acknowledged_write()
@@ -108,21 +109,22 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
     public void A_second_copy_on_the_same_data_directory_is_refused_while_the_first_keeps_every_write()
     {
         using var data = new TempDirectory();
-        using var first = DrillProcess.Start(data.Path, seed: 1, frames: 3000);
+        using var first = DrillProcess.Start(data.Path, seed: 1);
         Assert.True(first.WaitForLine("ready", TimeSpan.FromSeconds(30)), "the first copy never got going: " + first.Errors);
-        using var second = DrillProcess.Start(data.Path, seed: 2, frames: 3000);
+        using var second = DrillProcess.Start(data.Path, seed: 2);
 
         Assert.True(second.WaitForExit(TimeSpan.FromSeconds(60)), "the second copy hung");
         Assert.Equal(ExitCodes.AlreadyRunning, second.ExitCode);
         Assert.Contains($"Orbit Rally is already running with this data directory: {data.Path}", second.Errors);
         Assert.DoesNotContain(second.Lines(), l => l.StartsWith("try ", StringComparison.Ordinal));
 
+        first.Signal(SigTerm);
         Assert.True(first.WaitForExit(TimeSpan.FromSeconds(60)), "the first copy hung");
         Assert.True(first.ExitCode == 0, $"the first copy failed with {first.ExitCode}: {first.Errors}");
         var snapshot = StoreSnapshot.Read(data.Path);
         Assert.True(snapshot.Clean, $"{snapshot.Problem} {string.Join(" | ", snapshot.Warnings)}");
 
-        // A clean exit commits everything: each key holds the first copy's last write, acknowledged.
+        // An exit asked for by a signal commits everything: each key holds the first copy's last write, acknowledged.
         foreach (var key in StoreSnapshot.DrillKeys)
         {
             var lastTry = LastValue(first.Lines(), "try", key);

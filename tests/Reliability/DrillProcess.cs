@@ -122,6 +122,12 @@ internal sealed class DrillProcess : IDisposable
         return false;
     }
 
+    /// <summary>Sends a signal such as SIGTERM (15) or SIGINT (2), which asks the game to end as closing its window does.</summary>
+    public void Signal(int signal) => Assert.Equal(0, SendSignal(process.Id, signal));
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
     /// <summary>SIGKILL: the process gets no chance to finish anything.</summary>
     public void Kill()
     {

@@ -25,7 +25,7 @@ public sealed class ForeignLockTests
             otherProgram.Open();
             var hold = otherProgram.BeginTransaction(deferred: false);
             using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "400", "--seed", "3", "--data-dir", data.Path);
-            Assert.True(game.WaitForError("progress can't be saved (another program is holding the save file)", TimeSpan.FromSeconds(60)), "the game never said it could not save: " + game.Errors);
+            Assert.True(game.WaitForError("progress can't be saved: another program is holding the save file", TimeSpan.FromSeconds(60)), "the game never said it could not save: " + game.Errors);
             hold.Rollback();
             otherProgram.Close();
 

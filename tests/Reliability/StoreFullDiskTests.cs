@@ -49,7 +49,7 @@ public sealed class StoreFullDiskTests
         Assert.False(File.Exists(Path.Combine(data, GameStore.FileName + "-wal")), "the clean exit left a write-ahead log");
         using var reopened = GameStore.Open(data, new DebugLog());
         Assert.Equal(reached, Values(reopened.Preferences, new LocalGameServices(reopened.Leaderboards, new LeaderboardIds())));
-        Assert.Single(sink.Warnings, w => w.StartsWith("progress can't be saved (the disk is full)", StringComparison.Ordinal));
+        Assert.Single(sink.Warnings, w => w.StartsWith("progress can't be saved: the disk is full", StringComparison.Ordinal));
         Assert.Single(sink.Messages, m => m == "progress is being saved again");
     }
 

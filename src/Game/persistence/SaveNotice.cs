@@ -32,7 +32,7 @@ public sealed class SaveNotice : Component
 
         if (shown is null)
         {
-            Runtime.Log.Warning($"progress can't be saved ({problem}); it is kept in memory and saved as soon as writes work again");
+            Runtime.Log.Warning("progress can't be saved: " + problem);
         }
         else if (problem is null)
         {

@@ -204,13 +204,13 @@ public sealed class StoreWriter
                     table.Committed();
                 }
 
+                problem = null;
                 lock (Gate)
                 {
                     Interlocked.Exchange(ref committed, through);
                     Monitor.PulseAll(Gate);
                 }
 
-                problem = null;
                 retryWait = FirstRetryWait;
             }
             catch (Exception ex)
