@@ -15,8 +15,6 @@ namespace OrbitRally.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    private const float LineHeight = 1.15f;
-
     private static readonly EngineColor FocusRing = new(1f, 0.82f, 0.3f);
 
     private readonly UiFont font = UiFont.Load();
@@ -165,23 +163,19 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
-        var layout = layouts.For(text);
         var size = MathF.Max(1f, text.FontSize * scale * growth);
+        var layout = layouts.For(text, rect.Width / size);
         var spacing = font.Spacing * size;
-        var lineHeight = size * LineHeight;
-        var y = rect.Y + (rect.Height - lineHeight * layout.Lines.Length) / 2f + (lineHeight - size) / 2f;
+        var lineHeight = size * TextPlacement.LineHeight;
+        var box = new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height);
+        var y = TextPlacement.FirstLineTop(box, size, layout.Lines.Length);
         var color = ColorConversion.ToBytes(text.Color, alpha);
         var shadow = ColorConversion.ToBytes(new EngineColor(0f, 0f, 0f, 0.55f * text.Color.A), alpha);
         var shadowOffset = MathF.Max(1f, size * 0.05f);
         for (var i = 0; i < layout.Lines.Length; i++)
         {
             var width = layout.UnitWidths[i] * size;
-            var x = text.Alignment switch
-            {
-                TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2f,
-            };
+            var x = TextPlacement.LineLeft(box, text.Alignment, width);
 
             // Whole pixels keep the glyphs crisp.
             var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
