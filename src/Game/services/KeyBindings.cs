@@ -42,6 +42,9 @@ public sealed class KeyBindings
     /// <summary>Raised after any binding changed.</summary>
     public event Action? Changed;
 
+    /// <summary>Counts the changes, so a hint can see one without listening for it.</summary>
+    public int Version { get; private set; }
+
     public Key? Get(GameAction action, int slot) => keys[(int)action, slot];
 
     public static Key? DefaultOf(GameAction action, int slot) => Defaults[(int)action, slot];
@@ -69,6 +72,7 @@ public sealed class KeyBindings
         }
 
         keys[(int)action, slot] = key;
+        Version++;
         Changed?.Invoke();
         return notice;
     }
@@ -82,6 +86,7 @@ public sealed class KeyBindings
         }
 
         Array.Copy(Defaults, keys, Defaults.Length);
+        Version++;
         Changed?.Invoke();
     }
 
@@ -121,6 +126,7 @@ public sealed class KeyBindings
             }
         }
 
+        Version++;
         Changed?.Invoke();
         return refused;
     }
