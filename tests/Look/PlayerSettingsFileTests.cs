@@ -19,6 +19,7 @@ public sealed class PlayerSettingsFileTests
         settings.ShowFps = true;
         settings.ReduceMotion = true;
         settings.NextWindowSize();
+        settings.AntiAliasing = AntiAliasing.EdgeFilter;
 
         var again = PlayerSettingsFile.Load(path, log);
         Assert.Equal(0.3f, again.MusicVolume, 5);
@@ -27,6 +28,7 @@ public sealed class PlayerSettingsFileTests
         Assert.True(again.ShowFps);
         Assert.True(again.ReduceMotion);
         Assert.Equal((1600, 900), again.WindowSize);
+        Assert.Equal(AntiAliasing.EdgeFilter, again.AntiAliasing);
         Assert.False(File.Exists(path + ".tmp"));
     }
 
@@ -36,6 +38,7 @@ public sealed class PlayerSettingsFileTests
     [InlineData("""{ "musicVolume": 7, "showFps": true }""", "'musicVolume'")]
     [InlineData("""{ "fullscreen": "yes", "showFps": true }""", "'fullscreen'")]
     [InlineData("""{ "colourBlind": true, "showFps": true }""", "'colourBlind'")]
+    [InlineData("""{ "antiAliasing": "16x", "showFps": true }""", "'antiAliasing'")]
     [InlineData("""{ "windowWidth": 1234, "windowHeight": 567, "showFps": true }""", "1234×567")]
     public void ABadFileOrValueIsOneWarningAndTheDefaultStands(string json, string named)
     {
@@ -51,6 +54,7 @@ public sealed class PlayerSettingsFileTests
         Assert.Contains(path, warning);
         Assert.Equal(PlayerSettings.DefaultMusicVolume, settings.MusicVolume);
         Assert.False(settings.Fullscreen);
+        Assert.Equal(AntiAliasing.Auto, settings.AntiAliasing);
         Assert.Equal((PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight), settings.WindowSize);
     }
 

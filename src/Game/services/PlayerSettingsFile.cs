@@ -65,6 +65,7 @@ public static class PlayerSettingsFile
                 json.WriteNumber("windowHeight", settings.WindowSize.Height);
                 json.WriteBoolean("showFps", settings.ShowFps);
                 json.WriteBoolean("reduceMotion", settings.ReduceMotion);
+                json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
                 if (settings.UiScale is { } scale)
                 {
                     json.WriteNumber("uiScale", scale);
@@ -119,6 +120,7 @@ public static class PlayerSettingsFile
                     "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
                     "showFps" => TryFlag(value, v => settings.ShowFps = v),
                     "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
+                    "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),
                     "uiScale" => TryUiScale(value, settings),
@@ -279,6 +281,17 @@ public static class PlayerSettingsFile
         }
 
         set(v);
+        return true;
+    }
+
+    private static bool TryAntiAliasing(JsonElement value, Action<AntiAliasing> set)
+    {
+        if (value.ValueKind != JsonValueKind.String || AntiAliasingNames.Parse(value.GetString()) is not { } mode)
+        {
+            return false;
+        }
+
+        set(mode);
         return true;
     }
 
