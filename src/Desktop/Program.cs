@@ -21,6 +21,11 @@ public static class Program
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
         }
 
+        if (options.Headless && options.ReplayPath is not null)
+        {
+            return ReplayHost.RunHeadless(options, scenes, hostLog.Log, Console.Out);
+        }
+
         return options.Headless
             ? HeadlessHost.Run(options, scenes, hostLog.Log)
             : WindowHost.Run(options, scenes, hostLog.Log);

@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 using Raylib_cs;
 
@@ -52,7 +53,17 @@ public static class WindowHost
             }
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
+            if (options.RecordPath is not null && runtime.FindFirst<ReplayDesk>() is { } desk)
+            {
+                desk.KeepEveryRun = true;
+            }
+
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, log);
+            if (options.RecordPath is { } recordPath)
+            {
+                ReplayHost.SaveRecording(recordPath, runtime, log);
+            }
+
             GameSession.Stop(runtime);
             return exit;
         }
@@ -77,6 +88,7 @@ public static class WindowHost
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
+        var steps = new FrameStepRounding();
         var frames = 0;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose())
@@ -94,7 +106,7 @@ public static class WindowHost
                 runtime.SetApplicationPaused(paused);
             }
 
-            runtime.Frame(Raylib.GetFrameTime());
+            runtime.Advance(steps.Next(Raylib.GetFrameTime()));
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;

@@ -40,6 +40,9 @@ public sealed class HostOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--hold-left", "--hold-right")]
     [InlineData("--no-such-flag")]
+    [InlineData("--headless", "--bot", "--replay", "r.orrp")]
+    [InlineData("--replay", "a.orrp", "--record", "b.orrp")]
+    [InlineData("--headless", "--record", "r.orrp")]
     public void Nonsense_is_refused_before_anything_runs(params string[] args)
     {
         var (options, exit) = Parse(args);

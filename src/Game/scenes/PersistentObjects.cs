@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Scenes;
@@ -12,6 +13,7 @@ internal static class PersistentObjects
         var keeper = scene.CreateObject("SaveManager");
         keeper.AddComponent<GameServicesPump>();
         keeper.AddComponent<SaveManager>();
+        keeper.AddComponent<ReplayDesk>();
     }
 }
 
