@@ -36,7 +36,7 @@ public sealed class BotSession
         var warmUpFrames = Math.Max(1, frames / 5);
         var tally = new SessionTally(runtime);
         var meter = new SessionMeter(runtime);
-        for (var frame = 0; frame < frames; frame++)
+        for (var frame = 0; frame < frames && !ExitSignals.Requested; frame++)
         {
             bot.Steer(runtime);
             tally.BeforeFrame();
