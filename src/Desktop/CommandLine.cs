@@ -46,12 +46,15 @@ public static class CommandLine
 
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
+        // The release build draws the packages' icons with the game's own icon code.
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon at the desktop theme's sizes into this directory, then quit.", Hidden = true };
+
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
 
         var root = new RootCommand("Orbit Rally")
         {
-            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
+            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, writeIcons, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -79,6 +82,7 @@ public static class CommandLine
             GameSeconds = parse.GetValue(gameSeconds),
             ExtraMeteors = parse.GetValue(meteors),
             TourDirectory = parse.GetValue(tour),
+            IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),
         }));
         return root;

@@ -13,4 +13,6 @@ public static class ExitCodes
     public const int ScreenshotFailed = 3;
 
     public const int NoDisplay = 4;
+
+    public const int IconsFailed = 5;
 }

@@ -44,6 +44,9 @@ public sealed record HostOptions
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 
+    /// <summary>Write the icon PNGs for the desktop theme here and quit, touching no data of the player's.</summary>
+    public string? IconDirectory { get; init; }
+
     /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Desktop.CrashDrill"/>).</summary>
     public bool CrashDrill { get; init; }
 }
