@@ -14,5 +14,8 @@ public static class ExitCodes
 
     public const int NoDisplay = 4;
 
-    public const int IconsFailed = 5;
+    /// <summary>Another copy of the game is using the same data directory.</summary>
+    public const int AlreadyRunning = 5;
+
+    public const int IconsFailed = 6;
 }

@@ -1,5 +1,6 @@
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop;
@@ -18,7 +19,25 @@ public static class Program
             return WindowIcon.Export(icons, log) ? ExitCodes.Ok : ExitCodes.IconsFailed;
         }
 
+        ExitSignals.Listen();
         using var hostLog = new HostLog(options);
+
+        // A bot with no data directory plays on a store in memory and may run beside the game.
+        var usesDataDirectory = !options.Bot || options.DataDirectory is not null;
+        var directory = DataDirectory.Resolve(options.DataDirectory);
+        var heldElsewhere = false;
+        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory, out heldElsewhere) : null;
+        if (heldElsewhere)
+        {
+            hostLog.Log.Warning(DataDirectoryLock.RefusalLine(directory));
+            if (!options.Headless && !options.CrashDrill)
+            {
+                WindowHost.ShowRefusal(directory, options, hostLog.Log);
+            }
+
+            return ExitCodes.AlreadyRunning;
+        }
+
         if (options.CrashDrill)
         {
             return CrashDrill.Run(options, hostLog.Log, Console.Out);

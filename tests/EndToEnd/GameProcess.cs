@@ -9,10 +9,58 @@ internal static class GameProcess
     private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(5);
 
     public static (int Exit, string Output) Run(string display, TimeSpan timeout, params string[] args) =>
-        Run(display, timeout, new Dictionary<string, string>(), args);
+        Run(display, timeout, new Dictionary<string, string?>(), args);
 
-    /// <summary>Runs the game with <paramref name="environment"/> added to its environment.</summary>
-    public static (int Exit, string Output) Run(string display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a null value removes the variable).</summary>
+    public static (int Exit, string Output) Run(string display, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunIn(null, display, timeout, environment, args);
+
+    /// <summary>Runs the game in <paramref name="workingDirectory"/> (the test's own when null).</summary>
+    public static (int Exit, string Output) RunIn(string? workingDirectory, string display, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var start = GameStart(args);
+        if (workingDirectory is not null)
+        {
+            start.WorkingDirectory = workingDirectory;
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        start.Environment["DISPLAY"] = display;
+        return Run(start, timeout);
+    }
+
+    /// <summary>Runs a headless game, which needs no display; only its standard output is returned.</summary>
+    public static (int Exit, string Output, string Errors) RunHeadless(TimeSpan timeout, params string[] args)
+    {
+        var start = GameStart(args);
+        start.Environment.Remove("DISPLAY");
+        using var process = new Process { StartInfo = start };
+        process.Start();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"'{string.Join(' ', args)}' did not finish within {timeout.TotalSeconds} s.");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static ProcessStartInfo GameStart(string[] args)
     {
         var installed = InstalledGame;
         var start = new ProcessStartInfo(installed ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -25,18 +73,12 @@ internal static class GameProcess
             start.ArgumentList.Add(GameAssembly());
         }
 
-        foreach (var (name, value) in environment)
-        {
-            start.Environment[name] = value;
-        }
-
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
 
-        start.Environment["DISPLAY"] = display;
-        return Run(start, timeout);
+        return start;
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ public sealed class IconExportTests
         try
         {
             // Drawing the icons needs no display: the package build runs on a bare machine.
-            var (exit, output) = GameProcess.Run("", RunTimeout, "--write-icons", work.FullName);
+            var (exit, output, errors) = GameProcess.RunHeadless(RunTimeout, "--write-icons", work.FullName);
+            output += errors;
             Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
 
             foreach (var size in new[] { 48, 128, 256 })
