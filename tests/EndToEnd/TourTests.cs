@@ -101,9 +101,9 @@ public sealed class TourTests
     }
 
     /// <summary>
-    /// Pixels of the gold focus ring over the night sky. The ring breathes between half and full
-    /// strength on the wall clock, so the shot may catch it anywhere between: a pixel counts when
-    /// it lies on the blend from the sky to the gold, at least 40 % of the way.
+    /// Pixels of the gold focus ring over the night sky. The ring breathes on the wall clock, so
+    /// the shot may catch it at any strength: a pixel counts when it lies on the blend from the
+    /// sky to the gold, at least 40 % of the way.
     /// </summary>
     private static int CountRing(PngImage image, int x0, int y0, int w, int h)
     {
