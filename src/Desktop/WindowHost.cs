@@ -23,7 +23,7 @@ namespace OrbitRally.Desktop;
 public static class WindowHost
 {
     /// <summary>The window's title: the game's name and the release, so a bug report can say which one it was.</summary>
-    public static string Title => $"Orbit Rally {GameVersion.Text}";
+    public static string Title => $"Orbit Rally {GameVersion.Current}";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
