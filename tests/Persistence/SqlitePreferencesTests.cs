@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Persistence;
 
@@ -260,6 +261,43 @@ public sealed class SqlitePreferencesTests : IDisposable
         CloseAll();
 
         Assert.Equal(11f, Open().GetFloat(PreferenceKeys.BestOnEarth));
+    }
+
+    [Fact]
+    public void A_reset_made_while_a_commit_is_failing_is_not_undone_by_the_changes_that_commit_held()
+    {
+        // The writer's steps, taken by hand in the order that matters: a batch is taken, the
+        // player resets while it is being written, and then its commit fails.
+        var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        var preferences = new SqlitePreferences(new MemoryPreferences());
+        var boards = LeaderboardStore.InMemory();
+        var writer = new StoreWriter(connection, [preferences, boards]);
+        preferences.SetInt("before reset", 2);
+        boards.Submit("HighScoreMoon", "id", 50, DateTimeOffset.UnixEpoch);
+        lock (writer.Gate)
+        {
+            ((IStoreTable)preferences).Take();
+            ((IStoreTable)boards).Take();
+        }
+
+        preferences.DeleteAll();
+        boards.Clear();
+        preferences.SetInt("after reset", 3);
+        lock (writer.Gate)
+        {
+            ((IStoreTable)preferences).Restore();
+            ((IStoreTable)boards).Restore();
+        }
+
+        writer.Start();
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, writer.Close(TimeSpan.FromSeconds(2)));
+        var reopened = (SqlitePreferences)Open();
+
+        Assert.False(reopened.HasKey("before reset"));
+        Assert.Equal(3, reopened.GetInt("after reset"));
+        Assert.Null(reopened.Store.Leaderboards.Best("HighScoreMoon"));
     }
 
     [Fact]

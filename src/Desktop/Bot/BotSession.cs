@@ -69,7 +69,8 @@ public sealed class BotSession
         var steadyFrames = 0;
         var clock = Stopwatch.StartNew();
 
-        for (var frame = 0; frame < frames && !ExitSignals.Requested; frame++)
+        var played = 0;
+        for (var frame = 0; frame < frames && !ExitSignals.Requested; frame++, played++)
         {
             bot.Steer(runtime);
             CountNewMeteors();
@@ -92,7 +93,7 @@ public sealed class BotSession
         clock.Stop();
         var tally = new BotTally(
             GameSeconds: runtime.Time.Time - startTime,
-            Frames: frames,
+            Frames: played,
             PhysicsSteps: runtime.Time.PhysicsStepCount - startSteps,
             Runs: runs,
             MeteorsSpawned: meteorsSpawned,
