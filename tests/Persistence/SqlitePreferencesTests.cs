@@ -149,6 +149,44 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData("deleted", "was missing")]
+    [InlineData("damaged", "was damaged")]
+    public void A_write_ahead_log_lost_between_sessions_is_named_in_a_warning(string harm, string said)
+    {
+        var store = (SqlitePreferences)Open();
+        for (var i = 0; i < 20; i++)
+        {
+            store.SetString("key" + i, new string('x', 3000));
+            Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
+        }
+
+        // What a killed game leaves: the database, its log and the log's index.
+        using var crashed = new TempDirectory();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            File.Copy(DatabasePath + suffix, crashed.File(SqlitePreferences.FileName + suffix));
+        }
+
+        var wal = crashed.File(SqlitePreferences.FileName + "-wal");
+        if (harm == "deleted")
+        {
+            File.Delete(wal);
+        }
+        else
+        {
+            var bytes = File.ReadAllBytes(wal);
+            Array.Fill(bytes, (byte)0x5a, bytes.Length / 3, 4096);
+            File.WriteAllBytes(wal, bytes);
+        }
+
+        Track(SqlitePreferences.Open(crashed.Path, debugLog));
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains($"write-ahead log {wal} {said}", warning);
+        Assert.Matches(@": \d+ of its \d+ pages of saved changes could not be read and are lost", warning);
+    }
+
     [Fact]
     public void The_database_uses_a_write_ahead_log_with_normal_sync()
     {
