@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Storage;
 
 namespace OrbitRally.Game.Services;
 
@@ -76,14 +76,27 @@ public static class PlayerSettingsFile
 
     private static void Read(PlayerSettings settings, string path, DebugLog log)
     {
+        var warnings = new SettingsWarnings(log, path);
+        Read(settings, path, warnings);
+        warnings.Finish();
+    }
+
+    private static void Read(PlayerSettings settings, string path, SettingsWarnings warnings)
+    {
+        if (!SmallFile.TryReadText(path, GameSettingsLoader.MaxFileBytes, out var text, out var problem))
+        {
+            warnings.Add($"The player settings file {path} {problem}; the defaults apply.");
+            return;
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            log.Warning($"The player settings file {path} could not be read ({ex.Message}); the defaults apply.");
+            warnings.Add($"The player settings file {path} could not be read ({ex.Message}); the defaults apply.");
             return;
         }
 
@@ -91,7 +104,7 @@ public static class PlayerSettingsFile
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Warning($"The player settings file {path} holds no object; the defaults apply.");
+                warnings.Add($"The player settings file {path} holds no object; the defaults apply.");
                 return;
             }
 
@@ -112,7 +125,7 @@ public static class PlayerSettingsFile
                 };
                 if (!good)
                 {
-                    log.Warning($"The player settings file {path} has a bad or unknown entry '{property.Name}'; it is ignored.");
+                    warnings.Add($"The player settings file {path} has a bad or unknown entry '{property.Name}'; it is ignored.");
                 }
             }
 
@@ -121,7 +134,7 @@ public static class PlayerSettingsFile
                 var size = (width ?? 0, height ?? 0);
                 if (Array.IndexOf(PlayerSettings.WindowSizes, size) < 0)
                 {
-                    log.Warning($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
+                    warnings.Add($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
                 }
 
                 settings.WindowSize = size;
