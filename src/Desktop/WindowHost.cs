@@ -140,7 +140,7 @@ public static class WindowHost
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
-            var last = runtime.QuitRequested || frames >= options.Frames || tour is { Finished: true };
+            var last = runtime.QuitRequested || frames >= options.Frames || runtime.Time.Time >= options.QuitAfterGameSeconds || tour is { Finished: true };
 
             Raylib.BeginDrawing();
             sceneRenderer.Draw(runtime);
