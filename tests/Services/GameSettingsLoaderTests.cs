@@ -168,7 +168,9 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData(null, "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
     [InlineData("", "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
     [InlineData("relative/config", "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
-    public void The_override_lives_in_the_xdg_config_directory(string? configHome, string home, string expected)
+    [InlineData(null, "", null)]
+    [InlineData(null, null, null)]
+    public void The_override_lives_in_the_xdg_config_directory(string? configHome, string? home, string? expected)
     {
         var path = GameSettingsLoader.OverridePath(name => name switch
         {

@@ -84,27 +84,8 @@ public static class GameSettingsLoader
     /// <c>~/.config/orbit-rally/</c> when that variable is unset or not an absolute path.
     /// Null when no home directory is known either.
     /// </summary>
-    public static string? OverridePath(Func<string, string?> environment)
-    {
-        var configHome = environment("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(configHome) || !Path.IsPathRooted(configHome))
-        {
-            var home = environment("HOME");
-            if (string.IsNullOrEmpty(home))
-            {
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            }
-
-            if (string.IsNullOrEmpty(home))
-            {
-                return null;
-            }
-
-            configHome = Path.Combine(home, ".config");
-        }
-
-        return Path.Combine(configHome, "orbit-rally", FileName);
-    }
+    public static string? OverridePath(Func<string, string?> environment) =>
+        UserDirectories.ConfigHome(environment) is { } configHome ? Path.Combine(configHome, "orbit-rally", FileName) : null;
 
     private static GameSettings ApplyFile(GameSettings settings, string path, DebugLog log)
     {
