@@ -151,7 +151,7 @@ public static class WindowHost
             }
 
             tour?.AfterDraw(path => SaveScreenshot(path, log));
-            if (runtime.Input.WasPressed(Key.F12))
+            if (PlayerSettings.Current.Keys.WasPressed(runtime.Input, GameAction.Screenshot))
             {
                 SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
             }
@@ -173,8 +173,9 @@ public static class WindowHost
         return exit;
     }
 
+    // Alt+Enter is the desktop's own habit and stays, whatever key the player gave fullscreen.
     private static bool FullscreenRequested(InputState input) =>
-        input.WasPressed(Key.F11) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter));
+        PlayerSettings.Current.Keys.WasPressed(input, GameAction.Fullscreen) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter));
 
     /// <summary>Saves what has been drawn so far this frame (before the buffers swap) as a PNG.</summary>
     private static bool SaveScreenshot(string path, DebugLog log)

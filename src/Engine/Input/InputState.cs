@@ -22,6 +22,68 @@ public enum Key
     LeftAlt,
     P,
     LeftShift,
+
+    // The rest of a keyboard, so a player may bind any of them.
+    B,
+    C,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    Q,
+    R,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    Zero,
+    One,
+    Two,
+    Three,
+    Four,
+    Five,
+    Six,
+    Seven,
+    Eight,
+    Nine,
+    F1,
+    F2,
+    F3,
+    F4,
+    F5,
+    F6,
+    F7,
+    F8,
+    F9,
+    F10,
+    Backspace,
+    Insert,
+    Delete,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    LeftControl,
+    Minus,
+    Equal,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Grave,
     Count,
 }
 
@@ -40,6 +102,13 @@ public enum PadButton
     Count,
 }
 
+/// <summary>The kinds of device whose own key names the game shows in its hints.</summary>
+public enum InputDevice
+{
+    Keyboard,
+    Gamepad,
+}
+
 /// <summary>
 /// What the player is pressing this frame. The host writes it before each frame; components
 /// read it. "Down" means held this frame; "Pressed" means it went down this frame.
@@ -48,6 +117,11 @@ public sealed class InputState
 {
     /// <summary>Pointer pixels per unit of the "Mouse X" axis.</summary>
     public const float PixelsPerAxisUnit = 10f;
+
+    // A stick resting slightly off centre is no sign that the player picked up the pad.
+    private const float PadLeanForDevice = 0.5f;
+
+    private float padHorizontal;
 
     private readonly bool[] held = new bool[(int)Key.Count];
     private readonly bool[] pressed = new bool[(int)Key.Count];
@@ -68,7 +142,21 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
 
     /// <summary>Left stick or d-pad, −1 (left) to 1 (right); 0 when no gamepad is connected.</summary>
-    public float PadHorizontal { get; set; }
+    public float PadHorizontal
+    {
+        get => padHorizontal;
+        set
+        {
+            padHorizontal = value;
+            if (MathF.Abs(value) >= PadLeanForDevice)
+            {
+                LastDevice = InputDevice.Gamepad;
+            }
+        }
+    }
+
+    /// <summary>The device that last pressed something (a mouse counts as the keyboard's).</summary>
+    public InputDevice LastDevice { get; private set; }
 
     public bool PadConnected { get; set; }
 
@@ -92,6 +180,7 @@ public sealed class InputState
         if (down && !held[i])
         {
             pressed[i] = true;
+            LastDevice = InputDevice.Keyboard;
         }
 
         held[i] = down;
@@ -103,6 +192,7 @@ public sealed class InputState
         if (down && !padHeld[i])
         {
             padPressed[i] = true;
+            LastDevice = InputDevice.Gamepad;
         }
 
         padHeld[i] = down;
@@ -114,6 +204,11 @@ public sealed class InputState
         // Movement counts only while the pointer stays down: a touch landing somewhere new is no drag.
         PointerDelta = PointerHeld && down ? position - PointerPosition : Vector2.Zero;
         PointerPressed = down && !PointerHeld;
+        if (PointerPressed)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+
         PointerReleased = !down && PointerHeld;
         PointerPosition = position;
         PointerHeld = down;

@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -10,9 +10,6 @@ namespace OrbitRally.Game.Gameplay;
 /// </summary>
 public sealed class SteeringKeys : Component
 {
-    /// <summary>How far the stick must lean before it counts as a held control.</summary>
-    public const float StickThreshold = 0.5f;
-
     private bool leftHeldByKeys;
     private bool rightHeldByKeys;
 
@@ -25,8 +22,9 @@ public sealed class SteeringKeys : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        var left = input.IsDown(Key.Left) || input.IsDown(Key.A) || input.IsDown(PadButton.DpadLeft) || input.PadHorizontal < -StickThreshold;
-        var right = input.IsDown(Key.Right) || input.IsDown(Key.D) || input.IsDown(PadButton.DpadRight) || input.PadHorizontal > StickThreshold;
+        var keys = PlayerSettings.Current.Keys;
+        var left = keys.IsDown(input, GameAction.SteerLeft);
+        var right = keys.IsDown(input, GameAction.SteerRight);
         leftHeldByKeys = Follow(LeftButton, left, leftHeldByKeys);
         rightHeldByKeys = Follow(RightButton, right, rightHeldByKeys);
     }
