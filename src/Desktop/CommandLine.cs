@@ -1,4 +1,5 @@
 using System.CommandLine;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Desktop;
 
@@ -57,9 +58,22 @@ public static class CommandLine
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
 
+        var antiAliasing = new Option<string?>("--anti-aliasing")
+        {
+            Description = $"Anti-aliasing for this start instead of the setting: {string.Join(", ", AntiAliasingNames.All)}.",
+        };
+        antiAliasing.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && AntiAliasingNames.Parse(word) is null)
+            {
+                result.AddError($"--anti-aliasing takes one of {string.Join(", ", AntiAliasingNames.All)}.");
+            }
+        });
+        var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
+
         var root = new RootCommand("Orbit Rally")
         {
-            frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -80,6 +94,8 @@ public static class CommandLine
             ScreenshotPath = parse.GetValue(screenshot),
             SceneName = parse.GetValue(scene),
             DataDirectory = parse.GetValue(dataDir),
+            AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
+            FrameReport = parse.GetValue(frameReport),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),

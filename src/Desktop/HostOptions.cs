@@ -28,6 +28,12 @@ public sealed record HostOptions
 
     public SteeringHold Hold { get; init; }
 
+    /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>
+    public Game.Services.AntiAliasing? AntiAliasing { get; init; }
+
+    /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
+    public bool FrameReport { get; init; }
+
     public int Seed { get; init; } = 1;
 
     /// <summary>Run the engine alone: no window, no device, fixed 1/60 s frames.</summary>
