@@ -13,10 +13,10 @@ public static class Program
         ExitSignals.Listen();
         using var hostLog = new HostLog(options);
 
-        // A bot with no data directory plays on a store in memory and may run beside the game.
-        // So does a game with no data directory at all: its progress lives in memory only.
+        // A bot or a headless replay with no data directory plays on a store in memory and may run
+        // beside the game. So does a game with no data directory at all: its progress lives in memory only.
         var directory = DataDirectory.Resolve(options.DataDirectory);
-        var usesDataDirectory = (!options.Bot || options.DataDirectory is not null) && directory is not null;
+        var usesDataDirectory = (!options.PrintsSummary || options.DataDirectory is not null) && directory is not null;
         var heldElsewhere = false;
         using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere) : null;
         if (heldElsewhere && directory is not null)
@@ -39,6 +39,11 @@ public static class Program
         if (options.Bot)
         {
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
+        }
+
+        if (options.Headless && options.ReplayPath is not null)
+        {
+            return ReplayHost.RunHeadless(options, scenes, hostLog.Log, Console.Out);
         }
 
         return options.Headless

@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 using Raylib_cs;
@@ -91,7 +92,17 @@ public static class WindowHost
             }
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
+            if (options.RecordPath is not null && runtime.FindFirst<ReplayDesk>() is { } desk)
+            {
+                desk.KeepEveryRun = true;
+            }
+
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, display, log);
+            if (options.RecordPath is { } recordPath)
+            {
+                ReplayHost.SaveRecording(recordPath, runtime, log);
+            }
+
             GameSession.Stop(runtime);
             return exit;
         }
@@ -159,6 +170,7 @@ public static class WindowHost
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
+        var steps = new FrameStepRounding();
         var frames = 0;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
@@ -176,7 +188,7 @@ public static class WindowHost
                 runtime.SetApplicationPaused(paused);
             }
 
-            runtime.Frame(Raylib.GetFrameTime());
+            runtime.Advance(steps.Next(Raylib.GetFrameTime()));
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
