@@ -78,7 +78,7 @@ public sealed class SettingsPanelTests : IDisposable
         game.Runtime.StepFrames(3);
         Assert.Equal("Menu", game.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(99, SaveManager.Instance.state.Diamonds);
-        Assert.Equal("Earth  0 m", game.Find("row0").GetComponent<Text>()!.Content);
+        Assert.Equal("Earth  0.0m", game.Find("row0").GetComponent<Text>()!.Content);
 
         // The next save of the session must not bring the old record back.
         SaveManager.Instance.Save();
