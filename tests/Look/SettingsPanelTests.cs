@@ -61,7 +61,7 @@ public sealed class SettingsPanelTests : IDisposable
         store.SetFloat(PreferenceKeys.BestOnEarth, 321.5f);
         GameServices.Client.Leaderboard("HighScoreEarth").SubmitScore(321);
         var game = new LookFixture("Menu", store);
-        Assert.Equal("Earth  321 m", game.Find("row0").GetComponent<Text>()!.Content);
+        Assert.Equal("Earth  321.5m", game.Find("row0").GetComponent<Text>()!.Content);
         SaveManager.Instance.state.Diamonds = 12;
         SaveManager.Instance.state.carOwned = 0b111;
         SaveManager.Instance.Save();
