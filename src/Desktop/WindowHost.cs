@@ -90,6 +90,8 @@ public static class WindowHost
                 return ExitCodes.NoSuchScene;
             }
 
+            FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
+
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, display, log);
             GameSession.Stop(runtime);
