@@ -53,7 +53,13 @@ public static class CommandLine
             }
         });
 
+        var record = new Option<string?>("--record") { Description = "Write the replay of every planet run to this file (in the window, or with --headless --bot)." };
+        var replay = new Option<string?>("--replay") { Description = "Play this replay file back: in the window, or with --headless print the summary of the runs it holds." };
+
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
+
+        // The release build draws the packages' icons with the game's own icon code.
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon at the desktop theme's sizes into this directory, then quit.", Hidden = true };
 
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
@@ -73,7 +79,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, record, replay, tour, writeIcons, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -85,6 +91,16 @@ public static class CommandLine
             if (result.GetValue(bot) && !result.GetValue(headless))
             {
                 result.AddError("--bot runs only with --headless.");
+            }
+
+            if (result.GetValue(replay) is not null && (result.GetValue(bot) || result.GetValue(record) is not null))
+            {
+                result.AddError("--replay plays a file back; it cannot be used with --bot or --record.");
+            }
+
+            if (result.GetValue(record) is not null && result.GetValue(headless) && !result.GetValue(bot))
+            {
+                result.AddError("--record with --headless records the bot's runs: add --bot.");
             }
         });
         root.SetAction(parse => run(new HostOptions
@@ -103,7 +119,10 @@ public static class CommandLine
             Bot = parse.GetValue(bot),
             GameSeconds = parse.GetValue(gameSeconds),
             ExtraMeteors = parse.GetValue(meteors),
+            RecordPath = parse.GetValue(record),
+            ReplayPath = parse.GetValue(replay),
             TourDirectory = parse.GetValue(tour),
+            IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),
         }));
         return root;

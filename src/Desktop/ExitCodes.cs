@@ -10,10 +10,15 @@ public static class ExitCodes
 
     public const int NoSuchScene = 2;
 
+    /// <summary>A replay file that is damaged, is no replay, or comes from another version; like a missing scene, nothing this game can play.</summary>
+    public const int ReplayRefused = 2;
+
     public const int ScreenshotFailed = 3;
 
     public const int NoDisplay = 4;
 
     /// <summary>Another copy of the game is using the same data directory.</summary>
     public const int AlreadyRunning = 5;
+
+    public const int IconsFailed = 6;
 }

@@ -53,6 +53,18 @@ public sealed record HostOptions
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 
+    /// <summary>Write the icon PNGs for the desktop theme here and quit, touching no data of the player's.</summary>
+    public string? IconDirectory { get; init; }
+
+    /// <summary>Write the replay of every planet run of the session to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay file back instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A run whose standard output is one JSON summary line: the bot, or a headless replay.</summary>
+    public bool PrintsSummary => Bot || (Headless && ReplayPath is not null);
+
     /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Desktop.CrashDrill"/>).</summary>
     public bool CrashDrill { get; init; }
 }

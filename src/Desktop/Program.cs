@@ -1,4 +1,5 @@
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
@@ -10,11 +11,19 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
+        // Before the host log: drawing the icons for a package build opens no log file of the player's.
+        if (options.IconDirectory is { } icons)
+        {
+            var log = new DebugLog();
+            log.AddSink(new StandardErrorLogSink());
+            return WindowIcon.Export(icons, log) ? ExitCodes.Ok : ExitCodes.IconsFailed;
+        }
+
         ExitSignals.Listen();
         using var hostLog = new HostLog(options);
 
-        // A bot with no data directory plays on a store in memory and may run beside the game.
-        var usesDataDirectory = !options.Bot || options.DataDirectory is not null;
+        // A bot or a headless replay with no data directory plays on a store in memory and may run beside the game.
+        var usesDataDirectory = !options.PrintsSummary || options.DataDirectory is not null;
         var directory = DataDirectory.Resolve(options.DataDirectory);
         var heldElsewhere = false;
         using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory, out heldElsewhere) : null;
@@ -38,6 +47,11 @@ public static class Program
         if (options.Bot)
         {
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
+        }
+
+        if (options.Headless && options.ReplayPath is not null)
+        {
+            return ReplayHost.RunHeadless(options, scenes, hostLog.Log, Console.Out);
         }
 
         return options.Headless

@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 using Raylib_cs;
@@ -21,7 +22,8 @@ namespace OrbitRally.Desktop;
 /// </summary>
 public static class WindowHost
 {
-    public const string Title = "Orbit Rally";
+    /// <summary>The window's title: the game's name and the release, so a bug report can say which one it was.</summary>
+    public static string Title => $"Orbit Rally {GameVersion.Current}";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
@@ -93,7 +95,17 @@ public static class WindowHost
             FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
+            if (options.RecordPath is not null && runtime.FindFirst<ReplayDesk>() is { } desk)
+            {
+                desk.KeepEveryRun = true;
+            }
+
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, display, log);
+            if (options.RecordPath is { } recordPath)
+            {
+                ReplayHost.SaveRecording(recordPath, runtime, log);
+            }
+
             GameSession.Stop(runtime);
             return exit;
         }
@@ -161,6 +173,7 @@ public static class WindowHost
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
+        var steps = new FrameStepRounding();
         var frames = 0;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
@@ -178,7 +191,7 @@ public static class WindowHost
                 runtime.SetApplicationPaused(paused);
             }
 
-            runtime.Frame(Raylib.GetFrameTime());
+            runtime.Advance(steps.Next(Raylib.GetFrameTime()));
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;

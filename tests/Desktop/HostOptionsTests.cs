@@ -41,6 +41,9 @@ public sealed class HostOptionsTests
     [InlineData("--hold-left", "--hold-right")]
     [InlineData("--quit-after", "0")]
     [InlineData("--no-such-flag")]
+    [InlineData("--headless", "--bot", "--replay", "r.orrp")]
+    [InlineData("--replay", "a.orrp", "--record", "b.orrp")]
+    [InlineData("--headless", "--record", "r.orrp")]
     [InlineData("--anti-aliasing", "16x")]
     public void Nonsense_is_refused_before_anything_runs(params string[] args)
     {

@@ -135,7 +135,9 @@ public class PhysicsTests
         for (var load = 0; load < 3; load++)
         {
             fixture.Runtime.Scenes.LoadScene(load % 2 == 0 ? "Again" : "Main");
-            fixture.StepFrames(2);
+
+            // The switch at the end of the first frame restarts the physics clock; two more frames make a step.
+            fixture.StepFrames(3);
         }
 
         Assert.Equal(2, fixture.Runtime.Physics.BodyCount);
