@@ -56,6 +56,8 @@ public static class CommandLine
         var record = new Option<string?>("--record") { Description = "Write the replay of every planet run to this file (in the window, or with --headless --bot)." };
         var replay = new Option<string?>("--replay") { Description = "Play this replay file back: in the window, or with --headless print the summary of the runs it holds." };
 
+        // A test aid for the recorded-sound tests: events at moments known in advance.
+        var road = new Option<int>("--road") { Hidden = true };
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
         // The release build draws the packages' icons with the game's own icon code.
@@ -79,7 +81,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, record, replay, tour, writeIcons, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, record, replay, tour, writeIcons, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -119,6 +121,7 @@ public static class CommandLine
             Bot = parse.GetValue(bot),
             GameSeconds = parse.GetValue(gameSeconds),
             ExtraMeteors = parse.GetValue(meteors),
+            RoadPairs = parse.GetValue(road),
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             TourDirectory = parse.GetValue(tour),

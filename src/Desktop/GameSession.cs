@@ -51,6 +51,11 @@ public static class GameSession
         {
             RunLoad.Scatter(runtime, options.ExtraMeteors, diamonds: 0, options.Seed);
         }
+
+        if (options.RoadPairs > 0)
+        {
+            RunLoad.LayOnRoad(runtime, options.RoadPairs);
+        }
     }
 
     /// <summary>Closes the player's store: what is not yet on disk is committed, with a bounded wait.</summary>

@@ -50,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Meteors to add to a planet run at its start, all at once (for measuring a crowded run).</summary>
     public int ExtraMeteors { get; init; }
 
+    /// <summary>Diamonds, each followed by a meteor, to lay on the road ahead at a run's start (a test aid for timed events).</summary>
+    public int RoadPairs { get; init; }
+
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 

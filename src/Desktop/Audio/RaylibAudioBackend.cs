@@ -7,11 +7,14 @@ namespace OrbitRally.Desktop.Audio;
 /// <summary>
 /// Plays audio sources on the sound device. Each clip is turned into a Raylib sound once; each
 /// source gets its own voice (an alias of its clip's sound) so two sources can play one clip
-/// at once. Looping voices are restarted when they run out; volume and pitch follow the source.
+/// at once. A looping source streams its clip instead, and the stream wraps round inside the
+/// device's own buffers, so the seam plays without the gap of a restart; volume and pitch
+/// follow the source.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new();
+    private readonly Dictionary<AudioClip, byte[]> wavs = new();
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly List<AudioSource> gone = new();
 
@@ -52,22 +55,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
-        if (voices.TryGetValue(source, out var voice) && voice.Clip != clip)
+        if (voices.TryGetValue(source, out var voice) && (voice.Clip != clip || voice.IsStream != source.Loop))
         {
-            Raylib.UnloadSoundAlias(voice.Sound);
+            voice.Unload();
             voices.Remove(source);
             voice = null;
         }
 
         if (voice is null)
         {
-            voice = new Voice(clip, Raylib.LoadSoundAlias(SoundOf(clip)));
+            voice = source.Loop ? Voice.Streamed(clip, WavOf(clip)) : Voice.Aliased(clip, Raylib.LoadSoundAlias(SoundOf(clip)));
             voices.Add(source, voice);
         }
 
         voice.Wanted = true;
         Apply(source, voice);
-        Raylib.PlaySound(voice.Sound);
+        voice.Start();
     }
 
     public void Stop(AudioSource source)
@@ -75,19 +78,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (voices.TryGetValue(source, out var voice))
         {
             voice.Wanted = false;
-            Raylib.StopSound(voice.Sound);
+            voice.Halt();
         }
     }
 
     public bool IsPlaying(AudioSource source) =>
-        voices.TryGetValue(source, out var voice) && voice.Wanted && (source.Loop || Raylib.IsSoundPlaying(voice.Sound));
+        voices.TryGetValue(source, out var voice) && voice.Wanted && (source.Loop || voice.IsSounding);
 
     public void Release(AudioSource source)
     {
         if (voices.Remove(source, out var voice))
         {
-            Raylib.StopSound(voice.Sound);
-            Raylib.UnloadSoundAlias(voice.Sound);
+            voice.Unload();
         }
     }
 
@@ -109,16 +111,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
 
             Apply(source, voice);
-            if (!Raylib.IsSoundPlaying(voice.Sound))
+            if (voice.IsStream)
             {
-                if (source.Loop)
-                {
-                    Raylib.PlaySound(voice.Sound);
-                }
-                else
-                {
-                    voice.Wanted = false;
-                }
+                voice.Feed();
+            }
+            else if (!voice.IsSounding)
+            {
+                voice.Wanted = false;
             }
         }
 
@@ -132,7 +131,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var voice in voices.Values)
         {
-            Raylib.UnloadSoundAlias(voice.Sound);
+            voice.Unload();
         }
 
         voices.Clear();
@@ -152,13 +151,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (volume != voice.Volume)
         {
             voice.Volume = volume;
-            Raylib.SetSoundVolume(voice.Sound, volume);
+            voice.SetVolume(volume);
         }
 
         if (pitch != voice.Pitch)
         {
             voice.Pitch = pitch;
-            Raylib.SetSoundPitch(voice.Sound, pitch);
+            voice.SetPitch(pitch);
         }
     }
 
@@ -186,20 +185,83 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return sound;
     }
 
+    /// <summary>The clip as a 16-bit mono WAV file in memory, the form a stream reads from.</summary>
+    private byte[] WavOf(AudioClip clip)
+    {
+        if (!wavs.TryGetValue(clip, out var wav))
+        {
+            var samples = clip.Samples;
+            wav = new byte[44 + samples.Length * 2];
+            var w = new BinaryWriter(new MemoryStream(wav));
+            w.Write("RIFF"u8);
+            w.Write(36 + samples.Length * 2);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(clip.SampleRate);
+            w.Write(clip.SampleRate * 2);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(samples.Length * 2);
+            foreach (var sample in samples)
+            {
+                w.Write((short)Math.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue));
+            }
+
+            wavs.Add(clip, wav);
+        }
+
+        return wav;
+    }
+
+    /// <summary>One source's way onto the device: an alias of its clip's sound, or a stream of it for a loop.</summary>
     private sealed class Voice
     {
-        public Voice(AudioClip clip, Sound sound)
+        private readonly Sound sound;
+        private Music music;
+
+        // The stream reads the file in place: its bytes stay pinned until the voice is unloaded.
+        private System.Runtime.InteropServices.GCHandle pinned;
+
+        private Voice(AudioClip clip, Sound sound, Music music, bool isStream)
         {
             Clip = clip;
-            Sound = sound;
+            this.sound = sound;
+            this.music = music;
+            IsStream = isStream;
             IsMusic = clip.Name == MusicClip;
+        }
+
+        public static Voice Aliased(AudioClip clip, Sound sound) => new(clip, sound, default, isStream: false);
+
+        public static Voice Streamed(AudioClip clip, byte[] wav)
+        {
+            var pinned = System.Runtime.InteropServices.GCHandle.Alloc(wav, System.Runtime.InteropServices.GCHandleType.Pinned);
+            Music music;
+
+            // Buffers long enough to ride out a slow frame (a scene load, a busy machine): the stream
+            // is only topped up once a frame, and an empty buffer would play as a gap.
+            Raylib.SetAudioStreamBufferSizeDefault(clip.SampleRate / 2);
+            fixed (byte* fileType = ".wav\0"u8)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, (byte*)pinned.AddrOfPinnedObject(), wav.Length);
+            }
+
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+
+            music.Looping = true;
+            return new Voice(clip, default, music, isStream: true) { pinned = pinned };
         }
 
         public AudioClip Clip { get; }
 
         public bool IsMusic { get; }
 
-        public Sound Sound { get; }
+        public bool IsStream { get; }
+
+        public bool IsSounding => IsStream ? Raylib.IsMusicStreamPlaying(music) : Raylib.IsSoundPlaying(sound);
 
         /// <summary>The game asked it to play and has not stopped it.</summary>
         public bool Wanted { get; set; }
@@ -207,5 +269,71 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public float Volume { get; set; } = -1f;
 
         public float Pitch { get; set; } = -1f;
+
+        public void Start()
+        {
+            if (IsStream)
+            {
+                Raylib.StopMusicStream(music);
+                Raylib.PlayMusicStream(music);
+            }
+            else
+            {
+                Raylib.PlaySound(sound);
+            }
+        }
+
+        public void Halt()
+        {
+            if (IsStream)
+            {
+                Raylib.StopMusicStream(music);
+            }
+            else
+            {
+                Raylib.StopSound(sound);
+            }
+        }
+
+        /// <summary>Tops up the stream's buffers; the stream itself wraps round at the clip's end.</summary>
+        public void Feed() => Raylib.UpdateMusicStream(music);
+
+        public void SetVolume(float volume)
+        {
+            if (IsStream)
+            {
+                Raylib.SetMusicVolume(music, volume);
+            }
+            else
+            {
+                Raylib.SetSoundVolume(sound, volume);
+            }
+        }
+
+        public void SetPitch(float pitch)
+        {
+            if (IsStream)
+            {
+                Raylib.SetMusicPitch(music, pitch);
+            }
+            else
+            {
+                Raylib.SetSoundPitch(sound, pitch);
+            }
+        }
+
+        public void Unload()
+        {
+            Halt();
+            if (IsStream)
+            {
+                Raylib.UnloadMusicStream(music);
+                pinned.Free();
+            }
+            else
+            {
+                Raylib.UnloadSoundAlias(sound);
+            }
+        }
     }
 }

@@ -13,6 +13,9 @@ public static class RunLoad
     /// <summary>Meteors start where the spawner starts them; diamonds float where the spawner puts them.</summary>
     public const float MeteorDistance = 31f, DiamondDistance = 11f;
 
+    /// <summary>How fast the car drives along its road, in world units a second.</summary>
+    public const float RoadSpeed = 3.4f;
+
     /// <summary>Adds the clones; does nothing (and says so) when the active scene is no planet run.</summary>
     public static void Scatter(GameRuntime runtime, int meteors, int diamonds, int seed)
     {
@@ -52,6 +55,39 @@ public static class RunLoad
             clone.Transform.LookAt(centre, Vector3.UnitY);
             clone.Transform.Rotate(-90f, 0f, 0f);
             placed++;
+        }
+    }
+
+    /// <summary>
+    /// Lays <paramref name="pairs"/> diamonds on the road the unsteered car is about to drive, each
+    /// followed by a meteor resting on the ground, every <paramref name="spacingSeconds"/> of driving:
+    /// a scripted run then picks up and is hit at moments known in advance.
+    /// </summary>
+    public static void LayOnRoad(GameRuntime runtime, int pairs, float spacingSeconds = 1.5f)
+    {
+        var meteorSpawner = runtime.FindFirst<spawnEnemies>();
+        var diamondSpawner = runtime.FindFirst<DiamondSpawner>();
+        var car = runtime.FindFirst<PlayerMovementScript>();
+        if (meteorSpawner?.character is null || meteorSpawner.planet is null || diamondSpawner?.Diamond is null || car is null)
+        {
+            runtime.Log.Warning("A road of diamonds and meteors needs a planet run; none was laid.");
+            return;
+        }
+
+        var centre = meteorSpawner.planet.Transform.Position;
+        var radius = 0.5f * meteorSpawner.planet.Transform.LocalScale.X;
+        var up = Vector3.Normalize(car.Transform.Position - centre);
+        var ahead = car.Transform.Forward;
+        var step = RoadSpeed * spacingSeconds / radius;
+        for (var i = 0; i < pairs * 2; i++)
+        {
+            var angle = step * (i + 1);
+            var direction = up * MathF.Cos(angle) + ahead * MathF.Sin(angle);
+            var isMeteor = i % 2 == 1;
+            var height = isMeteor ? radius + 0.35f : DiamondDistance;
+            var clone = runtime.Instantiate(isMeteor ? meteorSpawner.character : diamondSpawner.Diamond, centre + direction * height, Quaternion.Identity);
+            clone.Transform.LookAt(centre, Vector3.UnitY);
+            clone.Transform.Rotate(-90f, 0f, 0f);
         }
     }
 }

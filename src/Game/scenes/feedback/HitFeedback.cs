@@ -36,6 +36,9 @@ public sealed class HitFeedback : Component
     /// <summary>How many hits this run has shown.</summary>
     public int HitsShown { get; private set; }
 
+    // The run's first frame, stamped in the log: what is heard is measured from here.
+    protected override void OnSetUp() => Runtime.Log.Log("the run begins");
+
     protected override void OnFrame()
     {
         if (lives is null)

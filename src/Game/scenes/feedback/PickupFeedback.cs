@@ -42,6 +42,7 @@ public sealed class PickupFeedback : Component
             countSeen = count.Content;
             pickedAt = now;
             countPop?.Play();
+            Runtime.Log.Log("pickup shown");
         }
 
         if (plusOne is null)
