@@ -13,6 +13,9 @@ namespace OrbitRally.Game.Replays;
 /// </summary>
 public sealed class RunRecorder : Component, ISteeringTap
 {
+    /// <summary>The garage position of the car this run drives, as the scene read it (once, so a bad stored value warns once).</summary>
+    public int carPosition;
+
     private ReplayDesk? desk;
     private ReplayCursor? playing;
     private RunReplay? recording;
@@ -47,7 +50,7 @@ public sealed class RunRecorder : Component, ISteeringTap
 
         var seed = Runtime.Random.Range(0, int.MaxValue);
         Runtime.Random.Reseed(seed);
-        recording = new RunReplay(Object.Scene!.Name, ChosenCar.Position(Runtime), seed);
+        recording = new RunReplay(Object.Scene!.Name, carPosition, seed);
     }
 
     protected override void OnSetUp()

@@ -57,7 +57,8 @@ public sealed class PlanetRunScene : SceneDefinition
     public override IEnumerable<float> Build(Scene scene)
     {
         // First of all, so the run's random stream is seeded before any rule draws from it.
-        scene.CreateObject("Replay").AddComponent<RunRecorder>();
+        var carPosition = ChosenCar.Position(scene.Runtime);
+        scene.CreateObject("Replay").AddComponent<RunRecorder>().carPosition = carPosition;
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
@@ -68,7 +69,6 @@ public sealed class PlanetRunScene : SceneDefinition
         ChaseViewBuilder.AddSun(scene);
         yield return 0.2f;
 
-        var carPosition = ChosenCar.Position(scene.Runtime);
         var hud = UiTheme.Canvas(scene, "Hud");
         var steering = hud.CreateChild("Steering");
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
