@@ -1,5 +1,6 @@
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop;
@@ -34,19 +35,30 @@ public static class Program
             return CrashDrill.Run(options, hostLog.Log, Console.Out);
         }
 
+        if (options.ExportReplaysDirectory is { } exportTo)
+        {
+            return ReplayHost.Export(directory, exportTo, hostLog.Log, Console.Out);
+        }
+
         var scenes = GameScenes.CreateRegistry();
         if (options.Bot)
         {
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
         }
 
-        if (options.Headless && options.ReplayPath is not null)
+        IReadOnlyList<RunReplay>? replay = null;
+        if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, scenes, hostLog.Log)) is null)
         {
-            return ReplayHost.RunHeadless(options, scenes, hostLog.Log, Console.Out);
+            return ExitCodes.ReplayRefused;
+        }
+
+        if (options.Headless && replay is not null)
+        {
+            return ReplayHost.RunHeadless(replay, options, scenes, hostLog.Log, Console.Out);
         }
 
         return options.Headless
             ? HeadlessHost.Run(options, scenes, hostLog.Log)
-            : WindowHost.Run(options, scenes, hostLog.Log);
+            : WindowHost.Run(options, scenes, hostLog.Log, replay);
     }
 }
