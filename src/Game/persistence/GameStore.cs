@@ -117,7 +117,7 @@ public sealed class GameStore : IDisposable
 
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
     public static GameStore InMemory(string problem) =>
-        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory());
+        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays());
 
     /// <summary>
     /// Waits until every change made so far is on disk, or <paramref name="timeout"/> passes; true
