@@ -47,6 +47,12 @@ public static class Program
 
         if (options.ExportReplaysDirectory is { } exportTo)
         {
+            if (directory is null)
+            {
+                hostLog.Log.Warning("There is no data directory, so no replays are kept to export.");
+                return ExitCodes.Ok;
+            }
+
             return ReplayHost.Export(directory, exportTo, hostLog.Log, Console.Out);
         }
 
