@@ -33,11 +33,12 @@ public sealed class WatchBestTests : IDisposable
             try
             {
                 var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
-                screen.WaitFor("CHOOSE A PLANET", ScreenWait);
+                screen.WaitFor("EARTH", ScreenWait);
+                Assert.Contains("WATCH BEST", screen.Read(270, 136, 144, 40));
 
                 // The Earth card's button, top right of the first card.
                 screen.Click(342, 156);
-                screen.WaitFor("REPLAY", ScreenWait);
+                screen.WaitFor("speed", ScreenWait);
                 screen.Tap("4");
                 var over = screen.WaitFor("REPLAY OVER", ScreenWait);
                 var shown = ScreenReader.Metres(screen.Read(490, 280, 300, 60));
@@ -63,8 +64,11 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
 
     public void Click(int x, int y)
     {
+        // Each step held long enough for the game's frames (slow on a software renderer) to see it.
         Run("xdotool", "mousemove", $"{x}", $"{y}");
+        Run("sleep", "0.4");
         Run("xdotool", "mousedown", "1");
+        Run("sleep", "0.2");
         Run("xdotool", "mouseup", "1");
     }
 
