@@ -2,7 +2,6 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
-using SQLitePCL;
 
 namespace OrbitRally.Game.Replays;
 
@@ -20,8 +19,6 @@ public sealed class BestReplayTable : StoreTable<StoredReplay>, IBestReplays
     private const int AtColumn = 4;
 
     private readonly Dictionary<string, StoredReplay> kept = new(StringComparer.Ordinal);
-    private StoreStatement? upsert;
-    private StoreStatement? deleteAll;
 
     protected override string TableName => "best_replay";
 
@@ -65,31 +62,16 @@ public sealed class BestReplayTable : StoreTable<StoredReplay>, IBestReplays
         }
     }
 
-    protected override void PrepareStatements(sqlite3 db)
-    {
-        upsert = new StoreStatement(db,
-            "INSERT INTO best_replay (scene, distance, replay, kept_at) VALUES (?1, ?2, ?3, ?4) "
-            + "ON CONFLICT(scene) DO UPDATE SET distance = excluded.distance, replay = excluded.replay, kept_at = excluded.kept_at");
-        deleteAll = new StoreStatement(db, "DELETE FROM best_replay");
-    }
+    protected override string WriteRowSql =>
+        "INSERT INTO best_replay (scene, distance, replay, kept_at) VALUES (?1, ?2, ?3, ?4) "
+        + "ON CONFLICT(scene) DO UPDATE SET distance = excluded.distance, replay = excluded.replay, kept_at = excluded.kept_at";
 
-    protected override void WriteRow(string key, StoredReplay value)
+    private protected override void BindRow(StoreStatement statement, string key, StoredReplay value)
     {
-        upsert!.BindText(SceneColumn, key);
-        upsert.BindReal(DistanceColumn, value.Distance);
-        upsert.BindBlob(ReplayColumn, value.Replay);
-        upsert.BindText(AtColumn, value.KeptAt);
-        upsert.Run();
-    }
-
-    protected override void WriteClear() => deleteAll!.Run();
-
-    protected override void ReleaseStatements()
-    {
-        upsert?.Dispose();
-        deleteAll?.Dispose();
-        upsert = null;
-        deleteAll = null;
+        statement.BindText(SceneColumn, key);
+        statement.BindReal(DistanceColumn, value.Distance);
+        statement.BindBlob(ReplayColumn, value.Replay);
+        statement.BindText(AtColumn, value.KeptAt);
     }
 }
 
