@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Input;
 using OrbitRally.Game.Services;
 using Raylib_cs;
 
@@ -78,13 +79,14 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
         var frames = 0;
+        var shownSwitches = -1;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose())
         {
             InputReader.Read(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
-            if (FullscreenRequested(runtime.Input))
+            if (Controls.FullscreenPressed(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
             }
@@ -109,7 +111,7 @@ public static class WindowHost
             }
 
             tour?.AfterDraw(path => SaveScreenshot(path, log));
-            if (runtime.Input.WasPressed(Key.F12))
+            if (Controls.ScreenshotPressed(runtime.Input))
             {
                 SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
             }
@@ -120,6 +122,13 @@ public static class WindowHost
 
             Raylib.EndDrawing();
             frameTimes.Mark();
+            if (runtime.Scenes.SwitchCount != shownSwitches)
+            {
+                // Says when a screen is really up, for whoever reads the log (and the window tests).
+                shownSwitches = runtime.Scenes.SwitchCount;
+                log.Log($"Showing {runtime.Scenes.ActiveScene.Name}.");
+            }
+
             if (last)
             {
                 break;
@@ -130,9 +139,6 @@ public static class WindowHost
         log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second; {frameTimes.Summary()}).");
         return exit;
     }
-
-    private static bool FullscreenRequested(InputState input) =>
-        input.WasPressed(Key.F11) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter));
 
     /// <summary>Saves what has been drawn so far this frame (before the buffers swap) as a PNG.</summary>
     private static bool SaveScreenshot(string path, DebugLog log)

@@ -115,6 +115,38 @@ public class UiFocusTests
         Assert.Equal(3, clicks);
     }
 
+    [Fact]
+    public void TapsQueuedInsideOneFrameAreEachSeenInTheOrderTheyCame()
+    {
+        var clicked = new List<string>();
+        var fixture = new EngineFixture(scene =>
+        {
+            foreach (var (name, y) in new[] { ("first", -150f), ("second", -50f), ("third", 50f), ("fourth", 150f) })
+            {
+                AddButton(scene, name, new Vector2(0, y)).Clicked += () => clicked.Add(name);
+            }
+        });
+        fixture.StepFrames(1);
+
+        // Three quick Tabs and an Enter, all pressed and let go between two frames.
+        var input = fixture.Runtime.Input;
+        input.QueuePress(Key.Tab);
+        input.QueuePress(Key.Tab);
+        input.QueuePress(Key.Tab);
+        input.QueuePress(Key.Enter);
+        Assert.Equal(4, input.PressCount);
+        Assert.False(input.IsDown(Key.Tab));
+        fixture.StepFrames(1);
+
+        Assert.Equal(new[] { "third" }, clicked);
+        Assert.Equal(0, input.PressCount);
+
+        // A key the host reports both queued and held is still one press.
+        input.QueuePress(Key.Tab);
+        input.SetKey(Key.Tab, true);
+        Assert.Equal(1, input.PressCount);
+    }
+
     private static Button AddButton(Scene scene, string name, Vector2 offset) => AddButton(scene.CreateObject("holder"), name, offset);
 
     private static Button AddButton(SceneObject parent, string name, Vector2 offset)

@@ -36,37 +36,81 @@ public sealed partial class UiEventSystem
             SetFocus(reachable.Count > 0 ? reachable[0] : null);
         }
 
-        var step = FocusStep(input);
-        if (step != 0 && reachable.Count > 0)
+        // Key presses in the order they came, so Tab, Tab, Enter typed inside one frame still
+        // lands on the second button down and presses it.
+        for (var i = 0; i < input.PressCount; i++)
         {
-            var at = focused is null ? (step > 0 ? -1 : 0) : reachable.IndexOf(focused);
-            SetFocus(reachable[(at + step + reachable.Count) % reachable.Count]);
+            RunKey(input, input.PressAt(i));
         }
 
-        if (focused is not null && Activated(input))
-        {
-            focused.Click();
-        }
+        RunPadButtons(input);
     }
 
-    private static int FocusStep(InputState input)
+    private void RunKey(InputState input, Key key)
     {
-        if (input.WasPressed(Key.Tab))
+        switch (key)
         {
-            return input.IsDown(Key.LeftShift) ? -1 : 1;
-        }
+            case Key.Tab:
+                MoveInOrder(input.IsDown(Key.LeftShift) ? -1 : 1);
+                break;
+            case Key.Down or Key.Right:
+                MoveInOrder(1);
+                break;
+            case Key.Up or Key.Left:
+                MoveInOrder(-1);
+                break;
 
-        if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadDown) || input.WasPressed(PadButton.DpadRight))
-        {
-            return 1;
+            // Alt+Enter belongs to the window (fullscreen), never to a button.
+            case Key.Enter when !input.IsDown(Key.LeftAlt):
+            case Key.Space:
+                ClickFocused(input);
+                break;
         }
-
-        return input.WasPressed(Key.Up) || input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadUp) || input.WasPressed(PadButton.DpadLeft) ? -1 : 0;
     }
 
-    // Alt+Enter belongs to the window (fullscreen), never to a button.
-    private static bool Activated(InputState input) =>
-        (input.WasPressed(Key.Enter) && !input.IsDown(Key.LeftAlt)) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South);
+    private void RunPadButtons(InputState input)
+    {
+        if (input.WasPressed(PadButton.DpadDown) || input.WasPressed(PadButton.DpadRight))
+        {
+            MoveInOrder(1);
+        }
+        else if (input.WasPressed(PadButton.DpadUp) || input.WasPressed(PadButton.DpadLeft))
+        {
+            MoveInOrder(-1);
+        }
+
+        if (input.WasPressed(PadButton.South))
+        {
+            ClickFocused(input);
+        }
+    }
+
+    private void MoveInOrder(int step)
+    {
+        if (reachable.Count == 0)
+        {
+            return;
+        }
+
+        var at = focused is null ? (step > 0 ? -1 : 0) : reachable.IndexOf(focused);
+        SetFocus(reachable[(at + step + reachable.Count) % reachable.Count]);
+    }
+
+    // A click may open or close a panel: the presses after it in the same frame go to what is on top then.
+    private void ClickFocused(InputState input)
+    {
+        if (focused is null || !focused.Click())
+        {
+            return;
+        }
+
+        CollectTargets();
+        CollectReachable(input.ScreenSize);
+        if (focused is not null && !reachable.Contains(focused))
+        {
+            SetFocus(reachable.Count > 0 ? reachable[0] : null);
+        }
+    }
 
     private void SetFocus(Button? button)
     {

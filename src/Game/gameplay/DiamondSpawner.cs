@@ -1,5 +1,5 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
+using OrbitRally.Game.Input;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -15,7 +15,7 @@ public sealed class DiamondSpawner : Component
 
     protected override void OnFrame()
     {
-        if (!Runtime.Platform.HasBackKey || !Runtime.Input.IsDown(Key.Escape))
+        if (!Runtime.Platform.HasBackKey || !Controls.BackPressed(Runtime.Input))
         {
             return;
         }

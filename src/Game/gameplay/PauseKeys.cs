@@ -1,5 +1,5 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
+using OrbitRally.Game.Input;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -11,7 +11,7 @@ public sealed class PauseKeys : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (Pauser is null || !(input.WasPressed(PadButton.Start) || input.WasPressed(Key.P)))
+        if (Pauser is null || !Controls.PausePressed(input))
         {
             return;
         }

@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Input;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -10,9 +10,6 @@ namespace OrbitRally.Game.Gameplay;
 /// </summary>
 public sealed class SteeringKeys : Component
 {
-    /// <summary>How far the stick must lean before it counts as a held control.</summary>
-    public const float StickThreshold = 0.5f;
-
     private bool leftHeldByKeys;
     private bool rightHeldByKeys;
 
@@ -25,10 +22,8 @@ public sealed class SteeringKeys : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        var left = input.IsDown(Key.Left) || input.IsDown(Key.A) || input.IsDown(PadButton.DpadLeft) || input.PadHorizontal < -StickThreshold;
-        var right = input.IsDown(Key.Right) || input.IsDown(Key.D) || input.IsDown(PadButton.DpadRight) || input.PadHorizontal > StickThreshold;
-        leftHeldByKeys = Follow(LeftButton, left, leftHeldByKeys);
-        rightHeldByKeys = Follow(RightButton, right, rightHeldByKeys);
+        leftHeldByKeys = Follow(LeftButton, Controls.SteerLeftHeld(input), leftHeldByKeys);
+        rightHeldByKeys = Follow(RightButton, Controls.SteerRightHeld(input), rightHeldByKeys);
     }
 
     // Only a press the keys made is released by the keys, so a finger on the same control is never cut short.

@@ -1,5 +1,5 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
+using OrbitRally.Game.Input;
 
 namespace OrbitRally.Game.Menus;
 
@@ -22,10 +22,11 @@ public sealed class exitGame : Component
 
     public void Privacy() => LinkOpener.TryOpen(Runtime, privacyPolicyUrl);
 
-    // Only shows: a held key keeps the panel up, and only the No button takes it down.
+    // Only a fresh press shows the prompt: the press that brought the player here from another
+    // screen, still held as the menu starts, must not ask them to quit.
     protected override void OnFrame()
     {
-        if (Runtime.Platform.HasBackKey && Runtime.Input.IsDown(Key.Escape))
+        if (Runtime.Platform.HasBackKey && Controls.BackPressed(Runtime.Input))
         {
             QuitUI.SetActive(true);
         }
