@@ -9,9 +9,10 @@ namespace OrbitRally.Desktop;
 /// <summary>
 /// A test aid behind the hidden <c>--crash-drill</c> flag: makes the store writes a session makes
 /// (a best every frame, pickups, purchases, chest openings) as fast as it can, with no scenes,
-/// window or sound. Before each write it prints <c>try KEY VALUE</c> and once the write is
-/// committed <c>ack KEY VALUE</c> (or <c>fail KEY</c> when the store kept it for the session only), so a test that
-/// kills the process at any moment can tell which values must have survived.
+/// window or sound. Before each write it prints <c>try N KEY VALUE</c>, N being the write's number
+/// in the store, and once the store's writer has committed it, <c>ack N KEY VALUE</c>; a store that
+/// could not be opened commits nothing, so nothing is acknowledged. A test that kills the process
+/// at any moment can tell which values must have survived.
 /// </summary>
 public static class CrashDrill
 {
@@ -19,11 +20,12 @@ public static class CrashDrill
     {
         var directory = DataDirectory.Resolve(options.DataDirectory);
         SaveManager.RecoveryDirectory = directory;
-        var preferences = SqlitePreferences.Open(directory, log);
+        var store = GameStore.Open(directory, log);
+        var preferences = store.Preferences;
         var scenes = new SceneRegistry().Add("Drill", scene => scene.CreateObject("SaveManager").AddComponent<SaveManager>());
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Preferences = preferences, Scenes = scenes, Seed = options.Seed });
         runtime.Scenes.Start("Drill");
-        var writes = new AckedWrites(output, preferences as SqlitePreferences);
+        var writes = new AckedWrites(output, store.Writer);
         var save = SaveManager.Instance;
         var random = new Random(options.Seed);
         var best = preferences.GetFloat(PreferenceKeys.BestOnEarth);
@@ -33,7 +35,7 @@ public static class CrashDrill
         }
 
         output.WriteLine("ready");
-        for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
+        for (var frame = 0; !ExitSignals.Requested && (options.Frames is not { } limit || frame < limit); frame++)
         {
             best += HeadlessHost.FrameSeconds;
             writes.Run(PreferenceKeys.BestOnEarth, best.ToString("R", CultureInfo.InvariantCulture), () => preferences.SetFloat(PreferenceKeys.BestOnEarth, best));
@@ -55,9 +57,12 @@ public static class CrashDrill
                     writes.Run(PreferenceKeys.LastDiamondOpen, ticks, () => preferences.SetString(PreferenceKeys.LastDiamondOpen, ticks));
                     break;
             }
+
+            writes.AcknowledgeCommitted();
         }
 
         GameSession.Stop(runtime);
+        writes.AcknowledgeCommitted();
         return ExitCodes.Ok;
     }
 
@@ -65,14 +70,29 @@ public static class CrashDrill
     public static string Describe(SaveState state) =>
         string.Create(CultureInfo.InvariantCulture, $"{state.Diamonds}/{state.carOwned}");
 
-    // A store that could not be opened keeps everything in memory: nothing it takes is acknowledged.
-    private sealed class AckedWrites(TextWriter output, SqlitePreferences? store)
+    private sealed class AckedWrites(TextWriter output, StoreWriter? writer)
     {
+        private readonly Queue<(long Number, string Key, string Value)> waiting = new();
+        private long number;
+
         public void Run(string key, string value, Action write)
         {
-            output.WriteLine($"try {key} {value}");
+            // The main thread alone stages changes, so the next one's number is known before it is made.
+            number = (writer?.Staged ?? number) + 1;
+            output.WriteLine($"try {number} {key} {value}");
             write();
-            output.WriteLine(store is { WritesFailing: false } ? $"ack {key} {value}" : $"fail {key}");
+            waiting.Enqueue((number, key, value));
+        }
+
+        /// <summary>Prints an acknowledgement for each write the store's writer has committed.</summary>
+        public void AcknowledgeCommitted()
+        {
+            var committed = writer?.CommittedThrough ?? 0;
+            while (waiting.TryPeek(out var write) && write.Number <= committed)
+            {
+                waiting.Dequeue();
+                output.WriteLine($"ack {write.Number} {write.Key} {write.Value}");
+            }
         }
     }
 }

@@ -13,4 +13,7 @@ public static class ExitCodes
     public const int ScreenshotFailed = 3;
 
     public const int NoDisplay = 4;
+
+    /// <summary>Another copy of the game is using the same data directory.</summary>
+    public const int AlreadyRunning = 5;
 }

@@ -28,12 +28,11 @@ public static class GameSession
 
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         SaveManager.RecoveryDirectory = dataDirectory;
-        var preferences = SqlitePreferences.Open(dataDirectory, log);
+        var store = GameStore.Open(dataDirectory, log);
         var settings = GameSettingsLoader.Load(log);
-        var leaderboards = LeaderboardStore.OpenOrInMemory(Path.Combine(dataDirectory, SqlitePreferences.FileName), log);
-        GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(leaderboards, settings.Leaderboards));
+        GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 
-        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.Seed, Preferences = preferences });
+        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.Seed, Preferences = store.Preferences });
         runtime.Urls = new SystemBrowser(log);
         GameBoot.Start(runtime, name);
         AddExtraMeteors(options, runtime);
@@ -49,7 +48,7 @@ public static class GameSession
         }
     }
 
-    /// <summary>Closes the player's stores; every value was already committed when it was written.</summary>
+    /// <summary>Closes the player's store: what is not yet on disk is committed, with a bounded wait.</summary>
     public static void Stop(GameRuntime runtime)
     {
         if (runtime.Preferences is IDisposable store)

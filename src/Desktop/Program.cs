@@ -1,4 +1,5 @@
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop;
@@ -9,7 +10,25 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
+        ExitSignals.Listen();
         using var hostLog = new HostLog(options);
+
+        // A bot with no data directory plays on a store in memory and may run beside the game.
+        var usesDataDirectory = !options.Bot || options.DataDirectory is not null;
+        var directory = DataDirectory.Resolve(options.DataDirectory);
+        var heldElsewhere = false;
+        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory, out heldElsewhere) : null;
+        if (heldElsewhere)
+        {
+            hostLog.Log.Warning(DataDirectoryLock.RefusalLine(directory));
+            if (!options.Headless && !options.CrashDrill)
+            {
+                WindowHost.ShowRefusal(directory, options, hostLog.Log);
+            }
+
+            return ExitCodes.AlreadyRunning;
+        }
+
         if (options.CrashDrill)
         {
             return CrashDrill.Run(options, hostLog.Log, Console.Out);

@@ -9,6 +9,7 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Input;
+using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 using Raylib_cs;
 
@@ -24,6 +25,47 @@ public static class WindowHost
     public const string Title = "Orbit Rally";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    /// <summary>Shows why this copy does not start, in a window of its own, until the player closes it.</summary>
+    public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        try
+        {
+            var screen = new AlreadyRunningScreen(directory);
+            var runtime = new GameRuntime(new RuntimeOptions { Log = log, Scenes = new SceneRegistry().Add(screen) });
+            runtime.Scenes.Start(screen.Name);
+            using var sceneRenderer = new SceneRenderer();
+            using var uiRenderer = new UiRenderer();
+            var frames = 0;
+            while (!Raylib.WindowShouldClose() && !ExitSignals.Requested && !(frames >= options.Frames))
+            {
+                InputReader.Read(runtime.Input);
+                runtime.Frame(Raylib.GetFrameTime());
+                frames++;
+                Raylib.BeginDrawing();
+                sceneRenderer.Draw(runtime);
+                uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
+                if (frames >= options.Frames && options.ScreenshotPath is { } path)
+                {
+                    SaveScreenshot(path, log);
+                }
+
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
 
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log)
     {
@@ -81,7 +123,7 @@ public static class WindowHost
         var frames = 0;
         var shownSwitches = -1;
         var exit = ExitCodes.Ok;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
         {
             InputReader.Read(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);

@@ -14,20 +14,46 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="environment"/> added to its environment.</summary>
     public static (int Exit, string Output) Run(string display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = GameStart(args);
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;
         }
 
+        start.Environment["DISPLAY"] = display;
+        return Run(start, timeout);
+    }
+
+    /// <summary>Runs a headless game, which needs no display; only its standard output is returned.</summary>
+    public static (int Exit, string Output, string Errors) RunHeadless(TimeSpan timeout, params string[] args)
+    {
+        var start = GameStart(args);
+        start.Environment.Remove("DISPLAY");
+        using var process = new Process { StartInfo = start };
+        process.Start();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"'{string.Join(' ', args)}' did not finish within {timeout.TotalSeconds} s.");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static ProcessStartInfo GameStart(string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(GameAssembly());
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
 
-        start.Environment["DISPLAY"] = display;
-        return Run(start, timeout);
+        return start;
     }
 
     /// <summary>The built game next to this test build (same configuration), built first if it is missing.</summary>

@@ -131,11 +131,12 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_write_is_on_disk_when_the_call_returns_without_any_close()
+    public void A_write_is_on_disk_once_the_writer_has_committed_it_without_any_close()
     {
         var store = Open();
         store.SetString(PreferenceKeys.Save, "record");
         store.SetFloat(PreferenceKeys.BestOnEarth, 80.5f);
+        Assert.True(((SqlitePreferences)store).Store.Flush(TimeSpan.FromSeconds(30)));
 
         // A copy taken while the connection is still open is what a killed process leaves behind.
         using var crashed = new TempDirectory();
@@ -177,7 +178,7 @@ public sealed class SqlitePreferencesTests : IDisposable
                 Open().SetString(PreferenceKeys.Save, "record");
                 CloseAll();
                 var file = File.ReadAllBytes(DatabasePath);
-                Assert.Equal(3 * 4096, file.Length);
+                Assert.Equal(5 * 4096, file.Length); // the schema, then each table and its key index
                 Array.Copy(bytes, 0, file, 2 * 4096, 4096);
                 File.WriteAllBytes(DatabasePath, file);
                 bytes = file;
@@ -234,28 +235,31 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_write_blocked_by_another_copy_warns_once_keeps_the_value_for_the_session_and_recovers()
+    public void A_write_blocked_by_another_program_waits_in_memory_says_why_and_lands_once_the_lock_is_gone()
     {
-        var store = Open(TimeSpan.FromSeconds(1));
-        using (var otherCopy = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        var store = (SqlitePreferences)Open();
+        store.SetInt("first", 1);
+        Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
+        using (var otherProgram = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
         {
-            otherCopy.Open();
-            using var hold = otherCopy.BeginTransaction(deferred: false);
-            Execute(otherCopy, "INSERT INTO preferences (key, kind, int_value) VALUES ('theirs', 0, 1)");
+            otherProgram.Open();
+            using var hold = otherProgram.BeginTransaction(deferred: false);
+            Execute(otherProgram, "INSERT INTO preferences (key, kind, int_value) VALUES ('theirs', 0, 1)");
 
             store.SetFloat(PreferenceKeys.BestOnEarth, 10f);
             store.SetFloat(PreferenceKeys.BestOnEarth, 11f);
 
             Assert.Equal(11f, store.GetFloat(PreferenceKeys.BestOnEarth));
-            Assert.Single(log.Warnings);
+            Assert.False(store.Store.Flush(TimeSpan.FromSeconds(1)));
+            Assert.Equal("another program is holding the save file", store.SaveProblem);
             hold.Rollback();
         }
 
-        store.SetFloat(PreferenceKeys.BestOnEarth, 12f);
+        Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Null(store.SaveProblem);
         CloseAll();
 
-        Assert.Contains("preferences are being stored again", log.Messages);
-        Assert.Equal(12f, Open().GetFloat(PreferenceKeys.BestOnEarth));
+        Assert.Equal(11f, Open().GetFloat(PreferenceKeys.BestOnEarth));
     }
 
     [Fact]
@@ -292,11 +296,9 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Contains("2 unreadable entries", Assert.Single(log.Warnings));
     }
 
-    private IPreferences Open(TimeSpan? busyTimeout = null)
+    private IPreferences Open()
     {
-        var store = busyTimeout is { } timeout
-            ? SqlitePreferences.Open(data.Path, debugLog, timeout)
-            : SqlitePreferences.Open(data.Path, debugLog);
+        var store = SqlitePreferences.Open(data.Path, debugLog);
         Assert.IsType<SqlitePreferences>(store);
         return Track(store);
     }

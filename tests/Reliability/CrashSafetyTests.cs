@@ -1,3 +1,4 @@
+using OrbitRally.Desktop;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
 using Xunit.Abstractions;
@@ -65,69 +66,47 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Two_copies_writing_the_same_store_at_once_leave_it_consistent()
+    public void A_second_copy_on_the_same_data_directory_is_refused_while_the_first_keeps_every_write()
     {
         using var data = new TempDirectory();
         using var first = DrillProcess.Start(data.Path, seed: 1, frames: 3000);
+        Assert.True(first.WaitForLine("ready", TimeSpan.FromSeconds(30)), "the first copy never got going: " + first.Errors);
         using var second = DrillProcess.Start(data.Path, seed: 2, frames: 3000);
 
-        foreach (var copy in new[] { first, second })
-        {
-            Assert.True(copy.WaitForExit(TimeSpan.FromSeconds(60)), "a copy hung");
-            Assert.True(copy.ExitCode == 0, $"a copy failed with {copy.ExitCode}: {copy.Errors}");
-            Assert.DoesNotContain("Unhandled exception", copy.Errors);
-        }
+        Assert.True(second.WaitForExit(TimeSpan.FromSeconds(60)), "the second copy hung");
+        Assert.Equal(ExitCodes.AlreadyRunning, second.ExitCode);
+        Assert.Contains($"Orbit Rally is already running with this data directory: {data.Path}", second.Errors);
+        Assert.DoesNotContain(second.Lines(), l => l.StartsWith("try ", StringComparison.Ordinal));
 
-        var both = first.Lines().Concat(second.Lines()).ToList();
-        Assert.Contains(both, l => l.StartsWith("ack ", StringComparison.Ordinal));
+        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(60)), "the first copy hung");
+        Assert.True(first.ExitCode == 0, $"the first copy failed with {first.ExitCode}: {first.Errors}");
         var snapshot = StoreSnapshot.Read(data.Path);
         Assert.True(snapshot.Clean, $"{snapshot.Problem} {string.Join(" | ", snapshot.Warnings)}");
 
-        // Each key holds what one of the copies wrote to it last.
+        // A clean exit commits everything: each key holds the first copy's last write, acknowledged.
         foreach (var key in StoreSnapshot.DrillKeys)
         {
-            var lastWrites = new[] { LastAck(first.Lines(), key), LastAck(second.Lines(), key) };
-            Assert.Contains(snapshot.Values[key], lastWrites);
+            var lastTry = LastValue(first.Lines(), "try", key);
+            Assert.Equal(lastTry, LastValue(first.Lines(), "ack", key));
+            Assert.Equal(lastTry, snapshot.Values[key]);
         }
     }
 
-    private static string? LastAck(IEnumerable<string> lines, string key) =>
-        lines.Where(l => l.StartsWith($"ack {key} ", StringComparison.Ordinal)).Select(l => l.Split(' ')[2]).LastOrDefault();
+    private static string? LastValue(IEnumerable<string> lines, string kind, string key) =>
+        lines.Select(l => l.Split(' ')).Where(p => p.Length == 4 && p[0] == kind && p[2] == key).Select(p => p[3]).LastOrDefault();
 
     /// <summary>
-    /// What the store may hold for a key after a run: its last acknowledged value (else what the
-    /// store held before the run), or the one write the run began after that and did not live to acknowledge.
+    /// What the store may hold for a key after a run: the value of its last acknowledged write
+    /// (else what the store held before the run), or any write to it numbered after that one,
+    /// which the writer may have committed without the drill living to say so.
     /// </summary>
     internal static List<string?> AllowedValues(string key, string? before, IEnumerable<string> lines)
     {
-        var acked = before;
-        string? pending = null;
-        var hasPending = false;
-        foreach (var line in lines)
-        {
-            var parts = line.Split(' ');
-            if (parts.Length != 3 || parts[1] != key)
-            {
-                continue;
-            }
-
-            if (parts[0] == "try")
-            {
-                pending = parts[2];
-                hasPending = true;
-            }
-            else if (parts[0] == "ack")
-            {
-                acked = parts[2];
-                hasPending = false;
-            }
-        }
-
-        var allowed = new List<string?> { acked };
-        if (hasPending)
-        {
-            allowed.Add(pending);
-        }
+        var writes = lines.Select(l => l.Split(' ')).Where(p => p.Length == 4 && p[2] == key && long.TryParse(p[1], out _)).ToList();
+        var lastAck = writes.LastOrDefault(p => p[0] == "ack");
+        var ackedNumber = lastAck is null ? 0 : long.Parse(lastAck[1]);
+        var allowed = new List<string?> { lastAck is null ? before : lastAck[3] };
+        allowed.AddRange(writes.Where(p => p[0] == "try" && long.Parse(p[1]) > ackedNumber).Select(p => p[3]));
 
         // A first start stores a new record before the drill writes anything.
         if (key == PreferenceKeys.Save && before is null)

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Services;
@@ -11,27 +12,32 @@ public sealed class LeaderboardStoreTests : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("orbit-rally-boards-").FullName;
 
-    private string DatabasePath => Path.Combine(folder, "saves", "leaderboards.db");
+    private string DataDirectory => Path.Combine(folder, "saves");
+
+    private string DatabasePath => Path.Combine(DataDirectory, GameStore.FileName);
+
+    private GameStore Open() => GameStore.Open(DataDirectory, new DebugLog());
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void A_best_survives_reopening_the_database()
     {
-        using (var store = new LeaderboardStore(DatabasePath))
+        using (var store = Open())
         {
-            store.Submit("HighScoreEarth", "CgkIearth", 57, Noon);
+            store.Leaderboards.Submit("HighScoreEarth", "CgkIearth", 57, Noon);
         }
 
-        using var reopened = new LeaderboardStore(DatabasePath);
-        Assert.Equal(57, reopened.Best("HighScoreEarth"));
-        Assert.Null(reopened.Best("HighScoreMoon"));
+        using var reopened = Open();
+        Assert.Equal(57, reopened.Leaderboards.Best("HighScoreEarth"));
+        Assert.Null(reopened.Leaderboards.Best("HighScoreMoon"));
     }
 
     [Fact]
     public void Only_a_higher_score_replaces_the_stored_best()
     {
-        using var store = new LeaderboardStore(DatabasePath);
+        using var opened = Open();
+        var store = opened.Leaderboards;
         store.Submit("HighScoreMoon", "CgkImoon", 110, Noon);
         store.Submit("HighScoreMoon", "CgkImoon", 40, Noon.AddHours(1));
         store.Submit("HighScoreMoon", "CgkImoon", 110, Noon.AddHours(2));
@@ -44,10 +50,10 @@ public sealed class LeaderboardStoreTests : IDisposable
     [Fact]
     public void The_row_holds_the_platform_id_and_the_moment_of_the_best()
     {
-        using (var store = new LeaderboardStore(DatabasePath))
+        using (var store = Open())
         {
-            store.Submit("HighScoreMars", "CgkImars", 155, Noon);
-            store.Submit("HighScoreMars", "CgkImars", 20, Noon.AddDays(1));
+            store.Leaderboards.Submit("HighScoreMars", "CgkImars", 155, Noon);
+            store.Leaderboards.Submit("HighScoreMars", "CgkImars", 20, Noon.AddDays(1));
         }
 
         using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
@@ -61,27 +67,24 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_is_not_a_database_falls_back_to_memory_with_a_warning()
+    public void A_file_that_is_not_a_database_keeps_scores_in_memory()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+        Directory.CreateDirectory(DataDirectory);
         File.WriteAllText(DatabasePath, "this is not a database, only a text that happens to sit here");
-        var log = new DebugLog();
-        var lines = new MemoryLogSink();
-        log.AddSink(lines);
 
-        using var store = LeaderboardStore.OpenOrInMemory(DatabasePath, log);
-        store.Submit("HighScoreVenus", "CgkIvenus", 12, Noon);
+        using var store = Open();
+        store.Leaderboards.Submit("HighScoreVenus", "CgkIvenus", 12, Noon);
 
-        Assert.Equal(12, store.Best("HighScoreVenus"));
-        Assert.Contains(DatabasePath, Assert.Single(lines.Warnings));
+        Assert.Equal(12, store.Leaderboards.Best("HighScoreVenus"));
+        Assert.Null(store.Writer);
     }
 
     [Fact]
     public void The_local_client_maps_boards_to_platform_ids_and_answers_on_the_next_tick()
     {
         var ids = new LeaderboardIds { HighScoreNeptune = "CgkIneptune" };
-        using var store = new LeaderboardStore(DatabasePath);
-        var client = new LocalGameServices(store, ids);
+        using var store = Open();
+        var client = new LocalGameServices(store.Leaderboards, ids);
         var answers = new List<bool>();
 
         var board = client.Leaderboard("HighScoreNeptune");
@@ -97,13 +100,13 @@ public sealed class LeaderboardStoreTests : IDisposable
     [Fact]
     public void A_new_client_knows_the_bests_already_in_the_database()
     {
-        using (var store = new LeaderboardStore(DatabasePath))
+        using (var store = Open())
         {
-            new LocalGameServices(store, new LeaderboardIds()).Leaderboard("HighScoreVenus").SubmitScore(200);
+            new LocalGameServices(store.Leaderboards, new LeaderboardIds()).Leaderboard("HighScoreVenus").SubmitScore(200);
         }
 
-        using var reopened = new LeaderboardStore(DatabasePath);
-        var board = new LocalGameServices(reopened, new LeaderboardIds()).Leaderboard("HighScoreVenus");
+        using var reopened = Open();
+        var board = new LocalGameServices(reopened.Leaderboards, new LeaderboardIds()).Leaderboard("HighScoreVenus");
         board.SubmitScore(150);
 
         Assert.Equal(200, board.BestSubmitted);

@@ -69,7 +69,7 @@ public sealed class BotSession
         var steadyFrames = 0;
         var clock = Stopwatch.StartNew();
 
-        for (var frame = 0; frame < frames; frame++)
+        for (var frame = 0; frame < frames && !ExitSignals.Requested; frame++)
         {
             bot.Steer(runtime);
             CountNewMeteors();

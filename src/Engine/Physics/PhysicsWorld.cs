@@ -38,7 +38,9 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameRuntime runtime)
     {
         this.runtime = runtime;
-        world = new World();
+        // Jitter's regular solver orders contacts as they come, and a run drifts apart in the low
+        // bits after a few minutes; a replay or a seeded run is only worth something if it never does.
+        world = new World { SolveMode = SolveMode.Deterministic };
         recorder = new ContactRecorder(this);
         world.NarrowPhaseFilter = recorder;
         world.BroadPhaseFilter = new SpherePairContacts(world);

@@ -3,10 +3,14 @@ namespace OrbitRally.Engine.Storage;
 /// <summary>
 /// The persistent store of 32-bit integers, 32-bit floats and texts by key.
 /// A missing key reads as 0, 0.0 or the default the reader gives. Keys are compared
-/// ordinally. Each write is durable when the call returns (for stores that persist).
+/// ordinally. A write never waits for a disk: a store that persists takes the value at once and
+/// keeps it on disk shortly after, and tells through <see cref="SaveProblem"/> when it cannot.
 /// </summary>
 public interface IPreferences
 {
+    /// <summary>Why changes are not being kept right now, in the player's words; null while they are (and for a store meant to live in memory).</summary>
+    string? SaveProblem => null;
+
     bool HasKey(string key);
 
     int GetInt(string key, int defaultValue = 0);
@@ -31,6 +35,9 @@ public sealed class MemoryPreferences : IPreferences
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+
+    /// <summary>Set when this store stands in for one that could not be used, so the player hears that progress is not kept.</summary>
+    public string? SaveProblem { get; init; }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || texts.ContainsKey(key);
 

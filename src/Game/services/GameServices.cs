@@ -1,10 +1,8 @@
-using OrbitRally.Engine.Diagnostics;
-
 namespace OrbitRally.Game.Services;
 
 /// <summary>
 /// Where components find the online services and the settings. The host installs the real
-/// ones at start with <see cref="Use"/> or <see cref="UseLocal(GameSettings, string, DebugLog)"/>
+/// ones at start with <see cref="Use"/> or <see cref="UseLocal(GameSettings)"/>
 /// and calls <see cref="Tick"/> once per frame; until then (tests, the headless host) the settings are
 /// the defaults and the clients are the local ones, keeping scores in memory.
 /// </summary>
@@ -34,13 +32,6 @@ public static class GameServices
         advertising = null;
         client = null;
     }
-
-    /// <summary>
-    /// Installs <paramref name="settings"/> with local clients that keep scores in the database at
-    /// <paramref name="databasePath"/>, or in memory, with a warning, when that file cannot be used.
-    /// </summary>
-    public static void UseLocal(GameSettings settings, string databasePath, DebugLog log) =>
-        Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(LeaderboardStore.OpenOrInMemory(databasePath, log), settings.Leaderboards));
 
     /// <summary>Delivers the game-services client's due events; the host calls it once per frame, before the engine's frame.</summary>
     public static void Tick() => client?.Tick();

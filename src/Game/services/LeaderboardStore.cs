@@ -1,92 +1,105 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
+using SQLitePCL;
 
 namespace OrbitRally.Game.Services;
 
 /// <summary>
-/// The best score of each board, kept in the table
+/// The best score of each board, kept in memory and in the table
 /// <c>leaderboard(board TEXT PRIMARY KEY, platform_id TEXT, best INTEGER, submitted_at TEXT)</c>
-/// of a SQLite database. A score replaces the stored one only when it is higher.
+/// of the game's database, written by the store's writer. A score replaces the stored one only
+/// when it is higher.
 /// </summary>
-public sealed class LeaderboardStore : IDisposable
+public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
 {
-    private const string CreateTable =
-        "CREATE TABLE IF NOT EXISTS leaderboard (board TEXT PRIMARY KEY, platform_id TEXT, best INTEGER, submitted_at TEXT)";
+    private const int BoardColumn = 1;
+    private const int PlatformColumn = 2;
+    private const int BestColumn = 3;
+    private const int AtColumn = 4;
 
-    private const string Upsert =
-        "INSERT INTO leaderboard (board, platform_id, best, submitted_at) VALUES ($board, $platform, $best, $at) "
-        + "ON CONFLICT(board) DO UPDATE SET platform_id = excluded.platform_id, best = excluded.best, submitted_at = excluded.submitted_at "
-        + "WHERE excluded.best > leaderboard.best";
+    private readonly Dictionary<string, LeaderboardEntry> bests = new(StringComparer.Ordinal);
+    private StoreStatement? upsert;
+    private StoreStatement? deleteAll;
 
-    private readonly SqliteConnection connection;
-
-    /// <summary>Opens (or creates) the database file at <paramref name="databasePath"/>; ":memory:" keeps it in memory.</summary>
-    /// <exception cref="SqliteException">The file cannot be opened or is not a database.</exception>
-    public LeaderboardStore(string databasePath)
+    internal LeaderboardStore()
     {
-        if (databasePath != ":memory:")
-        {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(databasePath));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-        }
-
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString());
-        try
-        {
-            connection.Open();
-            using var create = connection.CreateCommand();
-            create.CommandText = CreateTable;
-            create.ExecuteNonQuery();
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
     }
 
     /// <summary>A store that lives as long as this object; for tests and the headless host.</summary>
-    public static LeaderboardStore InMemory() => new(":memory:");
+    public static LeaderboardStore InMemory() => new();
 
-    /// <summary>Opens the file, or falls back to memory with a warning when it cannot be used, so a bad file never stops the game.</summary>
-    public static LeaderboardStore OpenOrInMemory(string databasePath, DebugLog log)
-    {
-        try
-        {
-            return new LeaderboardStore(databasePath);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Leaderboard database '{databasePath}' cannot be used ({ex.Message}); scores are kept in memory this session.");
-            return InMemory();
-        }
-    }
+    protected override string TableName => "leaderboard";
+
+    protected override string CreateSql =>
+        "CREATE TABLE IF NOT EXISTS leaderboard (board TEXT PRIMARY KEY, platform_id TEXT, best INTEGER, submitted_at TEXT)";
 
     /// <summary>Records <paramref name="score"/> for the board unless a higher or equal one is stored already.</summary>
-    /// <exception cref="SqliteException">The database cannot be written.</exception>
     public void Submit(string board, string platformId, long score, DateTimeOffset at)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = Upsert;
-        command.Parameters.AddWithValue("$board", board);
-        command.Parameters.AddWithValue("$platform", platformId);
-        command.Parameters.AddWithValue("$best", score);
-        command.Parameters.AddWithValue("$at", at.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
-        command.ExecuteNonQuery();
+        if (bests.TryGetValue(board, out var stored) && stored.Best >= score)
+        {
+            return;
+        }
+
+        var entry = new LeaderboardEntry(platformId, score, at.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
+        bests[board] = entry;
+        Stage(board, entry);
     }
 
     /// <summary>The stored best of the board, or null when nothing was submitted to it.</summary>
-    public long? Best(string board)
+    public long? Best(string board) => bests.TryGetValue(board, out var entry) ? entry.Best : null;
+
+    /// <summary>Forgets every board's best, as a reset of the player's progress asks.</summary>
+    public void Clear()
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT best FROM leaderboard WHERE board = $board";
-        command.Parameters.AddWithValue("$board", board);
-        return command.ExecuteScalar() is long best ? best : null;
+        bests.Clear();
+        StageClear();
     }
 
-    public void Dispose() => connection.Dispose();
+    protected override void Load(SqliteConnection connection, DebugLog log)
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT board, platform_id, best, submitted_at FROM leaderboard WHERE board IS NOT NULL AND best IS NOT NULL";
+        using var row = select.ExecuteReader();
+        while (row.Read())
+        {
+            if (row.GetValue(2) is long best)
+            {
+                bests[row.GetString(0)] = new LeaderboardEntry(row.IsDBNull(1) ? "" : row.GetString(1), best, row.IsDBNull(3) ? "" : row.GetString(3));
+            }
+        }
+    }
+
+    protected override void PrepareStatements(sqlite3 db)
+    {
+        upsert = new StoreStatement(db,
+            "INSERT INTO leaderboard (board, platform_id, best, submitted_at) VALUES (?1, ?2, ?3, ?4) "
+            + "ON CONFLICT(board) DO UPDATE SET platform_id = excluded.platform_id, best = excluded.best, submitted_at = excluded.submitted_at "
+            + "WHERE excluded.best > leaderboard.best");
+        deleteAll = new StoreStatement(db, "DELETE FROM leaderboard");
+    }
+
+    protected override void WriteRow(string key, LeaderboardEntry value)
+    {
+        upsert!.BindText(BoardColumn, key);
+        upsert.BindText(PlatformColumn, value.PlatformId);
+        upsert.BindInt(BestColumn, value.Best);
+        upsert.BindText(AtColumn, value.SubmittedAt);
+        upsert.Run();
+    }
+
+    protected override void WriteClear() => deleteAll!.Run();
+
+    protected override void ReleaseStatements()
+    {
+        upsert?.Dispose();
+        deleteAll?.Dispose();
+        upsert = null;
+        deleteAll = null;
+    }
 }
+
+/// <summary>A board's best as stored: the platform's id for the board, the score and when it was reached (UTC, round-trip format).</summary>
+public readonly record struct LeaderboardEntry(string PlatformId, long Best, string SubmittedAt);

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace OrbitRally.Game.Services;
 
 /// <summary>
@@ -84,18 +82,11 @@ public sealed class LocalGameServices : IGameServices
         }
     }
 
+    // The store's writer keeps the score until it lands on disk, so a submission is always recorded.
     private bool Record(LocalLeaderboard board, long score)
     {
-        try
-        {
-            store.Submit(board.InternalId, board.PlatformId, score, clock.GetUtcNow());
-            return true;
-        }
-        catch (SqliteException)
-        {
-            // An unwritable database loses this score, as a platform client loses one it cannot send.
-            return false;
-        }
+        store.Submit(board.InternalId, board.PlatformId, score, clock.GetUtcNow());
+        return true;
     }
 
     private sealed class LocalLeaderboard : ILeaderboard

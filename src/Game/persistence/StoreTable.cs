@@ -1,0 +1,179 @@
+using Microsoft.Data.Sqlite;
+using OrbitRally.Engine.Diagnostics;
+using SQLitePCL;
+
+namespace OrbitRally.Game.Persistence;
+
+/// <summary>What the <see cref="StoreWriter"/> needs of each table it writes.</summary>
+internal interface IStoreTable
+{
+    /// <summary>From now on, changes are staged for <paramref name="writer"/>; before the first change.</summary>
+    void AttachTo(StoreWriter writer);
+
+    /// <summary>Creates the table when it is missing and prepares the statements; on the writer's thread.</summary>
+    void Prepare(SqliteConnection connection);
+
+    /// <summary>Moves the changes waiting so far into the batch the writer commits next; under the writer's gate.</summary>
+    void Take();
+
+    /// <summary>Writes the batch inside the writer's open transaction.</summary>
+    void WriteTaken();
+
+    /// <summary>The batch is committed: forget it.</summary>
+    void Committed();
+
+    /// <summary>The commit failed: the batch waits again, unless a newer change replaced it; under the writer's gate.</summary>
+    void Restore();
+
+    /// <summary>Changes waiting, for the line that tells what an exit could not save; under the writer's gate.</summary>
+    int Waiting { get; }
+
+    /// <summary>Finalizes the statements before the connection closes.</summary>
+    void Release();
+}
+
+/// <summary>
+/// One table of the game's database, kept whole in memory and written by the store's one writer:
+/// the main thread changes the copy in memory and stages the key; the writer commits the latest
+/// staged value of each key, so a key changed every frame costs one row per commit. A table
+/// made without a writer lives in memory only. To keep a new kind of record, derive from this,
+/// give the SQL for a row and for clearing, and add the table where <see cref="GameStore"/> opens.
+/// </summary>
+public abstract class StoreTable<TValue> : IStoreTable
+{
+    private readonly Dictionary<string, TValue> staged = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, TValue>> taken = new();
+    private bool clearStaged;
+    private bool clearTaken;
+    private StoreWriter? writer;
+
+    /// <summary>The table's name in the database.</summary>
+    protected abstract string TableName { get; }
+
+    /// <summary>CREATE TABLE IF NOT EXISTS for this table.</summary>
+    protected abstract string CreateSql { get; }
+
+    int IStoreTable.Waiting => staged.Count + (clearStaged ? 1 : 0);
+
+    void IStoreTable.AttachTo(StoreWriter storeWriter) => writer = storeWriter;
+
+    /// <summary>Reads every row into memory at open, when the table exists; on the opening thread.</summary>
+    internal void LoadFrom(SqliteConnection connection, DebugLog log)
+    {
+        using var exists = connection.CreateCommand();
+        exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        exists.Parameters.AddWithValue("$name", TableName);
+        if (exists.ExecuteScalar() is long count && count > 0)
+        {
+            Load(connection, log);
+        }
+    }
+
+    /// <summary>Reads the rows into the in-memory copy.</summary>
+    protected abstract void Load(SqliteConnection connection, DebugLog log);
+
+    /// <summary>Prepares the statements that <see cref="WriteRow"/> and <see cref="WriteClear"/> run.</summary>
+    protected abstract void PrepareStatements(sqlite3 db);
+
+    /// <summary>Writes one row on the writer's thread.</summary>
+    /// <exception cref="StoreWriteException">SQLite refused it.</exception>
+    protected abstract void WriteRow(string key, TValue value);
+
+    /// <summary>Deletes every row on the writer's thread.</summary>
+    protected abstract void WriteClear();
+
+    /// <summary>Finalizes the statements, if they were prepared.</summary>
+    protected abstract void ReleaseStatements();
+
+    /// <summary>Queues the key's new value for the writer; call after changing the in-memory copy.</summary>
+    protected void Stage(string key, TValue value)
+    {
+        if (writer is null)
+        {
+            return;
+        }
+
+        lock (writer.Gate)
+        {
+            staged[key] = value;
+            writer.Changed();
+        }
+    }
+
+    /// <summary>Queues the deletion of every row; changes staged after it are written after it.</summary>
+    protected void StageClear()
+    {
+        if (writer is null)
+        {
+            return;
+        }
+
+        lock (writer.Gate)
+        {
+            staged.Clear();
+            clearStaged = true;
+            writer.Changed();
+        }
+    }
+
+    void IStoreTable.Prepare(SqliteConnection connection)
+    {
+        ReleaseStatements();
+        using (var create = connection.CreateCommand())
+        {
+            create.CommandText = CreateSql;
+            create.ExecuteNonQuery();
+        }
+
+        PrepareStatements(connection.Handle!);
+    }
+
+    void IStoreTable.Take()
+    {
+        foreach (var change in staged)
+        {
+            taken.Add(change);
+        }
+
+        staged.Clear();
+        clearTaken = clearStaged;
+        clearStaged = false;
+    }
+
+    void IStoreTable.WriteTaken()
+    {
+        if (clearTaken)
+        {
+            WriteClear();
+        }
+
+        foreach (var (key, value) in taken)
+        {
+            WriteRow(key, value);
+        }
+    }
+
+    void IStoreTable.Committed()
+    {
+        taken.Clear();
+        clearTaken = false;
+    }
+
+    void IStoreTable.Restore()
+    {
+        // A clear staged since the take wipes what the failed batch held anyway.
+        if (!clearStaged)
+        {
+            clearStaged = clearTaken;
+            foreach (var (key, value) in taken)
+            {
+                staged.TryAdd(key, value);
+            }
+        }
+
+        taken.Clear();
+        clearTaken = false;
+    }
+
+    void IStoreTable.Release() => ReleaseStatements();
+}

@@ -1,0 +1,336 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace OrbitRally.Game.Persistence;
+
+/// <summary>
+/// The one thread that writes the game's database. The main thread only stages changes under a
+/// lock held for a few instructions, so a frame never waits on the disk: a full disk, a slow one
+/// or another program holding the file's lock stalls this thread alone. Each commit takes every
+/// table's latest changes in one transaction; a commit that fails leaves them staged and is tried
+/// again, later and later, until it lands.
+/// </summary>
+public sealed class StoreWriter
+{
+    /// <summary>How long the writer lets changes gather before a commit: about one frame.</summary>
+    public static readonly TimeSpan GatherTime = TimeSpan.FromMilliseconds(15);
+
+    /// <summary>The first wait after a failed commit; it doubles up to <see cref="LongestRetryWait"/>.</summary>
+    public static readonly TimeSpan FirstRetryWait = TimeSpan.FromMilliseconds(100);
+
+    public static readonly TimeSpan LongestRetryWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long one commit waits for another program's lock before it counts as failed.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromMilliseconds(250);
+
+    private static readonly TimeSpan ClosingRetryWait = TimeSpan.FromMilliseconds(50);
+
+    private readonly SqliteConnection connection;
+    private readonly IStoreTable[] tables;
+    private readonly Thread thread;
+    private StoreStatement? begin;
+    private StoreStatement? commit;
+    private StoreStatement? rollback;
+    private long staged;
+    private long committed;
+    private bool changesWaiting;
+    private bool idle;
+    private bool urgent;
+    private long closeBy;
+    private bool closing;
+    private volatile string? problem;
+
+    internal StoreWriter(SqliteConnection connection, IStoreTable[] tables)
+    {
+        this.connection = connection;
+        this.tables = tables;
+        foreach (var table in tables)
+        {
+            table.AttachTo(this);
+        }
+
+        thread = new Thread(Run) { IsBackground = true, Name = "store writer" };
+    }
+
+    /// <summary>Guards every table's staged changes and the counters.</summary>
+    internal object Gate { get; } = new();
+
+    /// <summary>Why the last commit failed, in the player's words; null while commits land.</summary>
+    public string? Problem => problem;
+
+    /// <summary>Changes staged since the store opened; each change gets the next number.</summary>
+    public long Staged
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return staged;
+            }
+        }
+    }
+
+    /// <summary>Every change numbered up to this one is committed to the database.</summary>
+    public long CommittedThrough => Interlocked.Read(ref committed);
+
+    internal void Start() => thread.Start();
+
+    /// <summary>Counts a change a table has just staged; under <see cref="Gate"/>.</summary>
+    internal void Changed()
+    {
+        staged++;
+        changesWaiting = true;
+        if (idle)
+        {
+            Monitor.PulseAll(Gate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until every change staged so far is committed, or <paramref name="timeout"/> passes;
+    /// commits at once and retries quickly meanwhile. Not for frames: for exits and tests.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        lock (Gate)
+        {
+            var target = staged;
+            urgent = true;
+            Monitor.PulseAll(Gate);
+            try
+            {
+                while (Interlocked.Read(ref committed) < target && thread.IsAlive)
+                {
+                    var left = deadline - Stopwatch.GetTimestamp();
+                    if (left <= 0)
+                    {
+                        return false;
+                    }
+
+                    Monitor.Wait(Gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+                }
+
+                return Interlocked.Read(ref committed) >= target;
+            }
+            finally
+            {
+                urgent = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Commits what is staged, trying until <paramref name="timeout"/> is nearly over, then closes
+    /// the connection (which folds the write-ahead log into the database file). Returns the
+    /// number of changes that could not be saved.
+    /// </summary>
+    public int Close(TimeSpan timeout)
+    {
+        var start = Stopwatch.GetTimestamp();
+        lock (Gate)
+        {
+            closing = true;
+            // Leave a fifth of the time for closing the connection.
+            closeBy = start + (long)(timeout.TotalSeconds * 0.8 * Stopwatch.Frequency);
+            Monitor.PulseAll(Gate);
+        }
+
+        if (thread.ThreadState != System.Threading.ThreadState.Unstarted)
+        {
+            thread.Join(timeout);
+        }
+
+        lock (Gate)
+        {
+            var waiting = 0;
+            foreach (var table in tables)
+            {
+                waiting += table.Waiting;
+            }
+
+            return waiting;
+        }
+    }
+
+    private void Run()
+    {
+        var retryWait = FirstRetryWait;
+        var ready = false;
+        while (true)
+        {
+            lock (Gate)
+            {
+                idle = true;
+                while (!changesWaiting && !closing)
+                {
+                    Monitor.Wait(Gate);
+                }
+
+                idle = false;
+                if (!changesWaiting)
+                {
+                    break;
+                }
+            }
+
+            WaitUntil(Stopwatch.GetTimestamp() + Ticks(GatherTime));
+            long through;
+            lock (Gate)
+            {
+                through = staged;
+                changesWaiting = false;
+                foreach (var table in tables)
+                {
+                    table.Take();
+                }
+            }
+
+            try
+            {
+                ready = ready || Prepare();
+                begin!.Run();
+                try
+                {
+                    foreach (var table in tables)
+                    {
+                        table.WriteTaken();
+                    }
+
+                    commit!.Run();
+                }
+                catch
+                {
+                    TryRollback();
+                    throw;
+                }
+
+                foreach (var table in tables)
+                {
+                    table.Committed();
+                }
+
+                lock (Gate)
+                {
+                    Interlocked.Exchange(ref committed, through);
+                    Monitor.PulseAll(Gate);
+                }
+
+                problem = null;
+                retryWait = FirstRetryWait;
+            }
+            catch (Exception ex)
+            {
+                // Whatever went wrong, the changes stay staged and the game plays on.
+                lock (Gate)
+                {
+                    foreach (var table in tables)
+                    {
+                        table.Restore();
+                    }
+
+                    changesWaiting = true;
+                }
+
+                problem = ex switch
+                {
+                    StoreWriteException write => write.Reason,
+                    SqliteException sqlite => new StoreWriteException(sqlite.SqliteErrorCode, sqlite.Message).Reason,
+                    _ => ex.Message,
+                };
+                if (closing && Stopwatch.GetTimestamp() >= closeBy)
+                {
+                    break;
+                }
+
+                WaitUntil(Stopwatch.GetTimestamp() + Ticks(retryWait), retrying: true);
+                retryWait = TimeSpan.FromTicks(Math.Min(retryWait.Ticks * 2, LongestRetryWait.Ticks));
+            }
+        }
+
+        CloseConnection();
+    }
+
+    /// <summary>Sets the database up for writing and prepares the statements; once, before the first commit.</summary>
+    private bool Prepare()
+    {
+        Execute("PRAGMA journal_mode = WAL");
+        Execute("PRAGMA synchronous = NORMAL");
+        foreach (var table in tables)
+        {
+            table.Prepare(connection);
+        }
+
+        var db = connection.Handle!;
+        begin?.Dispose();
+        commit?.Dispose();
+        rollback?.Dispose();
+        begin = new StoreStatement(db, "BEGIN IMMEDIATE");
+        commit = new StoreStatement(db, "COMMIT");
+        rollback = new StoreStatement(db, "ROLLBACK");
+        return true;
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            rollback!.Run();
+        }
+        catch (StoreWriteException)
+        {
+            // SQLite rolls back on its own after some failures; there is then nothing to undo.
+        }
+    }
+
+    /// <summary>Waits until <paramref name="until"/>, but no longer than closing or a flush allows.</summary>
+    private void WaitUntil(long until, bool retrying = false)
+    {
+        lock (Gate)
+        {
+            while (true)
+            {
+                var now = Stopwatch.GetTimestamp();
+                var end = until;
+                if (closing || urgent)
+                {
+                    // An exit or a flush does not gather, and it retries quickly.
+                    end = retrying ? Math.Min(until, now + Ticks(ClosingRetryWait)) : now;
+                    if (closing)
+                    {
+                        end = Math.Min(end, closeBy);
+                    }
+                }
+
+                if (now >= end)
+                {
+                    return;
+                }
+
+                Monitor.Wait(Gate, TimeSpan.FromSeconds((double)(end - now) / Stopwatch.Frequency));
+            }
+        }
+    }
+
+    private void CloseConnection()
+    {
+        foreach (var table in tables)
+        {
+            table.Release();
+        }
+
+        begin?.Dispose();
+        commit?.Dispose();
+        rollback?.Dispose();
+        connection.Dispose();
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+}
