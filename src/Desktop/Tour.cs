@@ -86,7 +86,8 @@ internal sealed class Tour
             case 6 when framesInStage == 2:
                 Click(scene, "PlayAgain");
                 break;
-            case 6 when runtime.Scenes.SwitchCount > switchesAtStageStart && scene.Name == "EarthPlanet" && framesInStage > 60:
+            // By game time, not frames: on a busy machine 60 frames can be seconds of driving, far round to the night side.
+            case 6 when runtime.Scenes.SwitchCount > switchesAtStageStart && scene.Name == "EarthPlanet" && runtime.Time.TimeSinceSceneLoad > 1:
                 Shoot(runtime, "again", $"lives {Content(scene, "Lives")}");
                 break;
             case 7 when framesInStage == 2:
