@@ -17,6 +17,14 @@ public static class CommandLine
                 result.AddError("--frames must be at least 1.");
             }
         });
+        var quitAfter = new Option<double?>("--quit-after") { Description = "Quit once this many seconds of game time have passed." };
+        quitAfter.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && double.TryParse(word, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && !(seconds > 0))
+            {
+                result.AddError("--quit-after must be more than 0.");
+            }
+        });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." };
         var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its data and its log." };
@@ -51,7 +59,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            frames, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
+            frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -68,6 +76,7 @@ public static class CommandLine
         root.SetAction(parse => run(new HostOptions
         {
             Frames = parse.GetValue(frames),
+            QuitAfterGameSeconds = parse.GetValue(quitAfter),
             ScreenshotPath = parse.GetValue(screenshot),
             SceneName = parse.GetValue(scene),
             DataDirectory = parse.GetValue(dataDir),

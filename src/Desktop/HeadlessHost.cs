@@ -23,7 +23,7 @@ public static class HeadlessHost
         }
 
         var frames = 0;
-        while (!runtime.QuitRequested && !ExitSignals.Requested && (options.Frames is not { } limit || frames < limit))
+        while (!runtime.QuitRequested && !ExitSignals.Requested && (options.Frames is not { } limit || frames < limit) && !(runtime.Time.Time >= options.QuitAfterGameSeconds))
         {
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             runtime.Frame(FrameSeconds);

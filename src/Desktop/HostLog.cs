@@ -39,7 +39,11 @@ public sealed class HostLog : IDisposable
 
     public DebugLog Log { get; } = new();
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose()
+    {
+        Log.Flush();
+        file?.Dispose();
+    }
 }
 
 /// <summary>Every log line to standard error, so standard output stays free for results.</summary>

@@ -14,6 +14,9 @@ public sealed record HostOptions
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Quit once this much game time has passed; null for no such limit.</summary>
+    public double? QuitAfterGameSeconds { get; init; }
+
     /// <summary>Save the last frame drawn as a PNG here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -86,7 +86,6 @@ internal sealed class Tour
             case 6 when framesInStage == 2:
                 Click(scene, "PlayAgain");
                 break;
-            // By game time, not frames: on a busy machine 60 frames can be seconds of driving, far round to the night side.
             case 6 when runtime.Scenes.SwitchCount > switchesAtStageStart && scene.Name == "EarthPlanet" && runtime.Time.TimeSinceSceneLoad > 1:
                 Shoot(runtime, "again", $"lives {Content(scene, "Lives")}");
                 break;

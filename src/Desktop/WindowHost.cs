@@ -8,7 +8,6 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
-using OrbitRally.Game.Input;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 using Raylib_cs;
@@ -126,9 +125,10 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
         {
             InputReader.Read(runtime.Input);
+            PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
-            if (Controls.FullscreenPressed(runtime.Input))
+            if (FullscreenRequested(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
             }
@@ -142,7 +142,7 @@ public static class WindowHost
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
-            var last = runtime.QuitRequested || frames >= options.Frames || tour is { Finished: true };
+            var last = runtime.QuitRequested || frames >= options.Frames || runtime.Time.Time >= options.QuitAfterGameSeconds || tour is { Finished: true };
 
             Raylib.BeginDrawing();
             sceneRenderer.Draw(runtime);
@@ -153,7 +153,7 @@ public static class WindowHost
             }
 
             tour?.AfterDraw(path => SaveScreenshot(path, log));
-            if (Controls.ScreenshotPressed(runtime.Input))
+            if (PlayerSettings.Current.Keys.WasPressed(runtime.Input, GameAction.Screenshot))
             {
                 SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
             }
@@ -181,6 +181,10 @@ public static class WindowHost
         log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second; {frameTimes.Summary()}).");
         return exit;
     }
+
+    // Alt+Enter is the desktop's own habit and stays, whatever key the player gave fullscreen.
+    private static bool FullscreenRequested(InputState input) =>
+        PlayerSettings.Current.Keys.WasPressed(input, GameAction.Fullscreen) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter));
 
     /// <summary>Saves what has been drawn so far this frame (before the buffers swap) as a PNG.</summary>
     private static bool SaveScreenshot(string path, DebugLog log)

@@ -10,7 +10,7 @@ public sealed class ParticleSystemTests
 {
     private static (GameRuntime Runtime, ParticleEmitter Emitter, ParticleSystem Particles) Build()
     {
-        var scenes = new SceneRegistry().Add("Flame", s =>
+        var scenes = new SceneRegistry().Add("Elsewhere", _ => { }).Add("Flame", s =>
         {
             var o = s.CreateObject("flame");
             o.Transform.Position = new Vector3(0f, 10f, 0f);
@@ -91,5 +91,21 @@ public sealed class ParticleSystemTests
         Step(runtime, particles, 30);
 
         Assert.Equal(frozen, particles.Pools.Single().Live.ToArray());
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Leaving_the_scene_takes_its_particles_along_even_at_a_standstill(float timeScale)
+    {
+        var (runtime, _, particles) = Build();
+        Step(runtime, particles, 30);
+        runtime.Time.TimeScale = timeScale;
+
+        runtime.Scenes.LoadScene("Elsewhere");
+        Step(runtime, particles, 1);
+
+        Assert.Equal(0, particles.LiveParticles);
+        Assert.Empty(particles.Pools);
     }
 }

@@ -9,15 +9,31 @@ internal static class GameProcess
     private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(5);
 
     public static (int Exit, string Output) Run(string display, TimeSpan timeout, params string[] args) =>
-        Run(display, timeout, new Dictionary<string, string>(), args);
+        Run(display, timeout, new Dictionary<string, string?>(), args);
 
-    /// <summary>Runs the game with <paramref name="environment"/> added to its environment.</summary>
-    public static (int Exit, string Output) Run(string display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    /// <summary>Runs the game with <paramref name="environment"/> added to its environment (a null value removes the variable).</summary>
+    public static (int Exit, string Output) Run(string display, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunIn(null, display, timeout, environment, args);
+
+    /// <summary>Runs the game in <paramref name="workingDirectory"/> (the test's own when null).</summary>
+    public static (int Exit, string Output) RunIn(string? workingDirectory, string display, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = GameStart(args);
+        if (workingDirectory is not null)
+        {
+            start.WorkingDirectory = workingDirectory;
+        }
+
         foreach (var (name, value) in environment)
         {
-            start.Environment[name] = value;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         start.Environment["DISPLAY"] = display;

@@ -27,7 +27,7 @@ public sealed class TourTests
                 // The connection check asks a port nobody listens on, so it fails the same way on every machine.
                 var config = Directory.CreateDirectory(Path.Combine(data.FullName, "config", "orbit-rally"));
                 File.WriteAllText(Path.Combine(config.FullName, "orbit-rally.settings.json"), """{ "probe": { "address": "http://127.0.0.1:9/" } }""");
-                var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(data.FullName, "config") };
+                var environment = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(data.FullName, "config") };
                 (var exit, output) = GameProcess.Run(display.Display, TourTimeout, environment, "--tour", shots, "--data-dir", data.FullName);
                 Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
             }

@@ -104,9 +104,11 @@ public class LifecycleTests
 
         fixture.StepFrames(120, 1f / 60f);
         Assert.Equal(120, journal.Count(l => l == ":frame"));
-        var warnings = fixture.Log.Warnings.Where(w => w.Contains("ThrowsEveryFrame on 'broken'")).ToList();
-        Assert.InRange(warnings.Count, 2, 3);
-        Assert.Contains("per-frame step", warnings[0]);
+        // The once-a-second reports are the same line, which the log folds into one and a count.
+        fixture.Runtime.Log.Flush();
+        var report = Assert.Single(fixture.Log.Warnings, w => w.Contains("ThrowsEveryFrame on 'broken'"));
+        Assert.Contains("per-frame step", report);
+        Assert.InRange(1 + fixture.Log.Warnings.Sum(Reliability.ComponentFaultTests.FoldedCount), 2, 3);
     }
 
     [Fact]

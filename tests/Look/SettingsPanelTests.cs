@@ -24,6 +24,11 @@ public sealed class SettingsPanelTests : IDisposable
         game.Click("effectsUp");
         game.Click("fullscreenButton");
         game.Click("windowSizeButton");
+        game.Click("uiScaleButton");
+        Assert.Equal("UI scale", game.Find("uiScaleCaption").GetComponent<Text>()!.Content);
+        Assert.False(game.Find("showFpsButton").ActiveInHierarchy);
+        game.Click("nextPage");
+        Assert.Equal("2 / 2", game.Find("pageNumber").GetComponent<Text>()!.Content);
         game.Click("showFpsButton");
 
         var settings = PlayerSettings.Current;
@@ -31,6 +36,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(1f, settings.EffectsVolume);
         Assert.True(settings.Fullscreen);
         Assert.Equal((1600, 900), settings.WindowSize);
+        Assert.Equal(0.75f, settings.UiScale);
+        Assert.Equal("75%", Label(game, "uiScaleButton"));
         Assert.Equal("60%", game.Find("musicValue").GetComponent<Text>()!.Content);
         Assert.Equal("1600 × 900", Label(game, "windowSizeButton"));
         Assert.Equal("On", Label(game, "showFpsButton"));
@@ -82,14 +89,50 @@ public sealed class SettingsPanelTests : IDisposable
         Press(game, Key.Tab);
 
         var order = game.Runtime.Ui.FocusOrder.Select(b => b.Object.Name).ToArray();
-        Assert.Equal(new[] { "musicDown", "musicUp", "effectsDown", "effectsUp", "fullscreenButton", "windowSizeButton", "showFpsButton", "resetProgress", "done" }, order);
+        Assert.Equal(new[] { "musicDown", "musicUp", "effectsDown", "effectsUp", "uiScaleButton", "windowSizeButton", "fullscreenButton", "previousPage", "nextPage", "resetProgress", "controlsButton", "done" }, order);
         Assert.Equal("musicDown", game.Runtime.Ui.Focused!.Object.Name);
 
         Press(game, Key.Enter);
         Assert.Equal(0.7f, PlayerSettings.Current.MusicVolume, 5);
     }
 
-    private static string Label(LookFixture game, string button) => game.Find(button).GetComponentInChildren<Text>()!.Content;
+    [Fact]
+    public void TheControlsPageBindsTheNextKeyPressedAndEscapeOrAClickCancels()
+    {
+        var game = new LookFixture("Menu");
+        game.Click("settingsButton");
+        game.Click("controlsButton");
+        Assert.True(game.Find("controlsPanel").ActiveSelf);
+        Assert.Equal("Start", game.Find("pausePad").GetComponent<Text>()!.Content);
+
+        // The key that pressed the button is not taken as the answer; the next one is.
+        game.Runtime.Input.SetKey(Key.Enter, true);
+        Assert.True(game.Find("steerLeftKey2").GetComponent<Button>()!.Click());
+        game.Runtime.StepFrames(1);
+        game.Runtime.Input.SetKey(Key.Enter, false);
+        Assert.True(game.Find("keyPrompt").ActiveSelf);
+        Press(game, Key.D);
+        Assert.False(game.Find("keyPrompt").ActiveSelf);
+        Assert.Equal("D", Label(game, "steerLeftKey2"));
+        Assert.Equal("A", Label(game, "steerRightKey2"));
+        Assert.Equal("D moved from Steer right, which now has A.", game.Find("notice").GetComponent<Text>()!.Content);
+
+        game.Click("pauseKey1");
+        Press(game, Key.Escape);
+        game.Click("pauseKey1");
+        game.Runtime.Input.SetPointer(new System.Numerics.Vector2(5, 5), true);
+        game.Runtime.StepFrames(1);
+        game.Runtime.Input.SetPointer(new System.Numerics.Vector2(5, 5), false);
+        game.Runtime.StepFrames(1);
+        Assert.False(game.Find("keyPrompt").ActiveSelf);
+        Assert.Equal(Key.P, PlayerSettings.Current.Keys.Get(GameAction.Pause, 0));
+
+        game.Click("resetKeys");
+        Assert.Equal("A", Label(game, "steerLeftKey2"));
+        Assert.Equal(Key.D, PlayerSettings.Current.Keys.Get(GameAction.SteerRight, 1));
+    }
+
+    private static string Label(LookFixture game, string button) => game.Find(button).Children[0].GetComponent<Text>()!.Content;
 
     private static void Press(LookFixture game, Key key)
     {

@@ -61,10 +61,13 @@ public sealed class ComponentFaultTests
         Assert.Equal(frames, witness.Frames);
         // The task started in the first frame's set-up resumes in every later one.
         Assert.Equal(frames - 1, witness.TasksAfterUi);
-        var reports = sink.Warnings.Where(w => w.Contains("on 'faulty' failed in its " + hook)).ToList();
-        Assert.InRange(reports.Count, fewest, most);
-        Assert.Contains("InvalidOperationException: broken on purpose", reports[0]);
-        Assert.Equal(reports.Count, sink.Warnings.Count());
+        // The log folds the once-a-second reports, which are all the same line, into one and a count.
+        log.Flush();
+        var report = Assert.Single(sink.Warnings, w => w.Contains("on 'faulty' failed in its " + hook));
+        Assert.Contains("InvalidOperationException: broken on purpose", report);
+        var reports = 1 + sink.Warnings.Skip(1).Sum(FoldedCount);
+        Assert.InRange(reports, fewest, most);
+        Assert.Equal(reports == 1 ? 1 : 2, sink.Warnings.Count());
         if (site is Site.ButtonClick or Site.ButtonPress)
         {
             // Every tap still reached the handler: the routing never stuck on the broken button.
@@ -72,6 +75,10 @@ public sealed class ComponentFaultTests
             Assert.False(button!.IsHeld);
         }
     }
+
+    /// <summary>N for a "… repeated N times" line.</summary>
+    internal static int FoldedCount(string line) =>
+        line.StartsWith("… repeated ", StringComparison.Ordinal) ? int.Parse(line.Split(' ')[2]) : 0;
 
     private static void Build(Scene scene, Site site)
     {

@@ -14,26 +14,7 @@ internal static class InputReader
     private const int Pad = 0;
     private const float StickDeadZone = 0.2f;
 
-    private static readonly (Key Key, KeyboardKey First, KeyboardKey Second)[] Keys =
-    {
-        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
-        (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
-        (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
-        (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
-        (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
-        (Key.A, KeyboardKey.A, KeyboardKey.Null),
-        (Key.D, KeyboardKey.D, KeyboardKey.Null),
-        (Key.W, KeyboardKey.W, KeyboardKey.Null),
-        (Key.S, KeyboardKey.S, KeyboardKey.Null),
-        (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
-        (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
-        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
-        (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
-        (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
-        (Key.LeftAlt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
-        (Key.P, KeyboardKey.P, KeyboardKey.Null),
-        (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
-    };
+    private static readonly (Key Key, KeyboardKey First, KeyboardKey Second)[] Keys = KeyTable();
 
     private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
     {
@@ -79,6 +60,27 @@ internal static class InputReader
         }
 
         return null;
+    }
+
+    // Each key is Raylib's key of the same name; both sides count for the modifiers, and the
+    // keypad's Enter is Enter.
+    private static (Key, KeyboardKey, KeyboardKey)[] KeyTable()
+    {
+        var table = new (Key, KeyboardKey, KeyboardKey)[(int)Key.Count];
+        for (var key = (Key)0; key < Key.Count; key++)
+        {
+            var second = key switch
+            {
+                Key.Enter => KeyboardKey.KpEnter,
+                Key.LeftAlt => KeyboardKey.RightAlt,
+                Key.LeftShift => KeyboardKey.RightShift,
+                Key.LeftControl => KeyboardKey.RightControl,
+                _ => KeyboardKey.Null,
+            };
+            table[(int)key] = (key, Enum.Parse<KeyboardKey>(key.ToString()), second);
+        }
+
+        return table;
     }
 
     private static void ReadPad(InputState input)

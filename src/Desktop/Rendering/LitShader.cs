@@ -6,7 +6,7 @@ namespace OrbitRally.Desktop.Rendering;
 /// <summary>
 /// The game's surface shader: a soft wrap-around sun, sky ambient tinted cool towards the sun
 /// and warm on the shaded side, a rim light so shapes read against the dark sky, a gentle
-/// highlight with a sharp glint on polished parts, emission, tint and vertex colours; or the
+/// highlight with a sharp glint on polished parts, a fill light for surfaces that ask for one, emission, tint and vertex colours; or the
 /// colours as they are for unlit surfaces. All lighting is in the renderer's world space.
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -43,6 +43,7 @@ internal sealed class LitShader : IDisposable
         uniform vec4 tint;
         uniform vec3 emission;
         uniform float shininess;
+        uniform float fill;
         uniform int unlit;
         out vec4 finalColor;
 
@@ -84,7 +85,12 @@ internal sealed class LitShader : IDisposable
             float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
             vec3 rimLight = rim * (0.35 * rimTint + 0.25 * sunColor * max(facing + 0.3, 0.0));
 
-            vec3 lit = base.rgb * (sky + sunColor * diffuse) + sunColor * (highlight + glint) + rimLight * (0.4 + 0.6 * base.rgb) + emission;
+            // A fill from the eye's side sets a floor under the light a surface gets, so it never sinks into the night.
+            float towardView = max(dot(n, toView), 0.0);
+            vec3 light = max(sky + sunColor * diffuse, vec3(fill * (0.6 + 0.4 * towardView)));
+            rimLight *= 1.0 + 2.0 * fill;
+
+            vec3 lit = base.rgb * light + sunColor * (highlight + glint) + rimLight * (0.4 + 0.6 * base.rgb) + emission;
             finalColor = vec4(lit, base.a);
         }
         """;
@@ -96,6 +102,7 @@ internal sealed class LitShader : IDisposable
     private readonly int tint;
     private readonly int emission;
     private readonly int shininess;
+    private readonly int fill;
     private readonly int unlit;
 
     public LitShader()
@@ -108,6 +115,7 @@ internal sealed class LitShader : IDisposable
         tint = Raylib.GetShaderLocation(Shader, "tint");
         emission = Raylib.GetShaderLocation(Shader, "emission");
         shininess = Raylib.GetShaderLocation(Shader, "shininess");
+        fill = Raylib.GetShaderLocation(Shader, "fill");
         unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
@@ -126,8 +134,9 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The values of one surface.</summary>
-    public void SetSurface(Vector4 tintColor, Vector3 emitted, float shine, bool isUnlit)
+    public void SetSurface(Vector4 tintColor, Vector3 emitted, float shine, bool isUnlit, float fillLight = 0f)
     {
+        Raylib.SetShaderValue(Shader, fill, Math.Clamp(fillLight, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, tint, tintColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, emission, emitted, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, shininess, Math.Clamp(shine, 0f, 1f), ShaderUniformDataType.Float);

@@ -6,7 +6,8 @@ namespace OrbitRally.Desktop.Rendering;
 /// <summary>
 /// The particles of every emitter, simulated by the host on game time. An emitter that is
 /// switched off, inactive or destroyed stops emitting, and its pool lives on until its last
-/// particles have faded.
+/// particles have faded; but particles belong to their scene, so when the scene that made
+/// them is left they go with it, fading or not.
 /// </summary>
 public sealed class ParticleSystem
 {
@@ -57,6 +58,12 @@ public sealed class ParticleSystem
         finished.Clear();
         foreach (var (emitter, pool) in pools)
         {
+            if (emitter.Object.Scene is not { IsLive: true })
+            {
+                finished.Add(emitter);
+                continue;
+            }
+
             pool.Step(dt, emittingNow.Contains(emitter), random);
             if (pool.LiveCount == 0 && !emittingNow.Contains(emitter))
             {

@@ -176,7 +176,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit);
+        shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
         DrawMesh(r.Mesh!, placement);
     }
 

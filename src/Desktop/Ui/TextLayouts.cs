@@ -19,11 +19,13 @@ internal sealed unsafe class TextLayouts
 
     public TextLayouts(UiFont font) => this.font = font;
 
-    public TextLayout For(Text text)
+    /// <summary>The text's layout for lines of at most <paramref name="maxUnitWidth"/> (at a font size of 1) when it wraps.</summary>
+    public TextLayout For(Text text, float maxUnitWidth)
     {
-        if (!layouts.TryGetValue(text, out var layout) || !ReferenceEquals(layout.Content, text.Content))
+        var limit = text.Wrap ? maxUnitWidth : float.PositiveInfinity;
+        if (!layouts.TryGetValue(text, out var layout) || !ReferenceEquals(layout.Content, text.Content) || MathF.Abs(layout.MaxUnitWidth - limit) > 0.01f)
         {
-            layout = Build(text.Content);
+            layout = Build(text.Content, limit);
             layouts[text] = layout;
         }
 
@@ -54,27 +56,66 @@ internal sealed unsafe class TextLayouts
         }
     }
 
-    private TextLayout Build(string content)
+    /// <summary>Encodes and measures a text's lines, as drawing them will.</summary>
+    public TextLayout Build(string content, float maxUnitWidth = float.PositiveInfinity)
     {
-        var parts = content.Split('\n');
-        var lines = new byte[parts.Length][];
-        var widths = new float[parts.Length];
-        var baseSize = font.Font.BaseSize;
-        for (var i = 0; i < parts.Length; i++)
+        var parts = new List<string>();
+        foreach (var paragraph in content.Split('\n'))
         {
-            var line = parts[i].TrimEnd('\r');
-            var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
-            Encoding.UTF8.GetBytes(line, bytes);
-            lines[i] = bytes;
-            fixed (byte* p = bytes)
+            var line = paragraph.TrimEnd('\r');
+            if (float.IsPositiveInfinity(maxUnitWidth))
             {
-                widths[i] = Raylib.MeasureTextEx(font.Font, (sbyte*)p, baseSize, font.Spacing * baseSize).X / baseSize;
+                parts.Add(line);
+            }
+            else
+            {
+                WrapInto(parts, line, maxUnitWidth);
             }
         }
 
-        return new TextLayout(content, lines, widths);
+        var lines = new byte[parts.Count][];
+        var widths = new float[parts.Count];
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var bytes = new byte[Encoding.UTF8.GetByteCount(parts[i]) + 1];
+            Encoding.UTF8.GetBytes(parts[i], bytes);
+            lines[i] = bytes;
+            widths[i] = UnitWidth(bytes);
+        }
+
+        return new TextLayout(content, lines, widths, maxUnitWidth);
+    }
+
+    // Greedy: as many words on each line as fit; a word longer than the line stands alone.
+    private void WrapInto(List<string> lines, string paragraph, float maxUnitWidth)
+    {
+        var current = "";
+        foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var longer = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && UnitWidth(Encoding.UTF8.GetBytes(longer + "\0")) > maxUnitWidth)
+            {
+                lines.Add(current);
+                current = word;
+            }
+            else
+            {
+                current = longer;
+            }
+        }
+
+        lines.Add(current);
+    }
+
+    private float UnitWidth(byte[] terminated)
+    {
+        var baseSize = font.Font.BaseSize;
+        fixed (byte* p = terminated)
+        {
+            return Raylib.MeasureTextEx(font.Font, (sbyte*)p, baseSize, font.Spacing * baseSize).X / baseSize;
+        }
     }
 }
 
-/// <summary>A text's lines as null-terminated UTF-8, and each line's width at a font size of 1.</summary>
-internal sealed record TextLayout(string Content, byte[][] Lines, float[] UnitWidths);
+/// <summary>A text's lines as null-terminated UTF-8, each line's width at a font size of 1, and the width they were wrapped to.</summary>
+internal sealed record TextLayout(string Content, byte[][] Lines, float[] UnitWidths, float MaxUnitWidth);

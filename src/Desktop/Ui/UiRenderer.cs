@@ -15,9 +15,13 @@ namespace OrbitRally.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    private const float LineHeight = 1.15f;
+    /// <summary>
+    /// The focus ring is two rings, gold inside a night-dark edge: no one colour stands out
+    /// against both the gold and the slate buttons, but one of the two always does.
+    /// </summary>
+    internal static readonly EngineColor FocusRing = new(1f, 0.82f, 0.3f);
 
-    private static readonly EngineColor FocusRing = new(1f, 0.82f, 0.3f);
+    internal static readonly EngineColor FocusRingEdge = new(0.02f, 0.03f, 0.08f);
 
     private readonly UiFont font = UiFont.Load();
     private readonly TextLayouts layouts;
@@ -92,7 +96,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 DrawButton(rect, button, alpha);
                 break;
             case Text text:
-                DrawText(rect, text, alpha, growth.Scale);
+                DrawText(rect, text, text.Object.Parent?.GetComponent<Button>() is { IsUsable: false } ? alpha * 0.6f : alpha, growth.Scale);
                 break;
             case ProgressBar bar:
                 DrawBar(rect, bar, alpha);
@@ -110,20 +114,32 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawRectangleRounded(rect, Math.Clamp(roundness, 0f, 1f), 12, ColorConversion.ToBytes(color, alpha));
     }
 
-    private void DrawButton(Rectangle rect, Button button, float alpha)
+    /// <summary>The colour of a button's face as it is drawn now: darker held, lighter under the pointer or the focus.</summary>
+    internal static EngineColor FaceColor(Button button)
     {
         var color = button.Color;
         if (!button.IsUsable)
         {
-            color = button.DisabledColor;
+            return button.DisabledColor;
         }
-        else if (button.IsHeld)
+
+        if (button.IsHeld)
         {
-            color = EngineColor.Lerp(color, EngineColor.Black.WithAlpha(color.A), 0.22f);
+            return EngineColor.Lerp(color, EngineColor.Black.WithAlpha(color.A), 0.22f);
         }
-        else if (button.IsHovered || button.IsFocused)
+
+        return button.IsHovered || button.IsFocused ? EngineColor.Lerp(color, EngineColor.White.WithAlpha(color.A), 0.16f) : color;
+    }
+
+    private void DrawButton(Rectangle rect, Button button, float alpha)
+    {
+        var color = FaceColor(button);
+        if (!button.IsUsable)
         {
-            color = EngineColor.Lerp(color, EngineColor.White.WithAlpha(color.A), 0.16f);
+            // Not by its grey alone: a button that cannot be pressed lies flat in an outline, its label dimmed.
+            DrawPanel(rect, color, button.Roundness, alpha * 0.7f);
+            Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(button.Roundness, 0f, 1f), 16, MathF.Max(1.5f, 2f * scale), ColorConversion.ToBytes(EngineColor.Lerp(button.DisabledColor, EngineColor.White, 0.45f), alpha));
+            return;
         }
 
         // A soft drop below the button lifts it off the scene; it sinks into it when pressed.
@@ -144,7 +160,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         var gap = 4f * scale;
         var thickness = MathF.Max(2f, 3f * scale);
         var ring = new Rectangle(face.X - gap, face.Y - gap, face.Width + 2f * gap, face.Height + 2f * gap);
-        var breathing = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        // Raylib draws a ring outwards from its rectangle: the dark band starts inside the gold and ends outside it.
+        var edge = new Rectangle(ring.X + thickness, ring.Y + thickness, ring.Width - 2f * thickness, ring.Height - 2f * thickness);
+        Raylib.DrawRectangleRoundedLinesEx(edge, Math.Clamp(roundness, 0f, 1f), 16, thickness * 3f, ColorConversion.ToBytes(FocusRingEdge, alpha));
+
+        // The gold breathes, but never so faint that it stops standing out from the slate buttons.
+        var breathing = 0.85f + 0.15f * MathF.Sin((float)Raylib.GetTime() * 5f);
         Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(roundness, 0f, 1f), 16, thickness, ColorConversion.ToBytes(FocusRing, alpha * breathing));
     }
 
@@ -165,23 +186,19 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
-        var layout = layouts.For(text);
         var size = MathF.Max(1f, text.FontSize * scale * growth);
+        var layout = layouts.For(text, rect.Width / size);
         var spacing = font.Spacing * size;
-        var lineHeight = size * LineHeight;
-        var y = rect.Y + (rect.Height - lineHeight * layout.Lines.Length) / 2f + (lineHeight - size) / 2f;
+        var lineHeight = size * TextPlacement.LineHeight;
+        var box = new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height);
+        var y = TextPlacement.FirstLineTop(box, size, layout.Lines.Length);
         var color = ColorConversion.ToBytes(text.Color, alpha);
         var shadow = ColorConversion.ToBytes(new EngineColor(0f, 0f, 0f, 0.55f * text.Color.A), alpha);
         var shadowOffset = MathF.Max(1f, size * 0.05f);
         for (var i = 0; i < layout.Lines.Length; i++)
         {
             var width = layout.UnitWidths[i] * size;
-            var x = text.Alignment switch
-            {
-                TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2f,
-            };
+            var x = TextPlacement.LineLeft(box, text.Alignment, width);
 
             // Whole pixels keep the glyphs crisp.
             var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));

@@ -14,16 +14,32 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine's debug log. Lines go to every attached sink; a failing sink never
-/// stops the others or the caller.
+/// The engine's debug log. Lines go to every attached sink; a failing sink never stops the
+/// others or the caller, and says so once on standard error. A warning repeated line after line
+/// is passed on once, then folded into "… repeated N times" when a different line comes or the
+/// log is flushed. Lines may come from any thread; each reaches the sinks whole.
 /// </summary>
 public sealed class DebugLog
 {
-    private readonly List<ILogSink> sinks = new();
+    private readonly List<Attached> sinks = new();
+    private string? lastWarning;
+    private int repeats;
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (sinks)
+        {
+            sinks.Add(new Attached(sink));
+        }
+    }
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (sinks)
+        {
+            sinks.RemoveAll(a => a.Sink == sink);
+        }
+    }
 
     public void Log(string message) => Write(LogLevel.Ordinary, message);
 
@@ -31,16 +47,80 @@ public sealed class DebugLog
 
     public void Write(LogLevel level, string message)
     {
-        foreach (var sink in sinks)
+        lock (sinks)
+        {
+            if (level == LogLevel.Warning && string.Equals(message, lastWarning, StringComparison.Ordinal))
+            {
+                repeats++;
+                return;
+            }
+
+            EndRepeats();
+            lastWarning = level == LogLevel.Warning ? message : null;
+            Forward(level, message);
+        }
+    }
+
+    /// <summary>Writes out a pending "… repeated N times"; call before the sinks are closed.</summary>
+    public void Flush()
+    {
+        lock (sinks)
+        {
+            EndRepeats();
+            lastWarning = null;
+        }
+    }
+
+    private void EndRepeats()
+    {
+        if (repeats > 0)
+        {
+            var count = repeats;
+            repeats = 0;
+            Forward(LogLevel.Warning, $"… repeated {count} times");
+        }
+    }
+
+    private void Forward(LogLevel level, string message)
+    {
+        foreach (var attached in sinks)
         {
             try
             {
-                sink.Write(level, message);
+                attached.Sink.Write(level, message);
             }
-            catch (Exception)
+            catch (Exception ex)
             {
                 // A log that cannot be written must not take the game down with it.
+                if (!attached.Failed)
+                {
+                    attached.Failed = true;
+                    StandardError.Warn($"log lines to {attached.Sink.GetType().Name} are dropped: {ex.Message}");
+                }
             }
+        }
+    }
+
+    private sealed class Attached(ILogSink sink)
+    {
+        public ILogSink Sink { get; } = sink;
+
+        public bool Failed { get; set; }
+    }
+}
+
+/// <summary>The last resort for a log that cannot write: one line on standard error, which itself may fail.</summary>
+internal static class StandardError
+{
+    public static void Warn(string message)
+    {
+        try
+        {
+            Console.Error.WriteLine("warning: " + message);
+        }
+        catch (Exception)
+        {
+            // Nowhere left to say it.
         }
     }
 }
@@ -75,23 +155,4 @@ public sealed class ConsoleLogSink : ILogSink
             Console.WriteLine(message);
         }
     }
-}
-
-/// <summary>Appends lines to a log file; the file is opened once and flushed per line.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public void Write(LogLevel level, string message)
-    {
-        writer.WriteLine(level == LogLevel.Warning ? "warning: " + message : message);
-    }
-
-    public void Dispose() => writer.Dispose();
 }

@@ -22,6 +22,68 @@ public enum Key
     LeftAlt,
     P,
     LeftShift,
+
+    // The rest of a keyboard, so a player may bind any of them.
+    B,
+    C,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    Q,
+    R,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    Zero,
+    One,
+    Two,
+    Three,
+    Four,
+    Five,
+    Six,
+    Seven,
+    Eight,
+    Nine,
+    F1,
+    F2,
+    F3,
+    F4,
+    F5,
+    F6,
+    F7,
+    F8,
+    F9,
+    F10,
+    Backspace,
+    Insert,
+    Delete,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    LeftControl,
+    Minus,
+    Equal,
+    Comma,
+    Period,
+    Slash,
+    Semicolon,
+    Apostrophe,
+    LeftBracket,
+    RightBracket,
+    Backslash,
+    Grave,
     Count,
 }
 
@@ -40,6 +102,13 @@ public enum PadButton
     Count,
 }
 
+/// <summary>The kinds of device whose own key names the game shows in its hints.</summary>
+public enum InputDevice
+{
+    Keyboard,
+    Gamepad,
+}
+
 /// <summary>
 /// What the player is pressing this frame. The host writes it before each frame; components
 /// read it. "Down" means held this frame. Key presses are events, queued in the order they
@@ -56,9 +125,16 @@ public sealed class InputState
     /// <summary>More presses than this in one frame are dropped (no hand types that fast).</summary>
     public const int MaxPressesPerFrame = 32;
 
+    // A stick resting slightly off centre is no sign that the player picked up the pad.
+    private const float PadLeanForDevice = 0.5f;
+
+    private float padHorizontal;
+
     private readonly bool[] held = new bool[(int)Key.Count];
     private readonly Key[] presses = new Key[MaxPressesPerFrame];
     private int pressCount;
+    private Key? backKey = Key.Escape;
+    private Key? secondBackKey;
     private readonly bool[] padHeld = new bool[(int)PadButton.Count];
     private readonly bool[] padPressed = new bool[(int)PadButton.Count];
 
@@ -76,7 +152,21 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
 
     /// <summary>Left stick or d-pad, −1 (left) to 1 (right); 0 when no gamepad is connected.</summary>
-    public float PadHorizontal { get; set; }
+    public float PadHorizontal
+    {
+        get => padHorizontal;
+        set
+        {
+            padHorizontal = value;
+            if (MathF.Abs(value) >= PadLeanForDevice)
+            {
+                LastDevice = InputDevice.Gamepad;
+            }
+        }
+    }
+
+    /// <summary>The device that last pressed something (a mouse counts as the keyboard's).</summary>
+    public InputDevice LastDevice { get; private set; }
 
     public bool PadConnected { get; set; }
 
@@ -109,8 +199,15 @@ public sealed class InputState
 
     public bool WasPressed(PadButton button) => padPressed[(int)button];
 
-    /// <summary>The back key (Escape, or the pad's East button) was pressed this frame and nothing has taken the press yet.</summary>
-    public bool BackPressed => WasPressed(Key.Escape) || WasPressed(PadButton.East);
+    /// <summary>A back key (Escape unless the player chose others, or the pad's East button) was pressed this frame and nothing has taken the press yet.</summary>
+    public bool BackPressed => (backKey is { } first && WasPressed(first)) || (secondBackKey is { } second && WasPressed(second)) || WasPressed(PadButton.East);
+
+    /// <summary>The keyboard's back keys (the pad's East button always goes back too).</summary>
+    public void SetBackKeys(Key? first, Key? second)
+    {
+        backKey = first;
+        secondBackKey = second;
+    }
 
     /// <summary>
     /// Sets whether the key is held. Going down from up counts as a press unless a press of the
@@ -130,6 +227,7 @@ public sealed class InputState
     /// <summary>Queues one press of the key for this frame, whether or not it is still held.</summary>
     public void QueuePress(Key key)
     {
+        LastDevice = InputDevice.Keyboard;
         if (pressCount < presses.Length)
         {
             presses[pressCount++] = key;
@@ -154,10 +252,19 @@ public sealed class InputState
     /// <summary>Takes this frame's press of the pad button.</summary>
     public void Consume(PadButton button) => padPressed[(int)button] = false;
 
-    /// <summary>Takes this frame's back-key presses (Escape and the pad's East button).</summary>
+    /// <summary>Takes this frame's back-key presses.</summary>
     public void ConsumeBack()
     {
-        Consume(Key.Escape);
+        if (backKey is { } first)
+        {
+            Consume(first);
+        }
+
+        if (secondBackKey is { } second)
+        {
+            Consume(second);
+        }
+
         Consume(PadButton.East);
     }
 
@@ -167,6 +274,7 @@ public sealed class InputState
         if (down && !padHeld[i])
         {
             padPressed[i] = true;
+            LastDevice = InputDevice.Gamepad;
         }
 
         padHeld[i] = down;
@@ -178,6 +286,11 @@ public sealed class InputState
         // Movement counts only while the pointer stays down: a touch landing somewhere new is no drag.
         PointerDelta = PointerHeld && down ? position - PointerPosition : Vector2.Zero;
         PointerPressed = down && !PointerHeld;
+        if (PointerPressed)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+
         PointerReleased = !down && PointerHeld;
         PointerPosition = position;
         PointerHeld = down;

@@ -73,6 +73,12 @@ public sealed class MeshRenderer : Component
 
     /// <summary>How strongly the surface catches the sun as a highlight, 0 (matt) to 1 (gloss).</summary>
     public float Shininess { get; set; } = 0.2f;
+
+    /// <summary>
+    /// The least light the surface gets, from the viewer's side, however the sun falls: 0 (none)
+    /// to 1 (full daylight). It keeps a small thing the eye follows readable on the dark side.
+    /// </summary>
+    public float FillLight { get; set; }
 }
 
 /// <summary>The sun of a scene: light comes along the object's forward axis.</summary>

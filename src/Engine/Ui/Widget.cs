@@ -15,8 +15,8 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// The base of every UI element. A widget is placed by anchors relative to its parent widget's
 /// rectangle (or the screen): <see cref="AnchorMin"/> and <see cref="AnchorMax"/> are fractions
 /// (0,0 top left, 1,1 bottom right); <see cref="OffsetMin"/> and <see cref="OffsetMax"/> move
-/// the corners in reference pixels. Reference pixels are scaled to the window so that the
-/// 1280×720 layout fills any window at the same proportions.
+/// the corners in reference pixels. Reference pixels become screen pixels by the UI scale
+/// (<see cref="UiScale"/>), which never lets the 1280×720 layout outgrow the window.
 /// </summary>
 public abstract class Widget : Component
 {
@@ -51,8 +51,24 @@ public abstract class Widget : Component
         return this;
     }
 
-    /// <summary>Reference pixels to screen pixels for a window of the given size.</summary>
-    public static float UiScale(Vector2 screen) => MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
+    public const float MinScale = 0.75f;
+    public const float MaxScale = 2f;
+
+    /// <summary>
+    /// The player's UI size, <see cref="MinScale"/> to <see cref="MaxScale"/> screen pixels per
+    /// reference pixel; null lets the window's height choose (<see cref="AutoScale"/>).
+    /// </summary>
+    public static float? PreferredScale { get; set; }
+
+    /// <summary>The scale a window's height suggests: the reference layout at 720 pixels high, growing with the window.</summary>
+    public static float AutoScale(Vector2 screen) => Math.Clamp(screen.Y / ReferenceHeight, MinScale, MaxScale);
+
+    /// <summary>
+    /// Reference pixels to screen pixels for a window of the given size: the preferred scale, but
+    /// never more than lets the whole reference layout fit the window, so nothing is pushed off it.
+    /// </summary>
+    public static float UiScale(Vector2 screen) =>
+        MathF.Min(PreferredScale ?? AutoScale(screen), MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight));
 
     /// <summary>The widget's rectangle on a screen of the given size.</summary>
     public ScreenRect ComputeRect(Vector2 screen)

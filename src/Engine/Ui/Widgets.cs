@@ -28,6 +28,9 @@ public sealed class Text : Widget
 
     /// <summary>Draw a soft dark outline so the text reads over the 3D scene.</summary>
     public bool Shadow { get; set; } = true;
+
+    /// <summary>Break lines between words so each fits the text's width (runs of spaces become one).</summary>
+    public bool Wrap { get; set; }
 }
 
 /// <summary>A filled rectangle: a panel, a backdrop or an icon plate.</summary>

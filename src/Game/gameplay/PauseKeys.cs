@@ -1,9 +1,9 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Input;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Gameplay;
 
-/// <summary>The pad's Start button (or P on the keyboard) pauses a run and, pressed again, resumes it.</summary>
+/// <summary>The pad's Start button (or the player's pause key, P unless rebound) pauses a run and, pressed again, resumes it.</summary>
 public sealed class PauseKeys : Component
 {
     public pauseGame? Pauser { get; set; }
@@ -11,7 +11,7 @@ public sealed class PauseKeys : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (Pauser is null || !Controls.PausePressed(input))
+        if (Pauser is null || !PlayerSettings.Current.Keys.WasPressed(input, GameAction.Pause))
         {
             return;
         }

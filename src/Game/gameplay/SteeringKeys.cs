@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Input;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -22,8 +22,11 @@ public sealed class SteeringKeys : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        leftHeldByKeys = Follow(LeftButton, Controls.SteerLeftHeld(input), leftHeldByKeys);
-        rightHeldByKeys = Follow(RightButton, Controls.SteerRightHeld(input), rightHeldByKeys);
+        var keys = PlayerSettings.Current.Keys;
+        var left = keys.IsDown(input, GameAction.SteerLeft);
+        var right = keys.IsDown(input, GameAction.SteerRight);
+        leftHeldByKeys = Follow(LeftButton, left, leftHeldByKeys);
+        rightHeldByKeys = Follow(RightButton, right, rightHeldByKeys);
     }
 
     // Only a press the keys made is released by the keys, so a finger on the same control is never cut short.

@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Input;
 using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Game.Menus;
@@ -30,7 +29,7 @@ public sealed class AndroidBackpress : Component, ILoadingHost
     // One press, one step back: a key still held from the screen before is no press here.
     protected override void OnFrame()
     {
-        if (Runtime.Platform.HasBackKey && Controls.BackPressed(Runtime.Input))
+        if (Runtime.Platform.HasBackKey && Runtime.Input.BackPressed)
         {
             loadLevel(sceneInd);
         }

@@ -6,9 +6,9 @@ using OrbitRally.Game.Services;
 namespace OrbitRally.Game.Menus;
 
 /// <summary>
-/// The menu's settings panel: the player's volumes, window and frame-rate display, and the
-/// reset of all progress behind a confirmation. The texts follow the settings whenever they
-/// change, from this panel or from the window (F11).
+/// The menu's settings panel: the player's volumes, UI scale, window and frame-rate display,
+/// the CONTROLS page, and the reset of all progress behind a confirmation. The texts follow the
+/// settings whenever they change, from this panel or from the window (F11, a resize).
 /// </summary>
 public sealed class SettingsPanelView : Component
 {
@@ -26,13 +26,33 @@ public sealed class SettingsPanelView : Component
 
     public Text? FpsText { get; set; }
 
+    public Text? UiScaleText { get; set; }
+
+    /// <summary>The pages the rows are spread over; one shows at a time.</summary>
+    public SceneObject[] Pages { get; set; } = [];
+
+    /// <summary>"1 / 2" under the rows, when there is more than one page.</summary>
+    public Text? PageText { get; set; }
+
+    public ControlsPageView? Controls { get; set; }
+
+    private int page;
+    private float shownScale;
+
     private static PlayerSettings Settings => PlayerSettings.Current;
 
     public void Open()
     {
+        ShowPage(0);
         Refresh();
         Panel?.SetActive(true);
     }
+
+    public void NextPage() => ShowPage(page + 1);
+
+    public void PreviousPage() => ShowPage(page - 1);
+
+    public void NextUiScale() => Settings.NextUiScale();
 
     public void Close() => Panel?.SetActive(false);
 
@@ -74,6 +94,31 @@ public sealed class SettingsPanelView : Component
 
     protected override void OnDestroyed() => Settings.Changed -= Refresh;
 
+    // A resized window changes what Auto means; the text follows it.
+    protected override void OnFrame()
+    {
+        if (Widget.UiScale(Runtime.Input.ScreenSize) != shownScale)
+        {
+            Refresh();
+        }
+    }
+
+    private void ShowPage(int index)
+    {
+        if (Pages.Length == 0)
+        {
+            return;
+        }
+
+        page = (index + Pages.Length) % Pages.Length;
+        for (var i = 0; i < Pages.Length; i++)
+        {
+            Pages[i].SetActive(i == page);
+        }
+
+        SetText(PageText, $"{page + 1} / {Pages.Length}");
+    }
+
     private void Refresh()
     {
         var s = Settings;
@@ -82,6 +127,17 @@ public sealed class SettingsPanelView : Component
         SetText(FullscreenText, s.Fullscreen ? "On" : "Off");
         SetText(WindowText, $"{s.WindowSize.Width} × {s.WindowSize.Height}");
         SetText(FpsText, s.ShowFps ? "On" : "Off");
+        SetText(UiScaleText, ScaleText(s.UiScale));
+    }
+
+    // What the player chose, and what the window allows when that is less.
+    private string ScaleText(float? chosen)
+    {
+        var screen = Object.Runtime?.Input.ScreenSize ?? new System.Numerics.Vector2(Widget.ReferenceWidth, Widget.ReferenceHeight);
+        shownScale = Widget.UiScale(screen);
+        var wanted = chosen ?? Widget.AutoScale(screen);
+        var name = chosen is null ? "Auto " + Percent(wanted) : Percent(wanted);
+        return shownScale < wanted - 0.001f ? $"{name} → {Percent(shownScale)}" : name;
     }
 
     private static string Percent(float volume) => $"{MathF.Round(volume * 100f):0}%";

@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Input;
 
 namespace OrbitRally.Game.Menus;
 
@@ -26,7 +25,7 @@ public sealed class exitGame : Component
     // screen, still held as the menu starts, must not ask them to quit.
     protected override void OnFrame()
     {
-        if (Runtime.Platform.HasBackKey && Controls.BackPressed(Runtime.Input))
+        if (Runtime.Platform.HasBackKey && Runtime.Input.BackPressed)
         {
             QuitUI.SetActive(true);
         }

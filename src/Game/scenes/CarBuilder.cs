@@ -29,6 +29,12 @@ public static class CarBuilder
     public const float Friction = 0.5f;
 
     /// <summary>
+    /// Light every part of a driven car gets from the camera's side, whatever the sun does: on
+    /// the planet's night side the car still reads clearly against the dark ground it crosses.
+    /// </summary>
+    public const float NightFill = 0.75f;
+
+    /// <summary>
     /// A drivable car standing on top of <paramref name="planet"/>, facing +z, attracted by it,
     /// with <paramref name="model"/> as its child. The car is tagged for the meteors and pickups.
     /// </summary>
@@ -48,7 +54,21 @@ public static class CarBuilder
         model.SetParent(car);
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.Identity;
+        LightForNight(model);
         return car;
+    }
+
+    private static void LightForNight(SceneObject part)
+    {
+        if (part.GetComponent<MeshRenderer>() is { } look)
+        {
+            look.FillLight = NightFill;
+        }
+
+        foreach (var child in part.Children)
+        {
+            LightForNight(child);
+        }
     }
 
     /// <summary>

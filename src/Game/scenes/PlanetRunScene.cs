@@ -114,6 +114,7 @@ public sealed class PlanetRunScene : SceneDefinition
 
         // Start and P pause from the keys, so the arrows that steer never wander onto this button.
         UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f).Focusable = false;
+        KeyHint.Add(hud, "PauseHint", UiTheme.TopRight, new Vector2(-60, 110), new Vector2(110, 26), 18f, GameAction.Pause);
         return (lives, distance);
     }
 
@@ -161,7 +162,8 @@ public sealed class PlanetRunScene : SceneDefinition
         chest.DiamondText = amount;
 
         var again = box.CreateChild("Again").AddComponent<playAgain>();
-        UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
+        var playAgain = UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
+        KeyHint.Add(playAgain.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, null, "Enter", "A");
         UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(360, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         modal.SetActive(false);
         return (modal, finalDistance);

@@ -39,6 +39,8 @@ public sealed class PlanetSelectScreen : SceneDefinition
         back.sceneInd = SceneIndices.Menu;
         UiTheme.Button(canvas, "backButton", "MENU", UiTheme.TopLeft, new Vector2(100, 48), new Vector2(160, 54), UiTheme.Quiet, () => loader.loadLevel(SceneIndices.Menu), 24f);
 
+        // The cards hang from a holder made before the panels, so the help and loading panels lie above them.
+        var cards = canvas.CreateChild("cards");
         var (helpPanel, helpText) = BuildHelpPanel(canvas);
         var (loadingPanel, bar, percent) = UiTheme.LoadingPanel(canvas);
         loader.lodingUI = back.lodingUI = loadingPanel;
@@ -49,7 +51,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
         {
             var planet = Planets.All[i];
             AddPlanetModel(scene, planet, CardCentres[i]);
-            AddCard(canvas, planet, i, loader, helpPanel, helpText, loadingPanel, bar, percent);
+            AddCard(cards, planet, i, loader, helpPanel, helpText, loadingPanel, bar, percent);
             yield return (i + 1f) / Planets.All.Count;
         }
     }
@@ -100,6 +102,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
         var modal = UiTheme.Modal(canvas, "help");
         var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(620, 280));
         var text = UiTheme.Label(box, "text", "", UiTheme.Top, new Vector2(0, 100), new Vector2(560, 140), 30f);
+        text.Wrap = true;
         UiTheme.Button(box, "ok", "OK", UiTheme.Bottom, new Vector2(0, -50), new Vector2(180, 60), UiTheme.Go, () => modal.SetActive(false), 28f);
         modal.SetActive(false);
         return (modal, text);

@@ -5,6 +5,7 @@ using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Content;
 using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Scenes.Feedback;
 
 namespace OrbitRally.Game.Scenes;
 
@@ -14,8 +15,8 @@ internal static class RunTemplates
     public const string MeteorTag = "meteor";
 
     /// <summary>
-    /// A burning rock that the planet pulls down like the car. It carries its flame and smoke as
-    /// children, so each clone burns out on its own.
+    /// A burning rock that the planet pulls down like the car. It carries its flame, smoke and
+    /// landing mark as children, so each clone burns out on its own.
     /// </summary>
     public static SceneObject Meteor(PlanetScript planet, float scale)
     {
@@ -46,6 +47,15 @@ internal static class RunTemplates
         puffs.StartColor = new Color(0.35f, 0.33f, 0.32f, 0.55f);
         puffs.EndColor = new Color(0.2f, 0.2f, 0.2f, 0f);
         puffs.Additive = false;
+
+        var mark = meteor.CreateChild("LandingMark");
+        var markLook = mark.AddComponent<MeshRenderer>();
+        markLook.Mesh = GroundDiscs.LandingRing;
+        markLook.Unlit = true;
+        markLook.Tint = new Color(1f, 1f, 1f, 0.3f);
+        var marker = meteor.AddComponent<LandingMarker>();
+        marker.planet = planet;
+        marker.mark = mark;
 
         var reaction = meteor.AddComponent<meteorCol>();
         reaction.fire = fire;

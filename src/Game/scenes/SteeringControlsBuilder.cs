@@ -3,6 +3,8 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Scenes.Ui;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Scenes;
 
@@ -20,10 +22,10 @@ public static class SteeringControlsBuilder
     /// </summary>
     public static SteeringKeys Fill(SceneObject steering, PlayerMovementScript movement)
     {
-        var left = AddControl(steering, "LeftControl", new Vector2(0f, 1f), new Vector2(130f, -130f), "<");
+        var left = AddControl(steering, "LeftControl", new Vector2(0f, 1f), new Vector2(130f, -130f), "<", GameAction.SteerLeft);
         left.Pressed += movement.OnPointerDown;
         left.Released += movement.OnPointerUp;
-        var right = AddControl(steering, "RightControl", new Vector2(1f, 1f), new Vector2(-130f, -130f), ">");
+        var right = AddControl(steering, "RightControl", new Vector2(1f, 1f), new Vector2(-130f, -130f), ">", GameAction.SteerRight);
         right.Pressed += movement.OnPress;
         right.Released += movement.OnRelease;
         var keys = steering.AddComponent<SteeringKeys>();
@@ -32,7 +34,7 @@ public static class SteeringControlsBuilder
         return keys;
     }
 
-    private static Button AddControl(SceneObject steering, string name, Vector2 anchor, Vector2 offset, string arrow)
+    private static Button AddControl(SceneObject steering, string name, Vector2 anchor, Vector2 offset, string arrow, GameAction action)
     {
         var control = steering.CreateChild(name);
         var button = control.AddComponent<Button>();
@@ -45,6 +47,7 @@ public static class SteeringControlsBuilder
         label.Stretch();
         label.Content = arrow;
         label.FontSize = 96f;
+        KeyHint.Add(control, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(170f, 32f), 24f, action);
         return button;
     }
 }

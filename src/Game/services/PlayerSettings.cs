@@ -1,8 +1,10 @@
+using OrbitRally.Engine.Ui;
+
 namespace OrbitRally.Game.Services;
 
 /// <summary>
 /// The player's own choices for this machine: how loud the music and the effects play, the
-/// window, and whether the frame rate shows. Every change is clamped to what the game can use,
+/// window, whether the frame rate shows, the size of the UI and the keys. Every change is clamped to what the game can use,
 /// raises <see cref="Changed"/> (the host applies it) and is written to the player's file.
 /// </summary>
 public sealed class PlayerSettings
@@ -20,9 +22,29 @@ public sealed class PlayerSettings
     private bool fullscreen;
     private bool showFps;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
+    private float? uiScale;
+
+    public PlayerSettings() => Keys.Changed += () =>
+    {
+        Store?.Invoke(this);
+        Changed?.Invoke();
+    };
+
+    /// <summary>The UI scales the settings panel offers, after Auto.</summary>
+    public static readonly float[] UiScales = [0.75f, 1f, 1.25f, 1.5f, 1.75f, 2f];
+
+    private static PlayerSettings current = new();
 
     /// <summary>The settings the running game uses; the host replaces them with the player's file at start.</summary>
-    public static PlayerSettings Current { get; set; } = new();
+    public static PlayerSettings Current
+    {
+        get => current;
+        set
+        {
+            current = value;
+            Widget.PreferredScale = value.UiScale;
+        }
+    }
 
     /// <summary>Raised after any value changed.</summary>
     public event Action? Changed;
@@ -62,6 +84,30 @@ public sealed class PlayerSettings
         get => windowSize;
         set => Change(ref windowSize, Array.IndexOf(WindowSizes, value) >= 0 ? value : (DefaultWindowWidth, DefaultWindowHeight));
     }
+
+    /// <summary>The keyboard keys of each action.</summary>
+    public KeyBindings Keys { get; } = new();
+
+    /// <summary>The player's UI scale, one of <see cref="UiScales"/>; null lets the window's height choose.</summary>
+    public float? UiScale
+    {
+        get => uiScale;
+        set
+        {
+            var offered = value is { } v && Array.IndexOf(UiScales, v) < 0 ? null : value;
+
+            // The layout takes the new scale before anyone hears of the change, so texts that show it read the new one.
+            if (this == current)
+            {
+                Widget.PreferredScale = offered;
+            }
+
+            Change(ref uiScale, offered);
+        }
+    }
+
+    /// <summary>Auto, then each offered scale from the smallest, then Auto again.</summary>
+    public void NextUiScale() => UiScale = uiScale is { } v && Array.IndexOf(UiScales, v) is var i && i < UiScales.Length - 1 ? UiScales[i + 1] : uiScale is null ? UiScales[0] : null;
 
     /// <summary>Moves on to the next offered window size, back to the smallest after the largest.</summary>
     public void NextWindowSize() => WindowSize = WindowSizes[(Array.IndexOf(WindowSizes, windowSize) + 1) % WindowSizes.Length];

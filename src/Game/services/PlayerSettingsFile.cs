@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Input;
 
 namespace OrbitRally.Game.Services;
 
@@ -63,6 +64,16 @@ public static class PlayerSettingsFile
                 json.WriteNumber("windowWidth", settings.WindowSize.Width);
                 json.WriteNumber("windowHeight", settings.WindowSize.Height);
                 json.WriteBoolean("showFps", settings.ShowFps);
+                if (settings.UiScale is { } scale)
+                {
+                    json.WriteNumber("uiScale", scale);
+                }
+                else
+                {
+                    json.WriteString("uiScale", "auto");
+                }
+
+                WriteKeys(json, settings.Keys);
                 json.WriteEndObject();
             }
 
@@ -108,6 +119,8 @@ public static class PlayerSettingsFile
                     "showFps" => TryFlag(value, v => settings.ShowFps = v),
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),
+                    "uiScale" => TryUiScale(value, settings),
+                    "keys" => ReadKeys(value, settings.Keys, path, log),
                     _ => false,
                 };
                 if (!good)
@@ -127,6 +140,122 @@ public static class PlayerSettingsFile
                 settings.WindowSize = size;
             }
         }
+    }
+
+    private static void WriteKeys(Utf8JsonWriter json, KeyBindings keys)
+    {
+        json.WriteStartObject("keys");
+        for (var action = (GameAction)0; action < GameAction.Count; action++)
+        {
+            json.WriteStartArray(KeyEntryName(action));
+            for (var slot = 0; slot < KeyBindings.Slots; slot++)
+            {
+                if (keys.Get(action, slot) is { } key)
+                {
+                    json.WriteStringValue(key.ToString());
+                }
+                else
+                {
+                    json.WriteNullValue();
+                }
+            }
+
+            json.WriteEndArray();
+        }
+
+        json.WriteEndObject();
+    }
+
+    /// <summary>"steerLeft" for SteerLeft: the file's names read like its other entries.</summary>
+    private static string KeyEntryName(GameAction action) => JsonNamingPolicy.CamelCase.ConvertName(action.ToString());
+
+    // Each action is read on its own: a bad one warns and keeps its default, the others stand.
+    private static bool ReadKeys(JsonElement value, KeyBindings keys, string path, DebugLog log)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        var given = new Dictionary<GameAction, (Key?, Key?)>();
+        foreach (var entry in value.EnumerateObject())
+        {
+            var action = ActionNamed(entry.Name);
+            if (action is null || !TryKeyPair(entry.Value, out var pair))
+            {
+                log.Warning($"The player settings file {path} has a bad key binding '{entry.Name}'; it is ignored.");
+                continue;
+            }
+
+            given[action.Value] = pair;
+        }
+
+        foreach (var refused in keys.Replace(given))
+        {
+            log.Warning($"The player settings file {path} binds '{KeyEntryName(refused)}' to a key used twice; its default keys apply.");
+        }
+
+        return true;
+    }
+
+    private static GameAction? ActionNamed(string name)
+    {
+        for (var action = (GameAction)0; action < GameAction.Count; action++)
+        {
+            if (KeyEntryName(action) == name)
+            {
+                return action;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool TryKeyPair(JsonElement value, out (Key?, Key?) pair)
+    {
+        pair = default;
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() is < 1 or > KeyBindings.Slots)
+        {
+            return false;
+        }
+
+        var slots = new Key?[KeyBindings.Slots];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind == JsonValueKind.Null)
+            {
+                slots[i++] = null;
+            }
+            else if (item.ValueKind == JsonValueKind.String && Enum.TryParse<Key>(item.GetString(), out var key) && key != Key.Count && Enum.IsDefined(key) && !char.IsDigit(item.GetString()![0]))
+            {
+                slots[i++] = key;
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        pair = (slots[0], slots[1]);
+        return true;
+    }
+
+    private static bool TryUiScale(JsonElement value, PlayerSettings settings)
+    {
+        if (value.ValueKind == JsonValueKind.String && value.GetString() == "auto")
+        {
+            settings.UiScale = null;
+            return true;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var v) || Array.IndexOf(PlayerSettings.UiScales, (float)v) < 0)
+        {
+            return false;
+        }
+
+        settings.UiScale = (float)v;
+        return true;
     }
 
     private static bool TryVolume(JsonElement value, Action<float> set)

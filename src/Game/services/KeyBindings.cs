@@ -1,0 +1,273 @@
+using OrbitRally.Engine.Input;
+
+namespace OrbitRally.Game.Services;
+
+/// <summary>What a player can bind keys to.</summary>
+public enum GameAction
+{
+    SteerLeft,
+    SteerRight,
+    Pause,
+    Back,
+    Screenshot,
+    Fullscreen,
+    Count,
+}
+
+/// <summary>
+/// The keyboard keys of each action, a primary and a secondary, today's keys by default. A key
+/// belongs to one action at most: binding it where it is already used swaps the two places, so a
+/// key never does two things at once and none is lost. The gamepad's buttons are fixed (see
+/// <see cref="PadGlyph"/>).
+/// </summary>
+public sealed class KeyBindings
+{
+    public const int Slots = 2;
+
+    /// <summary>How far the stick must lean before it steers.</summary>
+    public const float StickThreshold = 0.5f;
+
+    private static readonly Key?[,] Defaults =
+    {
+        { Key.Left, Key.A },
+        { Key.Right, Key.D },
+        { Key.P, null },
+        { Key.Escape, null },
+        { Key.F12, null },
+        { Key.F11, null },
+    };
+
+    private readonly Key?[,] keys = (Key?[,])Defaults.Clone();
+
+    /// <summary>Raised after any binding changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>Counts the changes, so a hint can see one without listening for it.</summary>
+    public int Version { get; private set; }
+
+    public Key? Get(GameAction action, int slot) => keys[(int)action, slot];
+
+    public static Key? DefaultOf(GameAction action, int slot) => Defaults[(int)action, slot];
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to one slot of an action. When the key was bound elsewhere,
+    /// that place takes this slot's old key; the one-line notice that says so is returned
+    /// (null when nothing moved).
+    /// </summary>
+    public string? Bind(GameAction action, int slot, Key key)
+    {
+        var old = keys[(int)action, slot];
+        if (old == key)
+        {
+            return null;
+        }
+
+        string? notice = null;
+        if (Find(key) is var (otherAction, otherSlot))
+        {
+            keys[(int)otherAction, otherSlot] = old;
+            notice = old is { } given
+                ? $"{KeyName(key)} moved from {ActionName(otherAction)}, which now has {KeyName(given)}."
+                : $"{KeyName(key)} moved from {ActionName(otherAction)}.";
+        }
+
+        keys[(int)action, slot] = key;
+        Version++;
+        Changed?.Invoke();
+        return notice;
+    }
+
+    /// <summary>Every action back to its default keys.</summary>
+    public void Reset()
+    {
+        if (SameAs(Defaults))
+        {
+            return;
+        }
+
+        Array.Copy(Defaults, keys, Defaults.Length);
+        Version++;
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Takes the keys a settings file gives for some actions. An action whose two keys are the
+    /// same, or that uses a key an earlier action already has, is refused; refused and missing
+    /// actions get their default keys, less any a given action already took. Returns the refused.
+    /// </summary>
+    public List<GameAction> Replace(IReadOnlyDictionary<GameAction, (Key? Primary, Key? Secondary)> given)
+    {
+        var refused = new List<GameAction>();
+        var placed = new bool[(int)GameAction.Count];
+        Clear();
+        for (var action = (GameAction)0; action < GameAction.Count; action++)
+        {
+            if (!given.TryGetValue(action, out var pair))
+            {
+                continue;
+            }
+
+            if ((pair.Primary is not null && pair.Primary == pair.Secondary) || Taken(pair.Primary) || Taken(pair.Secondary))
+            {
+                refused.Add(action);
+                continue;
+            }
+
+            keys[(int)action, 0] = pair.Primary;
+            keys[(int)action, 1] = pair.Secondary;
+            placed[(int)action] = true;
+        }
+
+        for (var a = 0; a < (int)GameAction.Count; a++)
+        {
+            for (var s = 0; s < Slots && !placed[a]; s++)
+            {
+                keys[a, s] = Taken(Defaults[a, s]) ? null : Defaults[a, s];
+            }
+        }
+
+        Version++;
+        Changed?.Invoke();
+        return refused;
+    }
+
+    /// <summary>Hands the back keys to the engine, which gives a back press to the top open panel first.</summary>
+    public void ApplyBackKeys(InputState input) => input.SetBackKeys(keys[(int)GameAction.Back, 0], keys[(int)GameAction.Back, 1]);
+
+    /// <summary>Whether any key of the action (or its fixed pad input) is held.</summary>
+    public bool IsDown(InputState input, GameAction action) =>
+        IsDown(input, keys[(int)action, 0]) || IsDown(input, keys[(int)action, 1]) || PadHeld(input, action);
+
+    /// <summary>Whether any key of the action (or its fixed pad button) went down this frame.</summary>
+    public bool WasPressed(InputState input, GameAction action) =>
+        WasPressed(input, keys[(int)action, 0]) || WasPressed(input, keys[(int)action, 1]) || (PadButtonOf(action) is { } b && input.WasPressed(b));
+
+    /// <summary>The pad's fixed input for an action, as the pad shows it.</summary>
+    public static string PadGlyph(GameAction action) => action switch
+    {
+        GameAction.SteerLeft => "Stick ◀",
+        GameAction.SteerRight => "Stick ▶",
+        GameAction.Pause => "Start",
+        GameAction.Back => "B",
+        _ => "",
+    };
+
+    public static string ActionName(GameAction action) => action switch
+    {
+        GameAction.SteerLeft => "Steer left",
+        GameAction.SteerRight => "Steer right",
+        GameAction.Pause => "Pause",
+        GameAction.Back => "Back",
+        GameAction.Screenshot => "Screenshot",
+        GameAction.Fullscreen => "Fullscreen",
+        _ => action.ToString(),
+    };
+
+    /// <summary>A key as its keycap reads.</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Escape => "Esc",
+        Key.LeftShift => "Shift",
+        Key.LeftControl => "Ctrl",
+        Key.LeftAlt => "Alt",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
+        Key.Backspace => "Bksp",
+        Key.Insert => "Ins",
+        Key.Delete => "Del",
+        >= Key.Zero and <= Key.Nine => ((char)('0' + (key - Key.Zero))).ToString(),
+        Key.Minus => "-",
+        Key.Equal => "=",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Backslash => "\\",
+        Key.Grave => "`",
+        _ => key.ToString(),
+    };
+
+    /// <summary>The action's keys as a hint reads them: "←/A", "P", or "" when it has none.</summary>
+    public string KeyHint(GameAction action)
+    {
+        var first = keys[(int)action, 0];
+        var second = keys[(int)action, 1];
+        return (first, second) switch
+        {
+            ({ } a, { } b) => KeyName(a) + "/" + KeyName(b),
+            ({ } a, null) => KeyName(a),
+            (null, { } b) => KeyName(b),
+            _ => "",
+        };
+    }
+
+    private static bool PadHeld(InputState input, GameAction action) => action switch
+    {
+        GameAction.SteerLeft => input.IsDown(PadButton.DpadLeft) || input.PadHorizontal < -StickThreshold,
+        GameAction.SteerRight => input.IsDown(PadButton.DpadRight) || input.PadHorizontal > StickThreshold,
+        _ => PadButtonOf(action) is { } b && input.IsDown(b),
+    };
+
+    private static PadButton? PadButtonOf(GameAction action) => action switch
+    {
+        GameAction.Pause => PadButton.Start,
+        GameAction.Back => PadButton.East,
+        _ => null,
+    };
+
+    private static bool IsDown(InputState input, Key? key) => key is { } k && input.IsDown(k);
+
+    private static bool WasPressed(InputState input, Key? key) => key is { } k && input.WasPressed(k);
+
+    private (GameAction, int)? Find(Key key)
+    {
+        for (var a = 0; a < (int)GameAction.Count; a++)
+        {
+            for (var s = 0; s < Slots; s++)
+            {
+                if (keys[a, s] == key)
+                {
+                    return ((GameAction)a, s);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private bool Taken(Key? key) => key is { } k && Find(k) is not null;
+
+    private void Clear()
+    {
+        for (var a = 0; a < (int)GameAction.Count; a++)
+        {
+            for (var s = 0; s < Slots; s++)
+            {
+                keys[a, s] = null;
+            }
+        }
+    }
+
+    private bool SameAs(Key?[,] other)
+    {
+        for (var a = 0; a < (int)GameAction.Count; a++)
+        {
+            for (var s = 0; s < Slots; s++)
+            {
+                if (keys[a, s] != other[a, s])
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+}

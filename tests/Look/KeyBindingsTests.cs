@@ -1,0 +1,110 @@
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Input;
+using OrbitRally.Game.Services;
+using OrbitRally.Tests.Persistence;
+
+namespace OrbitRally.Tests.Look;
+
+public sealed class KeyBindingsTests
+{
+    [Fact]
+    public void AKeyBoundElsewhereIsSwappedWithANoticeSoNoKeyEverDoesTwoThings()
+    {
+        var keys = new KeyBindings();
+
+        // Onto a filled slot: the other action takes this slot's old key.
+        Assert.Equal("D moved from Steer right, which now has ←.", keys.Bind(GameAction.SteerLeft, 0, Key.D));
+        Assert.Equal((Key.D, Key.A), Pair(keys, GameAction.SteerLeft));
+        Assert.Equal((Key.Right, Key.Left), Pair(keys, GameAction.SteerRight));
+
+        // Onto an empty slot: the other place is left empty.
+        Assert.Equal("A moved from Steer left.", keys.Bind(GameAction.Pause, 1, Key.A));
+        Assert.Equal((Key.D, (Key?)null), Pair(keys, GameAction.SteerLeft));
+        Assert.Equal((Key.P, Key.A), Pair(keys, GameAction.Pause));
+
+        // Between the two slots of one action, and a key no one had: a plain move.
+        Assert.Equal("A moved from Pause, which now has P.", keys.Bind(GameAction.Pause, 0, Key.A));
+        Assert.Null(keys.Bind(GameAction.Screenshot, 1, Key.J));
+        Assert.Null(keys.Bind(GameAction.Screenshot, 1, Key.J));
+
+        var input = new InputState();
+        input.SetKey(Key.D, true);
+        input.SetKey(Key.J, true);
+        Assert.True(keys.IsDown(input, GameAction.SteerLeft));
+        Assert.False(keys.IsDown(input, GameAction.SteerRight));
+        Assert.True(keys.WasPressed(input, GameAction.Screenshot));
+
+        keys.Reset();
+        for (var action = (GameAction)0; action < GameAction.Count; action++)
+        {
+            Assert.Equal((KeyBindings.DefaultOf(action, 0), KeyBindings.DefaultOf(action, 1)), Pair(keys, action));
+        }
+    }
+
+    [Fact]
+    public void ThePadStaysFixedWhateverTheKeys()
+    {
+        var keys = new KeyBindings();
+        keys.Bind(GameAction.Pause, 0, Key.Q);
+        var input = new InputState { PadConnected = true, PadHorizontal = -0.8f };
+        input.SetPadButton(PadButton.Start, true);
+        input.SetPadButton(PadButton.East, true);
+
+        Assert.True(keys.IsDown(input, GameAction.SteerLeft));
+        Assert.False(keys.IsDown(input, GameAction.SteerRight));
+        Assert.True(keys.WasPressed(input, GameAction.Pause));
+        Assert.True(keys.IsDown(input, GameAction.Back));
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        Assert.Equal("Start", KeyBindings.PadGlyph(GameAction.Pause));
+    }
+
+    [Fact]
+    public void BindingsAndTheUiScaleAreWrittenReadablyAndReadBack()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        var log = new DebugLog();
+        var settings = PlayerSettingsFile.Load(path, log);
+        settings.Keys.Bind(GameAction.SteerLeft, 1, Key.J);
+        settings.Keys.Bind(GameAction.Pause, 1, Key.Space);
+        settings.UiScale = 1.5f;
+
+        var text = File.ReadAllText(path);
+        Assert.Contains("\"steerLeft\": [", text);
+        Assert.Contains("\"J\"", text);
+        var again = PlayerSettingsFile.Load(path, log);
+        Assert.Equal((Key.Left, Key.J), Pair(again.Keys, GameAction.SteerLeft));
+        Assert.Equal((Key.P, Key.Space), Pair(again.Keys, GameAction.Pause));
+        Assert.Equal(1.5f, again.UiScale);
+
+        settings.UiScale = null;
+        Assert.Null(PlayerSettingsFile.Load(path, log).UiScale);
+    }
+
+    [Theory]
+    [InlineData("""{ "keys": { "steerLeft": ["Left", "Banana"], "pause": ["Q"] } }""", "'steerLeft'")]
+    [InlineData("""{ "keys": { "steerLeft": "J", "pause": ["Q"] } }""", "'steerLeft'")]
+    [InlineData("""{ "keys": { "steerLeft": ["J", "J"], "pause": ["Q"] } }""", "'steerLeft'")]
+    [InlineData("""{ "keys": { "steerLeft": ["Left", "7"], "pause": ["Q"] } }""", "'steerLeft'")]
+    [InlineData("""{ "keys": { "pause": ["Q"], "back": ["Q"] } }""", "'back'")]
+    [InlineData("""{ "keys": { "jump": ["J"], "pause": ["Q"] } }""", "'jump'")]
+    [InlineData("""{ "uiScale": 3, "keys": { "pause": ["Q"] } }""", "'uiScale'")]
+    public void ABadBindingWarnsOnceAndKeepsItsDefaultWhileTheGoodOnesStand(string json, string named)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        File.WriteAllText(path, json);
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+
+        var settings = PlayerSettingsFile.Load(path, log);
+
+        Assert.Contains(named, Assert.Single(sink.Warnings));
+        Assert.Equal((Key.Left, Key.A), Pair(settings.Keys, GameAction.SteerLeft));
+        Assert.Equal((Key.Q, (Key?)null), Pair(settings.Keys, GameAction.Pause));
+        Assert.Equal((Key.Escape, (Key?)null), Pair(settings.Keys, GameAction.Back));
+    }
+
+    private static (Key?, Key?) Pair(KeyBindings keys, GameAction action) => (keys.Get(action, 0), keys.Get(action, 1));
+}
