@@ -3,15 +3,20 @@ using OrbitRally.Engine.Core;
 namespace OrbitRally.Engine.Ui;
 
 /// <summary>
-/// Routes the pointer to buttons: the top-most usable button under the pointer is hovered;
-/// pressing on it presses it, releasing anywhere releases it and, over the same button, clicks it.
-/// Later widgets in the hierarchy are drawn above earlier ones and take the pointer first.
-/// The keyboard and pad move a focus between the buttons instead (see the focus half).
+/// Routes the pointer and the back key to the UI: the top-most usable button under the pointer
+/// is hovered; pressing on it presses it, releasing anywhere releases it and, over the same
+/// button, clicks it. What lies on top is the layers' depth (see <see cref="UiLayer"/>), then
+/// hierarchy order: later widgets of one depth are drawn above earlier ones and take the pointer
+/// first. A back-key press goes to the top-most open modal layer before any component sees it.
+/// The keyboard and pad move a focus between the buttons (see the focus half).
 /// </summary>
 public sealed partial class UiEventSystem
 {
     private readonly GameRuntime runtime;
     private readonly List<Widget> targets = new();
+    private readonly List<int> targetDepths = new();
+    private readonly List<UiLayer> layers = new();
+    private readonly List<int> layerDepths = new();
     private Button? hovered;
     private Button? pressed;
 
@@ -22,10 +27,14 @@ public sealed partial class UiEventSystem
 
     public Button? Hovered => hovered;
 
+    /// <summary>The top-most open modal layer this frame, which holds the focus and the back key; null when none is open.</summary>
+    public UiLayer? TopModal { get; private set; }
+
     internal void RunFrame()
     {
         var input = runtime.Input;
         CollectTargets();
+        RunBackKey(input);
         var top = TopButtonAt(input.PointerPosition, input.ScreenSize);
         if (hovered != top)
         {
@@ -59,6 +68,27 @@ public sealed partial class UiEventSystem
         }
     }
 
+    // One press, one step: the top panel closes and the screen under it never hears the key.
+    private void RunBackKey(Input.InputState input)
+    {
+        if (TopModal is not { } layer || !input.BackPressed)
+        {
+            return;
+        }
+
+        input.ConsumeBack();
+        try
+        {
+            layer.Back?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            runtime.Faults.Report(layer, "back", ex);
+        }
+
+        CollectTargets();
+    }
+
     private Button? TopButtonAt(System.Numerics.Vector2 point, System.Numerics.Vector2 screen)
     {
         for (var i = targets.Count - 1; i >= 0; i--)
@@ -89,11 +119,25 @@ public sealed partial class UiEventSystem
     private void CollectTargets()
     {
         targets.Clear();
-        Collect(runtime.Scenes.ActiveScene.RootObjects);
-        Collect(runtime.Scenes.Persistent.RootObjects);
+        targetDepths.Clear();
+        layers.Clear();
+        layerDepths.Clear();
+        Collect(runtime.Scenes.ActiveScene.RootObjects, 0);
+        Collect(runtime.Scenes.Persistent.RootObjects, 0);
+        SortByDepth(targets, targetDepths);
+        SortByDepth(layers, layerDepths);
+        TopModal = null;
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            if (layers[i].Modal)
+            {
+                TopModal = layers[i];
+                break;
+            }
+        }
     }
 
-    private void Collect(IReadOnlyList<SceneObject> objects)
+    private void Collect(IReadOnlyList<SceneObject> objects, int depth)
     {
         for (var i = 0; i < objects.Count; i++)
         {
@@ -103,16 +147,48 @@ public sealed partial class UiEventSystem
                 continue;
             }
 
+            var own = depth;
             var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is UiLayer { IsActiveAndEnabled: true } layer)
+                {
+                    own = layer.Depth;
+                    layers.Add(layer);
+                    layerDepths.Add(own);
+                }
+            }
+
             for (var j = 0; j < components.Count; j++)
             {
                 if (components[j] is Button { IsActiveAndEnabled: true } or Image { BlocksPointer: true, IsActiveAndEnabled: true })
                 {
                     targets.Add((Widget)components[j]);
+                    targetDepths.Add(own);
                 }
             }
 
-            Collect(o.Children);
+            Collect(o.Children, own);
+        }
+    }
+
+    // Stable, in place and allocation-free: the lists come nearly sorted, a few dozen long.
+    private static void SortByDepth<T>(List<T> items, List<int> depths)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            var depth = depths[i];
+            var j = i - 1;
+            while (j >= 0 && depths[j] > depth)
+            {
+                items[j + 1] = items[j];
+                depths[j + 1] = depths[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+            depths[j + 1] = depth;
         }
     }
 }

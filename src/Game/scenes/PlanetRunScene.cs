@@ -141,8 +141,9 @@ public sealed class PlanetRunScene : SceneDefinition
 
     private static (SceneObject Panel, Text FinalDistance) BuildGameOverPanel(SceneObject panels)
     {
-        var modal = UiTheme.Modal(panels, "GameOver", new Color(0f, 0f, 0.02f, 0.45f));
-        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, 40), new Vector2(560, 420));
+        // A finished run is left through its buttons only: the back key does nothing here.
+        var modal = UiTheme.Modal(panels, "GameOver", UiTheme.PanelDepth, null, new Color(0f, 0f, 0.02f, 0.45f));
+        var box = UiTheme.Card(modal, "Box", new Vector2(0, 40), new Vector2(560, 420));
         UiTheme.Label(box, "Title", "GAME OVER", UiTheme.Top, new Vector2(0, 50), new Vector2(520, 70), 56f, UiTheme.Danger);
         UiTheme.Label(box, "DistanceCaption", "DISTANCE", UiTheme.Top, new Vector2(0, 100), new Vector2(300, 30), 20f, UiTheme.MutedInk);
         var finalDistance = UiTheme.Label(box, "FinalDistance", "0.0m", UiTheme.Top, new Vector2(0, 135), new Vector2(300, 50), 44f);
@@ -163,20 +164,21 @@ public sealed class PlanetRunScene : SceneDefinition
 
         var again = box.CreateChild("Again").AddComponent<playAgain>();
         var playAgain = UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
+        playAgain.IsMainAction = true;
         KeyHint.Add(playAgain.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, null, "Enter", "A");
         UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(360, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         modal.SetActive(false);
         return (modal, finalDistance);
     }
 
-    // Made after the game-over panel, so it lies above it: a paused game-over screen can only be resumed.
+    // The back key on the pause panel resumes, as the key that paused it does.
     private static SceneObject BuildPausePanel(SceneObject panels, pauseGame pauser)
     {
-        var modal = UiTheme.Modal(panels, "Pause");
-        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, Vector2.Zero, new Vector2(480, 340));
+        var modal = UiTheme.Modal(panels, "Pause", UiTheme.PanelDepth, pauser.gameResume);
+        var box = UiTheme.Card(modal, "Box", Vector2.Zero, new Vector2(480, 340));
         UiTheme.Label(box, "Title", "PAUSED", UiTheme.Top, new Vector2(0, 60), new Vector2(440, 70), 56f, UiTheme.Accent);
         var again = box.CreateChild("Again").AddComponent<playAgain>();
-        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -130), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f);
+        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -130), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f).IsMainAction = true;
         UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(340, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         modal.SetActive(false);
         return modal;
