@@ -14,9 +14,13 @@ public sealed partial class UiEventSystem
 {
     private readonly GameRuntime runtime;
     private readonly List<Widget> targets = new();
-    private readonly List<int> targetDepths = new();
-    private readonly List<UiLayer> layers = new();
+    private readonly List<Widget> pointerWidgets = new();
+    private readonly List<int> pointerDepths = new();
+    private readonly List<UiLayer> allLayers = new();
     private readonly List<int> layerDepths = new();
+    private Scene? listedScene;
+    private int listedSceneVersion = -1;
+    private int listedPersistentVersion = -1;
     private Button? hovered;
     private Button? pressed;
 
@@ -118,23 +122,53 @@ public sealed partial class UiEventSystem
 
     private void CollectTargets()
     {
+        ListPointerWidgets();
         targets.Clear();
-        targetDepths.Clear();
-        layers.Clear();
-        layerDepths.Clear();
-        Collect(runtime.Scenes.ActiveScene.RootObjects, 0);
-        Collect(runtime.Scenes.Persistent.RootObjects, 0);
-        SortByDepth(targets, targetDepths);
-        SortByDepth(layers, layerDepths);
-        TopModal = null;
-        for (var i = layers.Count - 1; i >= 0; i--)
+        foreach (var w in pointerWidgets)
         {
-            if (layers[i].Modal)
+            if (w is Button { IsActiveAndEnabled: true } or Image { BlocksPointer: true, IsActiveAndEnabled: true })
             {
-                TopModal = layers[i];
+                targets.Add(w);
+            }
+        }
+
+        TopModal = null;
+        for (var i = allLayers.Count - 1; i >= 0; i--)
+        {
+            if (allLayers[i] is { Modal: true, IsActiveAndEnabled: true } layer)
+            {
+                TopModal = layer;
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps every button and image of both scenes, active or not, in drawing order: by the
+    /// depth of the layer each lies in, then in hierarchy order; the layers likewise. The
+    /// hierarchy is walked again only when something in it was added, moved or removed, so a
+    /// frame costs one look at each widget, however many objects the scenes hold.
+    /// </summary>
+    private void ListPointerWidgets()
+    {
+        var active = runtime.Scenes.ActiveScene;
+        var persistent = runtime.Scenes.Persistent;
+        if (active == listedScene && active.StructureVersion == listedSceneVersion && persistent.StructureVersion == listedPersistentVersion)
+        {
+            return;
+        }
+
+        listedScene = active;
+        listedSceneVersion = active.StructureVersion;
+        listedPersistentVersion = persistent.StructureVersion;
+        pointerWidgets.Clear();
+        pointerDepths.Clear();
+        allLayers.Clear();
+        layerDepths.Clear();
+        Collect(active.RootObjects, 0);
+        Collect(persistent.RootObjects, 0);
+        SortByDepth(pointerWidgets, pointerDepths);
+        SortByDepth(allLayers, layerDepths);
     }
 
     private void Collect(IReadOnlyList<SceneObject> objects, int depth)
@@ -142,29 +176,24 @@ public sealed partial class UiEventSystem
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-
             var own = depth;
             var components = o.Components;
             for (var j = 0; j < components.Count; j++)
             {
-                if (components[j] is UiLayer { IsActiveAndEnabled: true } layer)
+                if (components[j] is UiLayer layer)
                 {
                     own = layer.Depth;
-                    layers.Add(layer);
+                    allLayers.Add(layer);
                     layerDepths.Add(own);
                 }
             }
 
             for (var j = 0; j < components.Count; j++)
             {
-                if (components[j] is Button { IsActiveAndEnabled: true } or Image { BlocksPointer: true, IsActiveAndEnabled: true })
+                if (components[j] is Button or Image)
                 {
-                    targets.Add((Widget)components[j]);
-                    targetDepths.Add(own);
+                    pointerWidgets.Add((Widget)components[j]);
+                    pointerDepths.Add(own);
                 }
             }
 
@@ -172,7 +201,7 @@ public sealed partial class UiEventSystem
         }
     }
 
-    // Stable, in place and allocation-free: the lists come nearly sorted, a few dozen long.
+    // Stable and in place: the lists come nearly sorted, and are sorted again only when the hierarchy changed.
     private static void SortByDepth<T>(List<T> items, List<int> depths)
     {
         for (var i = 1; i < items.Count; i++)

@@ -15,6 +15,7 @@ namespace OrbitRally.Engine.Ui;
 /// </summary>
 public sealed class UiLayer : Component
 {
+    /// <summary>Set when the screen is built: the UI sorts its layers when the hierarchy changes, not every frame.</summary>
     public int Depth { get; set; }
 
     /// <summary>True for a panel that holds the pointer, the focus and the back key while it is open.</summary>
