@@ -8,9 +8,6 @@ namespace OrbitRally.Tests.EndToEnd;
 /// </summary>
 public sealed class DisplayServer : IDisposable
 {
-    private const int FirstDisplay = 400;
-    private const int LastDisplay = 999;
-
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
     private readonly Process? xvfb;
@@ -40,60 +37,36 @@ public sealed class DisplayServer : IDisposable
         }
 
         var path = XvfbPath ?? throw new InvalidOperationException(Unavailable);
-
-        // Each number is tried by starting Xvfb on it: only the server that really holds the
-        // display says so (-displayfd), so two test runs starting at once never share one; the
-        // loser exits and tries the next number. Starting the search at a random number keeps
-        // apart from other runs scanning the same numbers, whose half-started servers confuse
-        // clients of the display they lost.
-        var first = Random.Shared.Next(FirstDisplay, LastDisplay + 1);
-        for (var tried = 0; tried <= LastDisplay - FirstDisplay; tried++)
+        var number = FreeDisplayNumber();
+        var process = Process.Start(new ProcessStartInfo(path)
         {
-            var number = FirstDisplay + ((first - FirstDisplay + tried) % (LastDisplay - FirstDisplay + 1));
-            if (File.Exists($"/tmp/.X{number}-lock"))
-            {
-                continue;
-            }
+            // -noreset: a bare Xvfb resets when its last client leaves and refuses connections
+            // meanwhile, so a game that closes its window and opens it again (as the anti-aliasing
+            // choice does on a software renderer) would at times find no display.
+            ArgumentList = { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        }) ?? throw new InvalidOperationException("Xvfb did not start.");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
 
-            var process = Process.Start(new ProcessStartInfo(path)
-            {
-                ArgumentList = { $":{number}", "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            }) ?? throw new InvalidOperationException("Xvfb did not start.");
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var announced = process.StandardOutput.ReadLineAsync();
-            if (announced.Wait(StartTimeout) && announced.Result == number.ToString(System.Globalization.CultureInfo.InvariantCulture) && Accepts(number))
-            {
-                return new DisplayServer($":{number}", process);
-            }
-
-            Stop(process);
-        }
-
-        throw new InvalidOperationException($"No X display between :{FirstDisplay} and :{LastDisplay} could be started.");
-    }
-
-    // The server names its display a moment before it takes connections: wait until it does.
-    private static bool Accepts(int number)
-    {
+        // The server is ready once its socket exists; waiting on another process is no game time.
+        var socket = $"/tmp/.X11-unix/X{number}";
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < StartTimeout)
+        while (!File.Exists(socket) && !process.HasExited && clock.Elapsed < StartTimeout)
         {
-            try
-            {
-                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
-                return true;
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                Thread.Sleep(50);
-            }
+            Thread.Sleep(50);
         }
 
-        return false;
+        if (!File.Exists(socket))
+        {
+            Stop(process);
+            throw new InvalidOperationException($"Xvfb :{number} did not come up within {StartTimeout.TotalSeconds} s.");
+        }
+
+        return new DisplayServer($":{number}", process);
     }
 
     public void Dispose()
@@ -125,6 +98,19 @@ public sealed class DisplayServer : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Terminate(int pid, int signal);
+
+    private static int FreeDisplayNumber()
+    {
+        for (var n = 90; n < 400; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return n;
+            }
+        }
+
+        throw new InvalidOperationException("No free X display number between :90 and :399.");
+    }
 
     private static string? FindOnPath(string name)
     {

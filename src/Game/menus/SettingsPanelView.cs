@@ -85,6 +85,9 @@ public sealed class SettingsPanelView : Component
         GameServices.Client.ForgetBests();
         SaveManager.Instance.Load();
         Runtime.Log.Log("progress reset");
+
+        // From a paused run, the menu must not open frozen.
+        Runtime.Time.TimeScale = 1f;
         Runtime.Scenes.LoadScene("Menu");
     }
 

@@ -81,6 +81,11 @@ public sealed class PlanetRunScene : SceneDefinition
         var (gameOver, finalDistance) = BuildGameOverPanel(panels);
         var pause = BuildPausePanel(panels, pauser);
         pauser.pauseUI = pause;
+
+        // Losing the window's focus goes to pauseInBackground, which leaves a finished run alone;
+        // pauseGame serves only the pause controls, kept disabled so the notification skips it.
+        pauser.Enabled = false;
+        hud.CreateChild("PauseInBackground").AddComponent<pauseInBackground>().pauseUI = pause;
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
         var (lives, distance) = BuildHud(hud, pauser);
         var mirror = finalDistance.Object.AddComponent<TextMirror>();
@@ -169,7 +174,8 @@ public sealed class PlanetRunScene : SceneDefinition
         var playAgain = UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
         playAgain.IsMainAction = true;
         KeyHint.Add(playAgain.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, null, "Enter", "A");
-        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(360, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-92, -50), new Vector2(176, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(92, -50), new Vector2(176, 60), UiTheme.Quiet, again.MainMenu, 26f);
         modal.SetActive(false);
         return (modal, finalDistance);
     }
@@ -178,11 +184,15 @@ public sealed class PlanetRunScene : SceneDefinition
     private static SceneObject BuildPausePanel(SceneObject panels, pauseGame pauser)
     {
         var modal = UiTheme.Modal(panels, "Pause", UiTheme.PanelDepth, pauser.gameResume);
-        var box = UiTheme.Card(modal, "Box", Vector2.Zero, new Vector2(480, 340));
+        var box = UiTheme.Card(modal, "Box", Vector2.Zero, new Vector2(480, 400));
         UiTheme.Label(box, "Title", "PAUSED", UiTheme.Top, new Vector2(0, 60), new Vector2(440, 70), 56f, UiTheme.Accent);
         var again = box.CreateChild("Again").AddComponent<playAgain>();
-        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -130), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f).IsMainAction = true;
-        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(340, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -200), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f).IsMainAction = true;
+        var settingsButton = UiTheme.Button(box, "Settings", "SETTINGS", UiTheme.Bottom, new Vector2(0, -120), new Vector2(340, 60), UiTheme.Primary, null, 26f);
+        UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(0, -48), new Vector2(340, 60), UiTheme.Quiet, again.MainMenu, 26f);
+
+        // The menu's own settings panel, above the pause panel whatever the order they are made in.
+        settingsButton.Clicked += SettingsPanelBuilder.Build(panels).Open;
         modal.SetActive(false);
         return modal;
     }

@@ -78,6 +78,8 @@ public sealed class PlanetSelectScreen : SceneDefinition
         var play = UiTheme.Button(card, "play", "PLAY", UiTheme.Bottom, new Vector2(-40, -36), new Vector2(200, 52), UiTheme.Go, null, 26f);
         if (index == 0)
         {
+            // Earth is always open: the screen opens with the focus on its PLAY.
+            play.IsMainAction = true;
             play.Clicked += () => earthLoader.loadLevel(planet.SceneIndex);
             return;
         }
