@@ -17,6 +17,7 @@ public sealed class PlayerSettingsFileTests
         settings.EffectsVolume = 0f;
         settings.Fullscreen = true;
         settings.ShowFps = true;
+        settings.ReduceMotion = true;
         settings.NextWindowSize();
         settings.AntiAliasing = AntiAliasing.EdgeFilter;
 
@@ -25,6 +26,7 @@ public sealed class PlayerSettingsFileTests
         Assert.Equal(0f, again.EffectsVolume);
         Assert.True(again.Fullscreen);
         Assert.True(again.ShowFps);
+        Assert.True(again.ReduceMotion);
         Assert.Equal((1600, 900), again.WindowSize);
         Assert.Equal(AntiAliasing.EdgeFilter, again.AntiAliasing);
         Assert.False(File.Exists(path + ".tmp"));
@@ -54,6 +56,35 @@ public sealed class PlayerSettingsFileTests
         Assert.False(settings.Fullscreen);
         Assert.Equal(AntiAliasing.Auto, settings.AntiAliasing);
         Assert.Equal((PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight), settings.WindowSize);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public async Task AFileThatIsNoRegularFileIsNeverReadAndTheDefaultsStand(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, kind);
+        }
+
+        var (log, sink) = Log();
+        var settings = await Task.Run(() => PlayerSettingsFile.Load(path, log)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Contains("is not a regular file", Assert.Single(sink.Warnings));
+        Assert.Equal(PlayerSettings.DefaultMusicVolume, settings.MusicVolume);
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public sealed class GameStore : IDisposable
         try
         {
             Directory.CreateDirectory(directory);
+            var logCheck = WriteAheadLogCheck.BeforeOpening(path);
             connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -79,6 +80,11 @@ public sealed class GameStore : IDisposable
             if (check != "ok")
             {
                 throw new InvalidDataException("the file is damaged: " + check);
+            }
+
+            if (logCheck?.Lost(connection) is { } lost)
+            {
+                log.Warning(lost);
             }
 
             TrySetUpForWriting(connection);
@@ -101,6 +107,10 @@ public sealed class GameStore : IDisposable
             return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory());
         }
     }
+
+    /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
+    public static GameStore InMemory(string problem) =>
+        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory());
 
     /// <summary>
     /// Waits until every change made so far is on disk, or <paramref name="timeout"/> passes; true

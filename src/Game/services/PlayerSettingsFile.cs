@@ -1,7 +1,7 @@
-using System.Text;
 using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
+using OrbitRally.Engine.Storage;
 
 namespace OrbitRally.Game.Services;
 
@@ -64,6 +64,7 @@ public static class PlayerSettingsFile
                 json.WriteNumber("windowWidth", settings.WindowSize.Width);
                 json.WriteNumber("windowHeight", settings.WindowSize.Height);
                 json.WriteBoolean("showFps", settings.ShowFps);
+                json.WriteBoolean("reduceMotion", settings.ReduceMotion);
                 json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
                 if (settings.UiScale is { } scale)
                 {
@@ -88,14 +89,27 @@ public static class PlayerSettingsFile
 
     private static void Read(PlayerSettings settings, string path, DebugLog log)
     {
+        var warnings = new SettingsWarnings(log, path);
+        Read(settings, path, warnings);
+        warnings.Finish();
+    }
+
+    private static void Read(PlayerSettings settings, string path, SettingsWarnings warnings)
+    {
+        if (!SmallFile.TryReadText(path, GameSettingsLoader.MaxFileBytes, out var text, out var problem))
+        {
+            warnings.Add($"The player settings file {path} {problem}; the defaults apply.");
+            return;
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            log.Warning($"The player settings file {path} could not be read ({ex.Message}); the defaults apply.");
+            warnings.Add($"The player settings file {path} could not be read ({ex.Message}); the defaults apply.");
             return;
         }
 
@@ -103,7 +117,7 @@ public static class PlayerSettingsFile
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Warning($"The player settings file {path} holds no object; the defaults apply.");
+                warnings.Add($"The player settings file {path} holds no object; the defaults apply.");
                 return;
             }
 
@@ -118,16 +132,17 @@ public static class PlayerSettingsFile
                     "effectsVolume" => TryVolume(value, v => settings.EffectsVolume = v),
                     "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
                     "showFps" => TryFlag(value, v => settings.ShowFps = v),
+                    "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
                     "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),
                     "uiScale" => TryUiScale(value, settings),
-                    "keys" => ReadKeys(value, settings.Keys, path, log),
+                    "keys" => ReadKeys(value, settings.Keys, path, warnings),
                     _ => false,
                 };
                 if (!good)
                 {
-                    log.Warning($"The player settings file {path} has a bad or unknown entry '{property.Name}'; it is ignored.");
+                    warnings.Add($"The player settings file {path} has a bad or unknown entry '{property.Name}'; it is ignored.");
                 }
             }
 
@@ -136,7 +151,7 @@ public static class PlayerSettingsFile
                 var size = (width ?? 0, height ?? 0);
                 if (Array.IndexOf(PlayerSettings.WindowSizes, size) < 0)
                 {
-                    log.Warning($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
+                    warnings.Add($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
                 }
 
                 settings.WindowSize = size;
@@ -172,7 +187,7 @@ public static class PlayerSettingsFile
     private static string KeyEntryName(GameAction action) => JsonNamingPolicy.CamelCase.ConvertName(action.ToString());
 
     // Each action is read on its own: a bad one warns and keeps its default, the others stand.
-    private static bool ReadKeys(JsonElement value, KeyBindings keys, string path, DebugLog log)
+    private static bool ReadKeys(JsonElement value, KeyBindings keys, string path, SettingsWarnings warnings)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {
@@ -185,7 +200,7 @@ public static class PlayerSettingsFile
             var action = ActionNamed(entry.Name);
             if (action is null || !TryKeyPair(entry.Value, out var pair))
             {
-                log.Warning($"The player settings file {path} has a bad key binding '{entry.Name}'; it is ignored.");
+                warnings.Add($"The player settings file {path} has a bad key binding '{entry.Name}'; it is ignored.");
                 continue;
             }
 
@@ -194,7 +209,7 @@ public static class PlayerSettingsFile
 
         foreach (var refused in keys.Replace(given))
         {
-            log.Warning($"The player settings file {path} binds '{KeyEntryName(refused)}' to a key used twice; its default keys apply.");
+            warnings.Add($"The player settings file {path} binds '{KeyEntryName(refused)}' to a key used twice; its default keys apply.");
         }
 
         return true;
