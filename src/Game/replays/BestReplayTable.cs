@@ -2,7 +2,6 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
-using SQLitePCL;
 
 namespace OrbitRally.Game.Replays;
 
