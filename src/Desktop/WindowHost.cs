@@ -24,6 +24,8 @@ public static class WindowHost
     public const string Title = "Orbit Rally";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+    private const int MinWidth = 480;
+    private const int MinHeight = 270;
 
     /// <summary>Shows why this copy does not start, in a window of its own, until the player closes it.</summary>
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
@@ -82,7 +84,8 @@ public static class WindowHost
 
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        RestorePlace(settings);
         WindowIcon.Apply();
         var audio = RaylibAudioBackend.Open(log);
         try
@@ -95,6 +98,7 @@ public static class WindowHost
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, log);
+            RememberPlace(settings);
             GameSession.Stop(runtime);
             return exit;
         }
@@ -174,6 +178,38 @@ public static class WindowHost
     }
 
     // Alt+Enter is the desktop's own habit and stays, whatever key the player gave fullscreen.
+    /// <summary>Opens the window on the monitor, at the place and size, it last closed on, fitted to that monitor as it is now.</summary>
+    private static void RestorePlace(PlayerSettings settings)
+    {
+        if (settings.LastWindow is not { } last)
+        {
+            return;
+        }
+
+        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        var place = WindowPlacement.Fit(last, monitors, MinWidth, MinHeight);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    /// <summary>Notes where the window is as the game closes; a fullscreen window keeps the windowed place it had.</summary>
+    private static void RememberPlace(PlayerSettings settings)
+    {
+        if (settings.Fullscreen || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        settings.LastWindow = new WindowPlace(Raylib.GetCurrentMonitor(), (int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     private static bool FullscreenRequested(InputState input) =>
         PlayerSettings.Current.Keys.WasPressed(input, GameAction.Fullscreen) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter));
 

@@ -23,6 +23,7 @@ public sealed class PlayerSettings
     private bool showFps;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
     private float? uiScale;
+    private WindowPlace? lastWindow;
 
     public PlayerSettings() => Keys.Changed += () =>
     {
@@ -85,6 +86,13 @@ public sealed class PlayerSettings
         set => Change(ref windowSize, Array.IndexOf(WindowSizes, value) >= 0 ? value : (DefaultWindowWidth, DefaultWindowHeight));
     }
 
+    /// <summary>Where the window was when the game last closed; null before the first close.</summary>
+    public WindowPlace? LastWindow
+    {
+        get => lastWindow;
+        set => Change(ref lastWindow, value is { Width: > 0, Height: > 0 } or null ? value : null);
+    }
+
     /// <summary>The keyboard keys of each action.</summary>
     public KeyBindings Keys { get; } = new();
 
@@ -129,3 +137,6 @@ public sealed class PlayerSettings
         Changed?.Invoke();
     }
 }
+
+/// <summary>A window's monitor (by number), its position on the desktop and its size, in pixels.</summary>
+public readonly record struct WindowPlace(int Monitor, int X, int Y, int Width, int Height);
