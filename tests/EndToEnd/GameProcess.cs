@@ -73,7 +73,7 @@ internal static class GameProcess
     }
 
     /// <summary>The built game next to this test build (same configuration), built first if it is missing.</summary>
-    private static string GameAssembly()
+    internal static string GameAssembly()
     {
         var testOutput = new DirectoryInfo(AppContext.BaseDirectory);
         var root = testOutput;

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace OrbitRally.Tests.EndToEnd;
+
+/// <summary>
+/// The real game running in its window on a private display, played the way a person plays it:
+/// real key and pointer events through the X server (xdotool), and what is on screen read back
+/// from screenshots (tesseract reads the words). Waits are on the game's own output or on the
+/// screen, never on the clock; only how long a key is held is real time, as it is for a player.
+/// </summary>
+internal sealed class LiveGame : IDisposable
+{
+    private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(60);
+
+    private readonly DisplayServer display;
+    private readonly Process process;
+    private readonly List<string> lines = new();
+    private readonly DirectoryInfo work;
+    private int shots;
+
+    private LiveGame(DisplayServer display, Process process, DirectoryInfo work)
+    {
+        this.display = display;
+        this.process = process;
+        this.work = work;
+    }
+
+    /// <summary>A folder of its own for the game's data, pictures and the test's screenshots.</summary>
+    public string WorkDirectory => work.FullName;
+
+    public string Output
+    {
+        get
+        {
+            lock (lines)
+            {
+                return string.Join('\n', lines);
+            }
+        }
+    }
+
+    /// <summary>Starts the game in a fresh data folder; extra arguments follow, <paramref name="environment"/> is added.</summary>
+    public static LiveGame Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
+        var work = Directory.CreateTempSubdirectory("orbit-rally-live-");
+        var display = DisplayServer.Open();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(GameProcess.GameAssembly());
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path.Combine(work.FullName, "data"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display.Display;
+        start.Environment["XDG_PICTURES_DIR"] = Path.Combine(work.FullName, "pictures");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
+        var process = new Process { StartInfo = start };
+        var game = new LiveGame(display, process, work);
+        process.OutputDataReceived += (_, e) => game.Add(e.Data);
+        process.ErrorDataReceived += (_, e) => game.Add(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return game;
+    }
+
+    public static LiveGame Start(params string[] args) => Start(null, args);
+
+    /// <summary>Waits until the game prints a line containing <paramref name="text"/>, and returns the line.</summary>
+    public string WaitForLine(string text, TimeSpan? timeout = null) => WaitForLine(l => l.Contains(text, StringComparison.Ordinal), text, 0, timeout);
+
+    /// <summary>Waits for the <paramref name="count"/>-th line (1 = first) that contains <paramref name="text"/>.</summary>
+    public string WaitForLine(string text, int count, TimeSpan? timeout = null) => WaitForLine(l => l.Contains(text, StringComparison.Ordinal), text, count - 1, timeout);
+
+    /// <summary>How many lines so far contain <paramref name="text"/>.</summary>
+    public int CountLines(string text)
+    {
+        lock (lines)
+        {
+            return lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>Holds a key (an X key name such as "Escape" or "Tab") for <paramref name="holdMs"/> and lets it go.</summary>
+    public void Tap(string key, int holdMs = 60)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(holdMs);
+        Xdotool("keyup", key);
+    }
+
+    /// <summary>Sends each key's press and release back to back, all in one go, faster than any frame.</summary>
+    public void Burst(params string[] keys)
+    {
+        var args = new List<string>();
+        foreach (var key in keys)
+        {
+            args.AddRange(new[] { "keydown", key, "keyup", key });
+        }
+
+        Xdotool(args.ToArray());
+    }
+
+    /// <summary>Presses the left mouse button at a screen point, holds it, and lets it go there.</summary>
+    public void Click(int x, int y, int holdMs = 80)
+    {
+        Xdotool("mousemove", x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        Thread.Sleep(holdMs);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Moves the pointer into the window, away from every control, so the window has the keyboard.</summary>
+    public void PointAtNothing() => Xdotool("mousemove", "1275", "300");
+
+    /// <summary>Takes a screenshot of the display, keeps it under the work folder and returns its path.</summary>
+    public string Screenshot(string name)
+    {
+        var path = Path.Combine(work.FullName, $"{++shots:00}-{name}.png");
+        Run("import", "-display", display.Display, "-window", "root", path);
+        return path;
+    }
+
+    /// <summary>The words on screen now, as tesseract reads them.</summary>
+    public string ReadScreen(string name = "read") => Run("tesseract", Screenshot(name), "-").Output;
+
+    /// <summary>Reads the screen until it shows <paramref name="text"/>; returns the last reading.</summary>
+    public string WaitForScreen(string text, TimeSpan? timeout = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var seen = "";
+        while (clock.Elapsed < (timeout ?? DefaultWait))
+        {
+            Assert.False(process.HasExited, $"The game ended while waiting for '{text}' on screen:\n{Output}");
+            seen = ReadScreen("wait");
+            if (seen.Contains(text, StringComparison.Ordinal))
+            {
+                return seen;
+            }
+        }
+
+        Assert.Fail($"'{text}' never showed on screen; last read:\n{seen}\nGame output:\n{Output}");
+        return seen;
+    }
+
+    /// <summary>Keeps a screenshot for people to look at, under the test output's artifacts.</summary>
+    public void Keep(string path, string folder)
+    {
+        var target = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts", folder));
+        File.Copy(path, Path.Combine(target.FullName, Path.GetFileName(path)), overwrite: true);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.WaitForExit(10000);
+        process.Dispose();
+        display.Dispose();
+        try
+        {
+            work.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string WaitForLine(Func<string, bool> match, string what, int skip, TimeSpan? timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < (timeout ?? DefaultWait))
+        {
+            lock (lines)
+            {
+                var found = lines.Where(match).Skip(skip).FirstOrDefault();
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+
+            if (process.HasExited)
+            {
+                process.WaitForExit();
+                lock (lines)
+                {
+                    var found = lines.Where(match).Skip(skip).FirstOrDefault();
+                    Assert.True(found is not null, $"The game ended before printing '{what}':\n{Output}");
+                    return found!;
+                }
+            }
+
+            Thread.Sleep(20);
+        }
+
+        Assert.Fail($"The game did not print '{what}' within {(timeout ?? DefaultWait).TotalSeconds} s:\n{Output}");
+        return "";
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (lines)
+        {
+            lines.Add(line);
+        }
+    }
+
+    private void Xdotool(params string[] args)
+    {
+        var (exit, output) = Run(new[] { "xdotool" }.Concat(args).ToArray());
+        Assert.True(exit == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
+    }
+
+    private (int Exit, string Output) Run(params string[] command)
+    {
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in command.Skip(1))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(start)!;
+        var output = new StringBuilder();
+        output.Append(p.StandardOutput.ReadToEnd());
+        output.Append(p.StandardError.ReadToEnd());
+        p.WaitForExit();
+        return (p.ExitCode, output.ToString());
+    }
+}
