@@ -12,12 +12,38 @@ namespace OrbitRally.Tests.Reliability;
 public sealed class CrashSafetyTests(ITestOutputHelper output)
 {
     private const int DefaultKills = 20;
+    private const int SigTerm = 15;
 
     [Fact]
     public void Killed_at_random_moments_the_store_keeps_every_acknowledged_write()
     {
-        var kills = int.TryParse(Environment.GetEnvironmentVariable("ORBIT_RALLY_CRASH_KILLS"), out var asked) && asked > 0 ? asked : DefaultKills;
         using var data = new TempDirectory();
+        var (kills, acknowledged, problems) = KillRepeatedly(data.Path, disk: null);
+
+        output.WriteLine($"{kills} kills, {acknowledged} acknowledged writes, {problems.Count} problems");
+        Assert.True(acknowledged > kills, $"only {acknowledged} writes were acknowledged in {kills} runs");
+        Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
+    }
+
+    [TmpfsFact]
+    public void Killed_while_the_disk_is_full_the_store_keeps_every_acknowledged_write()
+    {
+        using var disk = new SmallTmpfs(kilobytes: 16 * 1024);
+        var (kills, acknowledged, problems) = KillRepeatedly(Path.Combine(disk.Path, "data"), disk);
+
+        output.WriteLine($"{kills} kills, half of them on a full disk, {acknowledged} acknowledged writes, {problems.Count} problems");
+        Assert.True(acknowledged > kills / 2, $"only {acknowledged} writes were acknowledged in {kills} runs");
+        Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
+    }
+
+    /// <summary>
+    /// Starts the drill again and again on one data directory and kills it at a random moment;
+    /// with a <paramref name="disk"/>, every other kill lands while that disk is full, and the
+    /// disk is freed before the store is looked at.
+    /// </summary>
+    private static (int Kills, int Acknowledged, List<string> Problems) KillRepeatedly(string directory, SmallTmpfs? disk)
+    {
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("ORBIT_RALLY_CRASH_KILLS"), out var asked) && asked > 0 ? asked : DefaultKills;
         var random = new Random(20240611);
         var confirmed = StoreSnapshot.DrillKeys.ToDictionary(k => k, _ => (string?)null);
         var problems = new List<string>();
@@ -25,7 +51,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
 
         for (var kill = 0; kill < kills; kill++)
         {
-            using (var drill = DrillProcess.Start(data.Path, seed: kill))
+            using (var drill = DrillProcess.Start(directory, seed: kill))
             {
                 // Most kills land mid-run; some land during start-up, while the store opens and the record loads.
                 if (random.Next(5) == 0)
@@ -35,13 +61,29 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 else
                 {
                     Assert.True(drill.WaitForLine("ready", TimeSpan.FromSeconds(30)), "the drill never got going: " + drill.Errors);
+                    Thread.Sleep(random.Next(0, 60));
+                }
+
+                var filler = disk is not null && kill % 2 == 0 ? disk.Fill() : null;
+                var full = filler is not null;
+                if (full)
+                {
                     Thread.Sleep(random.Next(0, 120));
+                }
+                else
+                {
+                    Thread.Sleep(random.Next(0, 60));
                 }
 
                 drill.Kill();
+                if (filler is not null)
+                {
+                    File.Delete(filler);
+                }
+
                 var lines = drill.Lines();
                 acknowledged += lines.Count(l => l.StartsWith("ack ", StringComparison.Ordinal));
-                var snapshot = StoreSnapshot.Read(data.Path);
+                var snapshot = StoreSnapshot.Read(directory);
                 if (!snapshot.Clean)
                 {
                     problems.Add($"kill {kill}: unreadable store: {snapshot.Problem} {string.Join(" | ", snapshot.Warnings)}");
@@ -52,7 +94,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                     var allowed = AllowedValues(key, confirmed[key], lines);
                     if (!allowed.Contains(snapshot.Values[key]))
                     {
-                        problems.Add($"kill {kill}: {key} is '{snapshot.Values[key]}', expected one of '{string.Join("', '", allowed)}'");
+                        problems.Add($"kill {kill}{(full ? " (disk full)" : "")}: {key} is '{snapshot.Values[key]}', expected one of '{string.Join("', '", allowed)}'");
                     }
 
                     confirmed[key] = snapshot.Values[key];
@@ -60,30 +102,29 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"{kills} kills, {acknowledged} acknowledged writes, {problems.Count} problems");
-        Assert.True(acknowledged > kills, $"only {acknowledged} writes were acknowledged in {kills} runs");
-        Assert.True(problems.Count == 0, $"{problems.Count} problems in {kills} kills:\n" + string.Join("\n", problems.Take(20)));
+        return (kills, acknowledged, problems);
     }
 
     [Fact]
     public void A_second_copy_on_the_same_data_directory_is_refused_while_the_first_keeps_every_write()
     {
         using var data = new TempDirectory();
-        using var first = DrillProcess.Start(data.Path, seed: 1, frames: 3000);
+        using var first = DrillProcess.Start(data.Path, seed: 1);
         Assert.True(first.WaitForLine("ready", TimeSpan.FromSeconds(30)), "the first copy never got going: " + first.Errors);
-        using var second = DrillProcess.Start(data.Path, seed: 2, frames: 3000);
+        using var second = DrillProcess.Start(data.Path, seed: 2);
 
         Assert.True(second.WaitForExit(TimeSpan.FromSeconds(60)), "the second copy hung");
         Assert.Equal(ExitCodes.AlreadyRunning, second.ExitCode);
         Assert.Contains($"Orbit Rally is already running with this data directory: {data.Path}", second.Errors);
         Assert.DoesNotContain(second.Lines(), l => l.StartsWith("try ", StringComparison.Ordinal));
 
+        first.Signal(SigTerm);
         Assert.True(first.WaitForExit(TimeSpan.FromSeconds(60)), "the first copy hung");
         Assert.True(first.ExitCode == 0, $"the first copy failed with {first.ExitCode}: {first.Errors}");
         var snapshot = StoreSnapshot.Read(data.Path);
         Assert.True(snapshot.Clean, $"{snapshot.Problem} {string.Join(" | ", snapshot.Warnings)}");
 
-        // A clean exit commits everything: each key holds the first copy's last write, acknowledged.
+        // An exit asked for by a signal commits everything: each key holds the first copy's last write, acknowledged.
         foreach (var key in StoreSnapshot.DrillKeys)
         {
             var lastTry = LastValue(first.Lines(), "try", key);

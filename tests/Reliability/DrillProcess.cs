@@ -31,6 +31,13 @@ internal sealed class DrillProcess : IDisposable
 
     public static DrillProcess Start(string dataDirectory, int seed, int? frames = null)
     {
+        string[] arguments = ["--crash-drill", "--data-dir", dataDirectory, "--seed", seed.ToString()];
+        return StartGame(frames is { } count ? [.. arguments, "--frames", count.ToString()] : arguments);
+    }
+
+    /// <summary>The game's executable with any other arguments, its output collected the same way.</summary>
+    public static DrillProcess StartGame(params string[] arguments)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "OrbitRally.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -38,18 +45,13 @@ internal sealed class DrillProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { game, "--crash-drill", "--data-dir", dataDirectory, "--seed", seed.ToString() })
+        info.ArgumentList.Add(game);
+        foreach (var argument in arguments)
         {
             info.ArgumentList.Add(argument);
         }
 
-        if (frames is { } count)
-        {
-            info.ArgumentList.Add("--frames");
-            info.ArgumentList.Add(count.ToString());
-        }
-
-        return new DrillProcess(Process.Start(info) ?? throw new InvalidOperationException("the drill did not start"));
+        return new DrillProcess(Process.Start(info) ?? throw new InvalidOperationException("the game did not start"));
     }
 
     public int ExitCode => process.ExitCode;
@@ -72,6 +74,28 @@ internal sealed class DrillProcess : IDisposable
         {
             return new List<string>(lines);
         }
+    }
+
+    /// <summary>Waits for a line on standard error that contains <paramref name="fragment"/>.</summary>
+    public bool WaitForError(string fragment, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Errors.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+
+            if (process.HasExited)
+            {
+                return Errors.Contains(fragment, StringComparison.Ordinal);
+            }
+
+            Thread.Sleep(2);
+        }
+
+        return false;
     }
 
     public bool WaitForLine(string line, TimeSpan timeout)
@@ -97,6 +121,12 @@ internal sealed class DrillProcess : IDisposable
 
         return false;
     }
+
+    /// <summary>Sends a signal such as SIGTERM (15) or SIGINT (2), which asks the game to end as closing its window does.</summary>
+    public void Signal(int signal) => Assert.Equal(0, SendSignal(process.Id, signal));
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     /// <summary>SIGKILL: the process gets no chance to finish anything.</summary>
     public void Kill()

@@ -56,10 +56,10 @@ public sealed class HostileStoredDataTests
 
         // The database file itself.
         new HostileCase("database empty file", (dir, _) => File.WriteAllBytes(DatabasePath(dir), []), null, Kept.InPlace, 99),
-        new HostileCase("database random bytes", (dir, _) => File.WriteAllBytes(DatabasePath(dir), RandomBytes(64 * 1024)), "preferences database", Kept.DatabaseUntouched, 99),
-        new HostileCase("database truncated", (dir, _) => TruncatedDatabase(dir), "preferences database", Kept.DatabaseUntouched, 99),
-        new HostileCase("database read-only", (dir, _) => ReadOnlyDatabase(dir), "can be read but not written", Kept.DatabaseUntouched, 321),
-        new HostileCase("database is a directory", (dir, _) => Directory.CreateDirectory(DatabasePath(dir)), "preferences database", Kept.InPlace, 99),
+        new HostileCase("database random bytes", (dir, _) => File.WriteAllBytes(DatabasePath(dir), RandomBytes(64 * 1024)), "preferences database | progress can't be saved: the save file cannot be used", Kept.DatabaseUntouched, 99),
+        new HostileCase("database truncated", (dir, _) => TruncatedDatabase(dir), "preferences database | progress can't be saved: the save file cannot be used", Kept.DatabaseUntouched, 99),
+        new HostileCase("database read-only", (dir, _) => ReadOnlyDatabase(dir), "can be read but not written | progress can't be saved: the save file is read-only", Kept.DatabaseUntouched, 321),
+        new HostileCase("database is a directory", (dir, _) => Directory.CreateDirectory(DatabasePath(dir)), "preferences database | progress can't be saved: the save file cannot be used", Kept.InPlace, 99),
 
         // The other keys.
         Stored("car position 99", s => s.SetInt(PreferenceKeys.CharacterSelected, 99), "The stored car 99 is not one of the garage's"),

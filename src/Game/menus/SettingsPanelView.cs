@@ -75,12 +75,14 @@ public sealed class SettingsPanelView : Component
     public void CancelReset() => ResetPrompt?.SetActive(false);
 
     /// <summary>
-    /// Wipes the store, then reads the fresh record back, so the old one in memory cannot be
-    /// written over the reset at the next save; the menu is built again to show the new balance.
+    /// Wipes the store and the leaderboards' recorded bests (the menu shows them too), then reads
+    /// the fresh record back, so the old one in memory cannot be written over the reset at the
+    /// next save; the menu is built again to show the new balance.
     /// </summary>
     public void ConfirmReset()
     {
         SaveManager.Instance.ResetSave();
+        GameServices.Client.ForgetBests();
         SaveManager.Instance.Load();
         Runtime.Log.Log("progress reset");
         Runtime.Scenes.LoadScene("Menu");

@@ -11,7 +11,7 @@ internal interface IStoreTable
     void AttachTo(StoreWriter writer);
 
     /// <summary>Creates the table when it is missing and prepares the statements; on the writer's thread.</summary>
-    void Prepare(SqliteConnection connection);
+    void Prepare(sqlite3 db);
 
     /// <summary>Moves the changes waiting so far into the batch the writer commits next; under the writer's gate.</summary>
     void Take();
@@ -24,9 +24,6 @@ internal interface IStoreTable
 
     /// <summary>The commit failed: the batch waits again, unless a newer change replaced it; under the writer's gate.</summary>
     void Restore();
-
-    /// <summary>Changes waiting, for the line that tells what an exit could not save; under the writer's gate.</summary>
-    int Waiting { get; }
 
     /// <summary>Finalizes the statements before the connection closes.</summary>
     void Release();
@@ -52,8 +49,6 @@ public abstract class StoreTable<TValue> : IStoreTable
 
     /// <summary>CREATE TABLE IF NOT EXISTS for this table.</summary>
     protected abstract string CreateSql { get; }
-
-    int IStoreTable.Waiting => staged.Count + (clearStaged ? 1 : 0);
 
     void IStoreTable.AttachTo(StoreWriter storeWriter) => writer = storeWriter;
 
@@ -116,16 +111,11 @@ public abstract class StoreTable<TValue> : IStoreTable
         }
     }
 
-    void IStoreTable.Prepare(SqliteConnection connection)
+    void IStoreTable.Prepare(sqlite3 db)
     {
         ReleaseStatements();
-        using (var create = connection.CreateCommand())
-        {
-            create.CommandText = CreateSql;
-            create.ExecuteNonQuery();
-        }
-
-        PrepareStatements(connection.Handle!);
+        StoreWriter.Execute(db, CreateSql);
+        PrepareStatements(db);
     }
 
     void IStoreTable.Take()

@@ -123,7 +123,7 @@ public sealed class StoreWriter
     /// <summary>
     /// Commits what is staged, trying until <paramref name="timeout"/> is nearly over, then closes
     /// the connection (which folds the write-ahead log into the database file). Returns the
-    /// number of changes that could not be saved.
+    /// number of changes that could not be saved (each write counts, even one a later write replaced).
     /// </summary>
     public int Close(TimeSpan timeout)
     {
@@ -143,13 +143,7 @@ public sealed class StoreWriter
 
         lock (Gate)
         {
-            var waiting = 0;
-            foreach (var table in tables)
-            {
-                waiting += table.Waiting;
-            }
-
-            return waiting;
+            return (int)Math.Min(int.MaxValue, staged - Interlocked.Read(ref committed));
         }
     }
 
@@ -210,13 +204,13 @@ public sealed class StoreWriter
                     table.Committed();
                 }
 
+                problem = null;
                 lock (Gate)
                 {
                     Interlocked.Exchange(ref committed, through);
                     Monitor.PulseAll(Gate);
                 }
 
-                problem = null;
                 retryWait = FirstRetryWait;
             }
             catch (Exception ex)
@@ -254,14 +248,15 @@ public sealed class StoreWriter
     /// <summary>Sets the database up for writing and prepares the statements; once, before the first commit.</summary>
     private bool Prepare()
     {
-        Execute("PRAGMA journal_mode = WAL");
-        Execute("PRAGMA synchronous = NORMAL");
+        // Raw statements: an ADO.NET command would go on retrying a locked file for its own timeout.
+        var db = connection.Handle!;
+        Execute(db, "PRAGMA journal_mode = WAL");
+        Execute(db, "PRAGMA synchronous = NORMAL");
         foreach (var table in tables)
         {
-            table.Prepare(connection);
+            table.Prepare(db);
         }
 
-        var db = connection.Handle!;
         begin?.Dispose();
         commit?.Dispose();
         rollback?.Dispose();
@@ -325,11 +320,10 @@ public sealed class StoreWriter
         connection.Dispose();
     }
 
-    private void Execute(string sql)
+    internal static void Execute(SQLitePCL.sqlite3 db, string sql)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        using var statement = new StoreStatement(db, sql);
+        statement.Run();
     }
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);

@@ -12,6 +12,14 @@ public interface IGameServices
     /// <summary>The board known to the game by <paramref name="internalId"/> ("HighScoreEarth" …).</summary>
     ILeaderboard Leaderboard(string internalId);
 
+    /// <summary>
+    /// Forgets the bests this device has recorded, as a reset of progress asks; an online
+    /// platform's boards keep what they were sent.
+    /// </summary>
+    void ForgetBests()
+    {
+    }
+
     /// <summary>Delivers the events and callbacks that are due. The host calls it once per frame, before the engine's frame.</summary>
     void Tick();
 }

@@ -62,6 +62,15 @@ public sealed class LocalGameServices : IGameServices
         return board;
     }
 
+    public void ForgetBests()
+    {
+        store.Clear();
+        foreach (var board in boards.Values)
+        {
+            board.Forget();
+        }
+    }
+
     public void Tick()
     {
         // Swap first: a callback that submits again is answered on the next tick, not this one.
@@ -106,6 +115,8 @@ public sealed class LocalGameServices : IGameServices
         public string PlatformId { get; }
 
         public long? BestSubmitted { get; private set; }
+
+        public void Forget() => BestSubmitted = null;
 
         public void SubmitScore(long score, Action<bool>? done = null)
         {
