@@ -29,7 +29,7 @@ public class PhysicsStepBenchmarks
     private World world = null!;
     private Jitter2.Dynamics.RigidBody[] rawBodies = null!;
 
-    [Params(50, 200, 500)]
+    [Params(50, 200, 500, 1000, 2000)]
     public int Bodies { get; set; }
 
     [GlobalSetup]
@@ -129,6 +129,12 @@ public class PhysicsStepBenchmarks
 
         protected override void OnPhysicsStep()
         {
+            // As the raw loop does: a resting body is left alone.
+            if (body.IsSleeping)
+            {
+                return;
+            }
+
             var toCentre = -Transform.Position;
             if (toCentre.LengthSquared() > 1e-6f)
             {

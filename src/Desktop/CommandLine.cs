@@ -1,4 +1,5 @@
 using System.CommandLine;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Desktop;
 
@@ -52,14 +53,30 @@ public static class CommandLine
             }
         });
 
+        var record = new Option<string?>("--record") { Description = "Write the replay of every planet run to this file (in the window, or with --headless --bot)." };
+        var replay = new Option<string?>("--replay") { Description = "Play this replay file back: in the window, or with --headless print the summary of the runs it holds." };
+
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
 
+        var antiAliasing = new Option<string?>("--anti-aliasing")
+        {
+            Description = $"Anti-aliasing for this start instead of the setting: {string.Join(", ", AntiAliasingNames.All)}.",
+        };
+        antiAliasing.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && AntiAliasingNames.Parse(word) is null)
+            {
+                result.AddError($"--anti-aliasing takes one of {string.Join(", ", AntiAliasingNames.All)}.");
+            }
+        });
+        var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
+
         var root = new RootCommand("Orbit Rally")
         {
-            frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, tour, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, record, replay, tour, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -72,6 +89,16 @@ public static class CommandLine
             {
                 result.AddError("--bot runs only with --headless.");
             }
+
+            if (result.GetValue(replay) is not null && (result.GetValue(bot) || result.GetValue(record) is not null))
+            {
+                result.AddError("--replay plays a file back; it cannot be used with --bot or --record.");
+            }
+
+            if (result.GetValue(record) is not null && result.GetValue(headless) && !result.GetValue(bot))
+            {
+                result.AddError("--record with --headless records the bot's runs: add --bot.");
+            }
         });
         root.SetAction(parse => run(new HostOptions
         {
@@ -80,6 +107,8 @@ public static class CommandLine
             ScreenshotPath = parse.GetValue(screenshot),
             SceneName = parse.GetValue(scene),
             DataDirectory = parse.GetValue(dataDir),
+            AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
+            FrameReport = parse.GetValue(frameReport),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),
@@ -87,6 +116,8 @@ public static class CommandLine
             Bot = parse.GetValue(bot),
             GameSeconds = parse.GetValue(gameSeconds),
             ExtraMeteors = parse.GetValue(meteors),
+            RecordPath = parse.GetValue(record),
+            ReplayPath = parse.GetValue(replay),
             TourDirectory = parse.GetValue(tour),
             CrashDrill = parse.GetValue(crashDrill),
         }));

@@ -10,6 +10,9 @@ public static class ExitCodes
 
     public const int NoSuchScene = 2;
 
+    /// <summary>A replay file that is damaged, is no replay, or comes from another version; like a missing scene, nothing this game can play.</summary>
+    public const int ReplayRefused = 2;
+
     public const int ScreenshotFailed = 3;
 
     public const int NoDisplay = 4;

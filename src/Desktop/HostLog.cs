@@ -9,7 +9,7 @@ public sealed class HostLog : IDisposable
 
     public HostLog(HostOptions options)
     {
-        if (options.Bot)
+        if (options.PrintsSummary)
         {
             // The bot's stdout is its summary line alone; a bot session keeps no log file
             // among the player's own unless it was given a directory of its own.

@@ -28,6 +28,12 @@ public sealed record HostOptions
 
     public SteeringHold Hold { get; init; }
 
+    /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>
+    public Game.Services.AntiAliasing? AntiAliasing { get; init; }
+
+    /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
+    public bool FrameReport { get; init; }
+
     public int Seed { get; init; } = 1;
 
     /// <summary>Run the engine alone: no window, no device, fixed 1/60 s frames.</summary>
@@ -46,6 +52,15 @@ public sealed record HostOptions
 
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
+
+    /// <summary>Write the replay of every planet run of the session to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay file back instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A run whose standard output is one JSON summary line: the bot, or a headless replay.</summary>
+    public bool PrintsSummary => Bot || (Headless && ReplayPath is not null);
 
     /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Desktop.CrashDrill"/>).</summary>
     public bool CrashDrill { get; init; }

@@ -13,8 +13,8 @@ public static class Program
         ExitSignals.Listen();
         using var hostLog = new HostLog(options);
 
-        // A bot with no data directory plays on a store in memory and may run beside the game.
-        var usesDataDirectory = !options.Bot || options.DataDirectory is not null;
+        // A bot or a headless replay with no data directory plays on a store in memory and may run beside the game.
+        var usesDataDirectory = !options.PrintsSummary || options.DataDirectory is not null;
         var directory = DataDirectory.Resolve(options.DataDirectory);
         var heldElsewhere = false;
         using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory, out heldElsewhere) : null;
@@ -38,6 +38,11 @@ public static class Program
         if (options.Bot)
         {
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
+        }
+
+        if (options.Headless && options.ReplayPath is not null)
+        {
+            return ReplayHost.RunHeadless(options, scenes, hostLog.Log, Console.Out);
         }
 
         return options.Headless

@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 using Raylib_cs;
@@ -70,13 +71,10 @@ public static class WindowHost
 
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log)
     {
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0);
-        Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
         PlayerSettings.Current = settings;
-        Raylib.InitWindow(settings.WindowSize.Width, settings.WindowSize.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (OpenWindow(options, settings, log) is not { } display)
         {
             log.Warning("The window could not be opened (is there a display?).");
             return ExitCodes.NoDisplay;
@@ -97,8 +95,18 @@ public static class WindowHost
             }
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
-            var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, log);
+            if (options.RecordPath is not null && runtime.FindFirst<ReplayDesk>() is { } desk)
+            {
+                desk.KeepEveryRun = true;
+            }
+
+            var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, display, log);
             RememberPlace(settings);
+            if (options.RecordPath is { } recordPath)
+            {
+                ReplayHost.SaveRecording(recordPath, runtime, log);
+            }
+
             GameSession.Stop(runtime);
             return exit;
         }
@@ -109,13 +117,56 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, WindowSettings windowSettings, DebugLog log)
+    /// <summary>
+    /// Opens the window with the anti-aliasing the setting and the renderer call for. Whether the
+    /// renderer is a software one is known only once a window is open, and multisampling is fixed
+    /// when it opens; so Auto opens with multisampling, as a graphics card wants, and on a software
+    /// renderer opens the window once more without it.
+    /// </summary>
+    private static Display? OpenWindow(HostOptions options, PlayerSettings settings, DebugLog log)
+    {
+        var wanted = options.AntiAliasing ?? settings.AntiAliasing;
+        if (!Open(multisampled: wanted is AntiAliasing.Auto or AntiAliasing.Msaa4x))
+        {
+            return null;
+        }
+
+        var renderer = GraphicsRenderer.CurrentName();
+        var mode = AntiAliasingChoice.Resolve(wanted, GraphicsRenderer.IsSoftware(renderer));
+        if (wanted == AntiAliasing.Auto && mode != AntiAliasing.Msaa4x)
+        {
+            Raylib.CloseWindow();
+            if (!Open(multisampled: false))
+            {
+                return null;
+            }
+        }
+
+        var how = wanted == AntiAliasing.Auto ? " (auto)" : "";
+        log.Log($"Renderer: {renderer}; anti-aliasing {AntiAliasingNames.Name(mode)}{how}.");
+        return new Display(renderer, mode);
+
+        bool Open(bool multisampled)
+        {
+            Raylib.SetConfigFlags((multisampled ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0));
+            Raylib.InitWindow(settings.WindowSize.Width, settings.WindowSize.Height, Title);
+            return Raylib.IsWindowReady();
+        }
+    }
+
+    private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, WindowSettings windowSettings, Display display, DebugLog log)
     {
         using var sceneRenderer = new SceneRenderer();
         using var uiRenderer = new UiRenderer();
+        using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
         if (!sceneRenderer.ShaderValid)
         {
             log.Warning("The surface shader did not compile; meshes will not be lit.");
+        }
+
+        if (edgeFilter is { IsValid: false })
+        {
+            log.Warning("The edge filter's shader did not compile; edges stay as they are drawn.");
         }
 
         log.Log($"Window host: font {uiRenderer.FontName}, vsync {(options.Vsync ? "on" : "off")}.");
@@ -123,6 +174,7 @@ public static class WindowHost
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
+        var steps = new FrameStepRounding();
         var frames = 0;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
@@ -140,14 +192,24 @@ public static class WindowHost
                 runtime.SetApplicationPaused(paused);
             }
 
-            runtime.Frame(Raylib.GetFrameTime());
+            runtime.Advance(steps.Next(Raylib.GetFrameTime()));
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
             var last = runtime.QuitRequested || frames >= options.Frames || runtime.Time.Time >= options.QuitAfterGameSeconds || tour is { Finished: true };
 
             Raylib.BeginDrawing();
-            sceneRenderer.Draw(runtime);
+            if (edgeFilter is { IsValid: true })
+            {
+                edgeFilter.Begin();
+                sceneRenderer.Draw(runtime);
+                edgeFilter.End();
+            }
+            else
+            {
+                sceneRenderer.Draw(runtime);
+            }
+
             uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
             if (windowSettings.ShowFps)
             {
@@ -174,10 +236,18 @@ public static class WindowHost
 
         var seconds = clock.Elapsed.TotalSeconds;
         log.Log($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second; {frameTimes.Summary()}).");
+        if (options.FrameReport)
+        {
+            var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing)));
+        }
+
         return exit;
     }
 
-    // Alt+Enter is the desktop's own habit and stays, whatever key the player gave fullscreen.
+    /// <summary>The renderer the window got and the anti-aliasing it draws with.</summary>
+    private sealed record Display(string Renderer, AntiAliasing AntiAliasing);
+
     /// <summary>Opens the window on the monitor, at the place and size, it last closed on, fitted to that monitor as it is now.</summary>
     private static void RestorePlace(PlayerSettings settings)
     {
@@ -210,6 +280,7 @@ public static class WindowHost
         settings.LastWindow = new WindowPlace(Raylib.GetCurrentMonitor(), (int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    // Alt+Enter is the desktop's own habit and stays, whatever key the player gave fullscreen.
     private static bool FullscreenRequested(InputState input) =>
         PlayerSettings.Current.Keys.WasPressed(input, GameAction.Fullscreen) || (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter));
 

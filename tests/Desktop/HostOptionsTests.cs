@@ -18,11 +18,11 @@ public sealed class HostOptionsTests
     [Fact]
     public void Every_flag_reaches_the_options()
     {
-        var (options, exit) = Parse("--frames", "90", "--quit-after", "9.5", "--screenshot", "/tmp/x.png", "--scene", "Garage", "--data-dir", "/tmp/d", "--hold-right", "--seed", "42", "--headless", "--no-vsync");
+        var (options, exit) = Parse("--frames", "90", "--quit-after", "9.5", "--screenshot", "/tmp/x.png", "--scene", "Garage", "--data-dir", "/tmp/d", "--hold-right", "--seed", "42", "--headless", "--no-vsync", "--anti-aliasing", "Edge-Filter", "--frame-report");
 
         Assert.Equal(0, exit);
         Assert.Equal(
-            new HostOptions { Frames = 90, QuitAfterGameSeconds = 9.5, ScreenshotPath = "/tmp/x.png", SceneName = "Garage", DataDirectory = "/tmp/d", Hold = SteeringHold.Right, Seed = 42, Headless = true, Vsync = false },
+            new HostOptions { Frames = 90, QuitAfterGameSeconds = 9.5, ScreenshotPath = "/tmp/x.png", SceneName = "Garage", DataDirectory = "/tmp/d", Hold = SteeringHold.Right, Seed = 42, Headless = true, Vsync = false, AntiAliasing = OrbitRally.Game.Services.AntiAliasing.EdgeFilter, FrameReport = true },
             options);
     }
 
@@ -41,6 +41,10 @@ public sealed class HostOptionsTests
     [InlineData("--hold-left", "--hold-right")]
     [InlineData("--quit-after", "0")]
     [InlineData("--no-such-flag")]
+    [InlineData("--headless", "--bot", "--replay", "r.orrp")]
+    [InlineData("--replay", "a.orrp", "--record", "b.orrp")]
+    [InlineData("--headless", "--record", "r.orrp")]
+    [InlineData("--anti-aliasing", "16x")]
     public void Nonsense_is_refused_before_anything_runs(params string[] args)
     {
         var (options, exit) = Parse(args);

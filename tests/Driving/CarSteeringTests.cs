@@ -88,6 +88,27 @@ public class CarSteeringTests
         Near(new Vector3(34f, 0, 0), steering.Transform.Position, 2e-3f);
     }
 
+    [Theory]
+    [MemberData(nameof(FramePace.Names), MemberType = typeof(FramePace))]
+    public void TurnAndDriveComeOutTheSameAtEveryFrameRate(string pace)
+    {
+        // Turning uses the frame's step and driving the physics step: mixed up, either one
+        // drifts as soon as a frame is not 0.02 s long.
+        var frames = FramePace.Named(pace);
+        var (world, steering) = FreeCar(Rotations.Euler(0, 90, 0));
+        frames.Play(world.Runtime, 10);
+        Assert.Equal(500L, world.Runtime.Time.PhysicsStepCount);
+        Near(new Vector3(34f, 0, 0), steering.Transform.Position, 2e-3f);
+
+        steering.OnPress();
+        frames.Play(world.Runtime, FullCircleSeconds / 4);
+        Near(-Vector3.UnitZ, steering.Transform.Forward, 1e-3f);
+        steering.OnRelease();
+        steering.OnPointerDown();
+        frames.Play(world.Runtime, FullCircleSeconds / 2);
+        Near(Vector3.UnitZ, steering.Transform.Forward, 1e-3f);
+    }
+
     [Fact]
     public void TimeScaleZeroFreezesTurningAndMovingAndResumeKeepsTheFlags()
     {

@@ -87,6 +87,23 @@ public class PlanetGravityTests
         Assert.False(float.IsNaN(body.Transform.Rotation.W));
     }
 
+    [Theory]
+    [MemberData(nameof(FramePace.Names), MemberType = typeof(FramePace))]
+    public void EveryPhysicsStepStandsTheBodyFullyUpWhateverTheFrameRate(string pace)
+    {
+        // The turn closes 50 × the physics step of the angle, all of it: the frame's own step
+        // would leave a tilt at most frame rates.
+        var frames = FramePace.Named(pace);
+        RigidBody body = null!;
+        var world = Start(scene => body = AddBody(scene, new Vector3(0, 10, 0), AddPlanet(scene, Vector3.Zero)));
+        for (var tilt = 0; tilt < 4; tilt++)
+        {
+            body.Transform.Rotation = Rotations.Euler(25f + tilt * 30f, tilt * 40f, 10f);
+            frames.PlayUntilPhysicsStep(world.Runtime);
+            Near(Vector3.UnitY, body.Transform.Up, 1e-5f);
+        }
+    }
+
     [Fact]
     public void UprightBodyKeepsItsHeading()
     {

@@ -42,6 +42,21 @@ public class TurntableTests
     }
 
     [Theory]
+    [MemberData(nameof(FramePace.Names), MemberType = typeof(FramePace))]
+    public void SpinFollowsGameTimeAtAnyFrameRate(string pace)
+    {
+        Transform table = null!;
+        var world = Start(scene =>
+        {
+            var o = scene.CreateObject("Table");
+            table = o.Transform;
+            o.AddComponent<planetMove>();
+        });
+        FramePace.Named(pace).Play(world.Runtime, 20);
+        Assert.Equal(-60f, Yaw(table), 2);
+    }
+
+    [Theory]
     [InlineData(100f, 1f, 0f)]
     [InlineData(-100f, 1f, 0f)]
     [InlineData(0f, 1f, 0f)]

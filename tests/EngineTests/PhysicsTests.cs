@@ -135,10 +135,69 @@ public class PhysicsTests
         for (var load = 0; load < 3; load++)
         {
             fixture.Runtime.Scenes.LoadScene(load % 2 == 0 ? "Again" : "Main");
-            fixture.StepFrames(2);
+
+            // The switch at the end of the first frame restarts the physics clock; two more frames make a step.
+            fixture.StepFrames(3);
         }
 
         Assert.Equal(2, fixture.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void ARestingBodyKeepsItsContactWithoutNewBeginsAndTouchesAnewAfterBeingLiftedOff()
+    {
+        var fixture = new EngineFixture(scene =>
+        {
+            var ground = scene.CreateObject("ground");
+            ground.Tag = "Earth";
+            ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+            ground.AddComponent<Contacts>();
+
+            var ball = scene.CreateObject("ball");
+            ball.Tag = "meteor";
+            ball.Transform.Position = new Vector3(0, 2, 0);
+            ball.AddComponent<RigidBody>();
+            ball.AddComponent<SphereCollider>();
+        });
+        var ball = fixture.Scene.Find("ball")!;
+        var body = ball.GetComponent<RigidBody>()!;
+        var seen = fixture.Scene.Find("ground")!.GetComponent<Contacts>()!.Tags;
+
+        fixture.StepFrames(600, 0.02f);
+        Assert.True(body.IsSleeping, "the ball never came to rest");
+        fixture.StepFrames(100, 0.02f);
+        Assert.Equal(new[] { "meteor" }, seen);
+
+        // Game code places the resting ball high above the ground: the body goes there too and
+        // falls back, and landing again is a new touch.
+        ball.Transform.Position = new Vector3(3, 4, 0);
+        body.Velocity = Vector3.Zero;
+        fixture.StepFrames(1, 0.02f);
+        Assert.Equal(3f, body.Position.X, 3);
+        fixture.StepFrames(150, 0.02f);
+        Assert.Equal(new[] { "meteor", "meteor" }, seen);
+        Assert.InRange(ball.Transform.Position.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void ABodyUnderAMovingParentFollowsIt()
+    {
+        var fixture = new EngineFixture(scene =>
+        {
+            var carrier = scene.CreateObject("carrier");
+            var rider = carrier.CreateChild("rider");
+            rider.Transform.LocalPosition = new Vector3(0, 1, 0);
+            rider.AddComponent<RigidBody>().IsKinematic = true;
+            rider.AddComponent<SphereCollider>();
+        });
+        var carrier = fixture.Scene.Find("carrier")!;
+        var rider = carrier.Children[0].GetComponent<RigidBody>()!;
+        fixture.StepFrames(2, 0.02f);
+
+        carrier.Transform.Position = new Vector3(5, 0, 0);
+        fixture.StepFrames(1, 0.02f);
+
+        Assert.Equal(new Vector3(5, 1, 0), rider.Position);
     }
 
     private sealed class Contacts : Component

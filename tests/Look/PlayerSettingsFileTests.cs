@@ -18,6 +18,7 @@ public sealed class PlayerSettingsFileTests
         settings.Fullscreen = true;
         settings.ShowFps = true;
         settings.NextWindowSize();
+        settings.AntiAliasing = AntiAliasing.EdgeFilter;
 
         var again = PlayerSettingsFile.Load(path, log);
         Assert.Equal(0.3f, again.MusicVolume, 5);
@@ -25,6 +26,7 @@ public sealed class PlayerSettingsFileTests
         Assert.True(again.Fullscreen);
         Assert.True(again.ShowFps);
         Assert.Equal((1600, 900), again.WindowSize);
+        Assert.Equal(AntiAliasing.EdgeFilter, again.AntiAliasing);
         Assert.False(File.Exists(path + ".tmp"));
     }
 
@@ -34,6 +36,7 @@ public sealed class PlayerSettingsFileTests
     [InlineData("""{ "musicVolume": 7, "showFps": true }""", "'musicVolume'")]
     [InlineData("""{ "fullscreen": "yes", "showFps": true }""", "'fullscreen'")]
     [InlineData("""{ "colourBlind": true, "showFps": true }""", "'colourBlind'")]
+    [InlineData("""{ "antiAliasing": "16x", "showFps": true }""", "'antiAliasing'")]
     [InlineData("""{ "windowWidth": 1234, "windowHeight": 567, "showFps": true }""", "1234×567")]
     public void ABadFileOrValueIsOneWarningAndTheDefaultStands(string json, string named)
     {
@@ -49,6 +52,7 @@ public sealed class PlayerSettingsFileTests
         Assert.Contains(path, warning);
         Assert.Equal(PlayerSettings.DefaultMusicVolume, settings.MusicVolume);
         Assert.False(settings.Fullscreen);
+        Assert.Equal(AntiAliasing.Auto, settings.AntiAliasing);
         Assert.Equal((PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight), settings.WindowSize);
     }
 

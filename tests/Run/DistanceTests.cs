@@ -2,6 +2,7 @@ using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
+using OrbitRally.Tests.Driving;
 
 namespace OrbitRally.Tests.Run;
 
@@ -98,6 +99,19 @@ public class DistanceTests
     }
 
     [Theory]
+    [MemberData(nameof(FramePace.Names), MemberType = typeof(FramePace))]
+    public void TenMinutesOfGameTimeAreSixHundredMetresAtAnyFrameRate(string pace)
+    {
+        using var world = CounterWorld(out var counterText, out _);
+        car1Destroyed.stopScore = true;
+
+        FramePace.Named(pace).Play(world.Runtime, 600);
+
+        Assert.Equal(600f, world.Store.GetFloat(Key), 3);
+        Assert.Equal("600.0m", counterText.Content);
+    }
+
+    [Theory]
     [MemberData(nameof(PlanetNames))]
     public void EachPlanetCountsAndShowsUnderItsOwnKey(string planetName)
     {
@@ -137,13 +151,13 @@ public class DistanceTests
     /// <summary>The distance after <paramref name="frames"/> live frames of 1/60 s, summed as the counter sums it.</summary>
     private static float FrameSum(int frames)
     {
-        var sum = 0f;
+        var sum = 0.0;
         for (var i = 0; i < frames; i++)
         {
             sum += RunWorld.Frame;
         }
 
-        return sum;
+        return (float)sum;
     }
 
     private static RunWorld CounterWorld(out Text counterText, out Text bestText)

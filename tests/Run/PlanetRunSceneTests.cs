@@ -139,13 +139,13 @@ public class PlanetRunSceneTests
 
     private static float FrameSum(int frames)
     {
-        var sum = 0f;
+        var sum = 0.0;
         for (var i = 0; i < frames; i++)
         {
             sum += RunWorld.Frame;
         }
 
-        return sum;
+        return (float)sum;
     }
 
     private static int StoredBalance(RunWorld world) =>

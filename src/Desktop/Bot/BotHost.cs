@@ -3,6 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Bot;
@@ -21,7 +22,18 @@ public static class BotHost
             return ExitCodes.NoSuchScene;
         }
 
+        var desk = runtime.FindFirst<ReplayDesk>();
+        if (options.RecordPath is not null && desk is not null)
+        {
+            desk.KeepEveryRun = true;
+        }
+
         var summary = new BotSession(runtime, name).Run(options.GameSeconds);
+        if (options.RecordPath is { } path)
+        {
+            ReplayHost.SaveRecording(path, runtime, log);
+        }
+
         GameSession.Stop(runtime);
         output.WriteLine(summary.ToJson());
         return ExitCodes.Ok;
@@ -39,6 +51,15 @@ public static class BotHost
             return null;
         }
 
+        var runtime = StartInMemory(options, scenes, log);
+        GameBoot.Start(runtime, sceneName);
+        GameSession.AddExtraMeteors(options, runtime);
+        return runtime;
+    }
+
+    /// <summary>The same runtime with its session objects in place and no scene started yet (a replay starts its own).</summary>
+    public static GameRuntime StartInMemory(HostOptions options, SceneRegistry scenes, DebugLog log)
+    {
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Log = log,
@@ -47,8 +68,7 @@ public static class BotHost
             Seed = options.Seed,
             Preferences = new MemoryPreferences(),
         });
-        GameBoot.Start(runtime, sceneName);
-        GameSession.AddExtraMeteors(options, runtime);
+        GameBoot.AddSessionObjects(runtime);
         return runtime;
     }
 }

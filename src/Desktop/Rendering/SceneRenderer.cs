@@ -25,6 +25,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> seeThrough = new();
     private readonly ViewFrustum frustum = new();
     private Material material;
+    private Vector3 eye;
+    private float pixelsPerUnitAtUnitDistance;
 
     public SceneRenderer()
     {
@@ -51,6 +53,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ColorConversion.ToBytes(camera.Background with { A = 1f }));
         var view = ToRaylibCamera(camera);
         frustum.Set(camera, (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()));
+        eye = camera.Transform.Position;
+        pixelsPerUnitAtUnitDistance = Raylib.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
         Rlgl.SetClipPlanes(MathF.Max(0.001f, camera.NearPlane), MathF.Max(camera.NearPlane + 0.01f, camera.FarPlane));
         Raylib.BeginMode3D(view);
         SetLighting(runtime, view.Position);
@@ -177,7 +181,21 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
-        DrawMesh(r.Mesh!, placement);
+        DrawMesh(DetailFor(r.Mesh!, placement), placement);
+    }
+
+    /// <summary>The mesh itself, or its coarse stand-in while it looks smaller on screen than the stand-in's limit.</summary>
+    private EngineMesh DetailFor(EngineMesh mesh, Matrix4x4 placement)
+    {
+        if (mesh.Coarse is not { } coarse)
+        {
+            return mesh;
+        }
+
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(placement.M11, placement.M12, placement.M13).LengthSquared(), MathF.Max(new Vector3(placement.M21, placement.M22, placement.M23).LengthSquared(), new Vector3(placement.M31, placement.M32, placement.M33).LengthSquared())));
+        var distance = MathF.Max(Vector3.Distance(placement.Translation, eye), 1e-3f);
+        var pixelsAcross = 2f * mesh.BoundingRadius * scale * pixelsPerUnitAtUnitDistance / distance;
+        return pixelsAcross < mesh.CoarseBelowPixels ? coarse : mesh;
     }
 
     private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement)

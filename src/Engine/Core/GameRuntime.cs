@@ -28,7 +28,8 @@ namespace OrbitRally.Engine.Core;
 /// <item>Pointer: UI button presses, releases and clicks, then the drag hook of a held object.</item>
 /// <item>Per-frame hooks, in creation order.</item>
 /// <item>Timed tasks whose waits are over.</item>
-/// <item>Scene loading work, then end-of-frame destruction, then a pending scene switch.</item>
+/// <item>Scene loading work, then end-of-frame destruction, then a pending scene switch; the new
+///   scene's physics steps count from its own first frame.</item>
 /// </list>
 /// An exception inside any hook or task is logged as a warning and the frame goes on.
 /// </summary>
@@ -96,11 +97,31 @@ public sealed class GameRuntime
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Plays the frames of a replay in place of the host's own; null (the default) lets every
+    /// host frame run one engine frame of the time that passed.
+    /// </summary>
+    public IFrameSource? FrameSource { get; set; }
+
+    /// <summary>What the host calls once per frame it shows: one frame of the time that passed, or the frame source's frames for it.</summary>
+    public void Advance(float realDeltaSeconds)
+    {
+        if (FrameSource is { } source)
+        {
+            source.Run(this, realDeltaSeconds);
+        }
+        else
+        {
+            Frame(realDeltaSeconds);
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of wall time (clamped, then scaled).</summary>
     public void Frame(float realDeltaSeconds)
     {
         var unscaled = Math.Clamp(realDeltaSeconds, 0f, GameTime.MaxFrameStep);
         var scaled = unscaled * Time.TimeScale;
+        Time.FrameTimeScale = Time.TimeScale;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
         Time.FrameDeltaTime = scaled;
@@ -244,6 +265,12 @@ public sealed class GameRuntime
     }
 
     internal void QueueDestroy(SceneObject sceneObject) => destroyQueue.Add(sceneObject);
+
+    /// <summary>
+    /// A new scene's physics steps count from its first frame: what was left over from the old
+    /// scene's last step is dropped, so a scene runs the same however the one before it ended.
+    /// </summary>
+    internal void RestartPhysicsClock() => physicsAccumulator = 0;
 
     /// <summary>Removes a whole scene's objects at once (a scene switch).</summary>
     internal void DestroyImmediately(SceneObject root)
@@ -443,6 +470,13 @@ public sealed class GameRuntime
             RemoveObject(child, detach: false);
         }
     }
+}
+
+/// <summary>Runs frames on a runtime in place of the host's one frame (see <see cref="GameRuntime.FrameSource"/>).</summary>
+public interface IFrameSource
+{
+    /// <summary>Runs the frames due for <paramref name="realDeltaSeconds"/> of the host's wall time; none, one or several.</summary>
+    void Run(GameRuntime runtime, float realDeltaSeconds);
 }
 
 /// <summary>What a runtime is built with; anything left out gets a headless default.</summary>

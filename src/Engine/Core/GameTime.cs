@@ -31,6 +31,9 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>The time scale the current frame runs at: <see cref="TimeScale"/> as it stood when the frame began.</summary>
+    public float FrameTimeScale { get; internal set; } = 1f;
+
     /// <summary>The global time scale, kept across scene loads. Negative values are treated as 0.</summary>
     public float TimeScale
     {

@@ -26,6 +26,11 @@ public sealed class Scene
 
     public bool IsLive { get; internal set; }
 
+    /// <summary>Grows at every object or component added, moved or removed anywhere in the scene.</summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Creates an object at the top of the scene, or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -36,6 +41,7 @@ public sealed class Scene
 
         var created = new SceneObject(name, this);
         roots.Add(created);
+        StructureChanged();
         return created;
     }
 
@@ -77,7 +83,12 @@ public sealed class Scene
     {
         roots.Add(sceneObject);
         sceneObject.MoveToScene(this);
+        StructureChanged();
     }
 
-    internal void RemoveRoot(SceneObject sceneObject) => roots.Remove(sceneObject);
+    internal void RemoveRoot(SceneObject sceneObject)
+    {
+        roots.Remove(sceneObject);
+        StructureChanged();
+    }
 }

@@ -77,6 +77,7 @@ public sealed class SceneObject
     {
         component.Enabled = enabled;
         components.Add(component);
+        Scene?.StructureChanged();
     }
 
     internal void SetActiveWhileDetached(bool active)
@@ -89,6 +90,7 @@ public sealed class SceneObject
     {
         component.Object = this;
         components.Add(component);
+        Scene?.StructureChanged();
         if (IsLive && ActiveInHierarchy)
         {
             Runtime!.CreateComponent(component);
@@ -208,6 +210,7 @@ public sealed class SceneObject
         Parent = parent;
         parent.children.Add(this);
         Scene = parent.Scene;
+        Scene?.StructureChanged();
         ActiveInHierarchy = activeSelf && parent.ActiveInHierarchy;
     }
 
@@ -217,6 +220,7 @@ public sealed class SceneObject
         {
             Parent.children.Remove(this);
             Parent = null;
+            Scene?.StructureChanged();
         }
         else
         {

@@ -20,6 +20,9 @@ public sealed class Transform
     /// <summary>Grows by one at every change of this placement; the physics layer syncs on it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The body standing for this object, told of each change so resting bodies cost no sync.</summary>
+    internal Physics.BodyBinding? Binding { get; set; }
+
     public Transform? Parent => Owner.Parent?.Transform;
 
     /// <summary>Changes whenever this placement or any parent's changes.</summary>
@@ -33,7 +36,7 @@ public sealed class Transform
             if (localPosition != value)
             {
                 localPosition = value;
-                Version++;
+                Changed();
             }
         }
     }
@@ -46,7 +49,7 @@ public sealed class Transform
             if (localRotation != value)
             {
                 localRotation = value;
-                Version++;
+                Changed();
             }
         }
     }
@@ -60,7 +63,7 @@ public sealed class Transform
             if (localScale != value)
             {
                 localScale = value;
-                Version++;
+                Changed();
             }
         }
     }
@@ -139,8 +142,14 @@ public sealed class Transform
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
-        Version++;
+        Changed();
     }
 
-    internal void Touch() => Version++;
+    internal void Touch() => Changed();
+
+    private void Changed()
+    {
+        Version++;
+        Binding?.PlacementChanged();
+    }
 }

@@ -13,10 +13,13 @@ internal sealed class BodyBinding
     private const MotionAxes FreeLinearMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
 
     private readonly List<RigidBodyShape> triggerShapes = new();
+    private readonly PhysicsWorld physics;
     private int syncedVersion = int.MinValue;
+    private bool syncingFromBody;
 
-    private BodyBinding(SceneObject owner, RigidBody? rigid, JRigidBody body, int id)
+    private BodyBinding(PhysicsWorld physics, SceneObject owner, RigidBody? rigid, JRigidBody body, int id)
     {
+        this.physics = physics;
         Owner = owner;
         Rigid = rigid;
         Body = body;
@@ -32,6 +35,15 @@ internal sealed class BodyBinding
     public int Id { get; }
 
     public bool Removed { get; set; }
+
+    /// <summary>Waiting in the world's list of bodies to bring up to date before the next step.</summary>
+    public bool QueuedForSync { get; set; }
+
+    /// <summary>The object sits under a parent, whose moves reach it without a word: checked every step.</summary>
+    public bool FollowsParent { get; set; }
+
+    /// <summary>Keys of this body's touching pairs set aside while both of their bodies rest.</summary>
+    public List<long> RestingPairs { get; } = new();
 
     public bool IsTriggerShape(RigidBodyShape shape) => triggerShapes.Count > 0 && triggerShapes.Contains(shape);
 
@@ -51,7 +63,7 @@ internal sealed class BodyBinding
         }
 
         var body = physics.JitterWorld.CreateRigidBody();
-        var binding = new BodyBinding(owner, rigid, body, id);
+        var binding = new BodyBinding(physics, owner, rigid, body, id);
         body.Tag = binding;
         var ownerRotation = owner.Transform.Rotation;
         var ownerPosition = owner.Transform.Position;
@@ -122,6 +134,18 @@ internal sealed class BodyBinding
         }
     }
 
+    /// <summary>A force or a move waits for the next step.</summary>
+    public void RequestSync() => physics.QueueSync(this);
+
+    /// <summary>The object's placement changed; a change the body itself made needs no sync back.</summary>
+    public void PlacementChanged()
+    {
+        if (!syncingFromBody)
+        {
+            physics.QueueSync(this);
+        }
+    }
+
     /// <summary>Pushes a placement that game code changed, and any positional move, into the body.</summary>
     public void SyncToBody(float dt)
     {
@@ -178,8 +202,10 @@ internal sealed class BodyBinding
         }
 
         var transform = Owner.Transform;
+        syncingFromBody = true;
         transform.Position = PhysicsWorld.ToNumerics(Body.Position);
         transform.Rotation = PhysicsWorld.ToNumerics(Body.Orientation);
+        syncingFromBody = false;
         syncedVersion = transform.ChainVersion;
     }
 

@@ -15,11 +15,16 @@ namespace OrbitRally.Engine.Physics;
 /// The engine's physics world, a thin layer over Jitter2. It keeps one Jitter body per object
 /// that carries a rigid body (or colliders without one), syncs placements both ways around each
 /// step, and turns Jitter's contacts into one collision-begin per pair of objects.
+/// A step's work follows what moves, not what exists: only bodies whose object changed (or that
+/// got a force or a move) are synced in, only Jitter's awake bodies are synced back, and pairs
+/// whose bodies both rest are set aside until one of them wakes.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     // Contacts closer than this count as touching; speculative contacts further apart do not.
     private const float TouchTolerance = 0.01f;
+
+    private static readonly Comparison<BodyBinding> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
 
     private readonly GameRuntime runtime;
     private readonly World world;
@@ -31,7 +36,10 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<int, BodyBinding> bindingsById = new();
     private readonly List<TouchingPair> touching = new();
     private readonly Dictionary<long, int> touchingIndex = new();
+    private readonly Dictionary<long, TouchingPair> restingPairs = new();
     private readonly List<long> beginPairs = new();
+    private readonly List<BodyBinding> toSync = new();
+    private readonly List<BodyBinding> followers = new();
     private long stepNumber;
     private int nextBindingId = 1;
 
@@ -96,6 +104,15 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(SceneObject owner) => dirty.Add(owner);
 
+    internal void QueueSync(BodyBinding binding)
+    {
+        if (!binding.QueuedForSync && !binding.Removed)
+        {
+            binding.QueuedForSync = true;
+            toSync.Add(binding);
+        }
+    }
+
     internal void Remove(SceneObject owner)
     {
         dirty.Remove(owner);
@@ -132,20 +149,77 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         RebuildDirty();
-        foreach (var binding in bindingList)
-        {
-            binding.SyncToBody(dt);
-        }
-
+        SyncChangedToBodies(dt);
         recorder.Clear();
         world.Step(dt, MultiThreaded);
-        foreach (var binding in bindingList)
-        {
-            binding.SyncFromBody();
-        }
-
+        SyncAwakeFromBodies();
         CollectBegins();
         DispatchBegins();
+    }
+
+    private void SyncChangedToBodies(float dt)
+    {
+        foreach (var follower in followers)
+        {
+            QueueSync(follower);
+        }
+
+        // In creation order, as a sweep over every body would go: Jitter's state after a step
+        // depends on the order bodies are moved and woken in.
+        if (toSync.Count > 1)
+        {
+            toSync.Sort(ByCreation);
+        }
+
+        for (var i = 0; i < toSync.Count; i++)
+        {
+            var binding = toSync[i];
+            if (!binding.Removed)
+            {
+                binding.SyncToBody(dt);
+                KeepFollowerListCurrent(binding);
+            }
+
+            binding.QueuedForSync = false;
+        }
+
+        toSync.Clear();
+    }
+
+    private void KeepFollowerListCurrent(BodyBinding binding)
+    {
+        var follows = binding.Owner.Parent is not null;
+        if (follows == binding.FollowsParent)
+        {
+            return;
+        }
+
+        binding.FollowsParent = follows;
+        if (follows)
+        {
+            followers.Add(binding);
+        }
+        else
+        {
+            followers.Remove(binding);
+        }
+    }
+
+    private void SyncAwakeFromBodies()
+    {
+        foreach (var body in world.RigidBodies.Active)
+        {
+            if (body.Tag is not BodyBinding binding)
+            {
+                continue;
+            }
+
+            binding.SyncFromBody();
+            if (binding.RestingPairs.Count > 0)
+            {
+                WakeRestingPairs(binding);
+            }
+        }
     }
 
     private void RebuildDirty()
@@ -176,6 +250,8 @@ public sealed partial class PhysicsWorld
                 bindings[owner] = binding;
                 bindingList.Add(binding);
                 bindingsById[binding.Id] = binding;
+                owner.Transform.Binding = binding;
+                QueueSync(binding);
             }
         }
     }
@@ -185,6 +261,26 @@ public sealed partial class PhysicsWorld
         binding.Removed = true;
         bindingList.Remove(binding);
         bindingsById.Remove(binding.Id);
+        if (binding.Owner.Transform.Binding == binding)
+        {
+            binding.Owner.Transform.Binding = null;
+        }
+
+        if (binding.FollowsParent)
+        {
+            followers.Remove(binding);
+        }
+
+        // Its resting pairs end with it; their keys never come back, since ids are not reused.
+        foreach (var key in binding.RestingPairs)
+        {
+            if (restingPairs.Remove(key, out var pair))
+            {
+                OtherParty(pair, binding).RestingPairs.Remove(key);
+            }
+        }
+
+        binding.RestingPairs.Clear();
         if (binding.Rigid is { } rb)
         {
             rb.Binding = null;
@@ -204,6 +300,12 @@ public sealed partial class PhysicsWorld
                 // Touching in the step before too (or a second contact of the same pair): no begin.
                 CollectionsMarshal.AsSpan(touching)[index].SeenInStep = stepNumber;
             }
+            else if (restingPairs.ContainsKey(key))
+            {
+                // Touching all the while one of them rested: no begin either.
+                ReturnToTouching(key);
+                CollectionsMarshal.AsSpan(touching)[touchingIndex[key]].SeenInStep = stepNumber;
+            }
             else if (TryPair(key, out var a, out var b))
             {
                 touchingIndex[key] = touching.Count;
@@ -214,15 +316,21 @@ public sealed partial class PhysicsWorld
 
         // A pair not seen this step has parted, unless both of its bodies sleep: Jitter does not
         // re-examine those, and they still touch. Hundreds of rocks lie asleep on a planet, so
-        // this pass is kept to a few field reads per pair.
+        // such a pair is set aside, out of this pass, until one of its bodies wakes.
         var pairs = CollectionsMarshal.AsSpan(touching);
         for (var i = pairs.Length - 1; i >= 0; i--)
         {
             ref var pair = ref pairs[i];
-            if (pair.SeenInStep == stepNumber
-                || (!pair.A.Removed && !pair.B.Removed && !pair.A.Body.IsActive && !pair.B.Body.IsActive))
+            if (pair.SeenInStep == stepNumber)
             {
                 continue;
+            }
+
+            if (!pair.A.Removed && !pair.B.Removed && !pair.A.Body.IsActive && !pair.B.Body.IsActive)
+            {
+                restingPairs[pair.Key] = pair;
+                pair.A.RestingPairs.Add(pair.Key);
+                pair.B.RestingPairs.Add(pair.Key);
             }
 
             touchingIndex.Remove(pair.Key);
@@ -237,6 +345,27 @@ public sealed partial class PhysicsWorld
             pairs = CollectionsMarshal.AsSpan(touching);
         }
     }
+
+    /// <summary>A body woke: its resting pairs are looked at again from this step on.</summary>
+    private void WakeRestingPairs(BodyBinding binding)
+    {
+        // The list shrinks as each pair leaves it.
+        while (binding.RestingPairs.Count > 0)
+        {
+            ReturnToTouching(binding.RestingPairs[^1]);
+        }
+    }
+
+    private void ReturnToTouching(long key)
+    {
+        restingPairs.Remove(key, out var pair);
+        pair.A.RestingPairs.Remove(key);
+        pair.B.RestingPairs.Remove(key);
+        touchingIndex[key] = touching.Count;
+        touching.Add(pair);
+    }
+
+    private static BodyBinding OtherParty(in TouchingPair pair, BodyBinding one) => pair.A == one ? pair.B : pair.A;
 
     private void DispatchBegins()
     {

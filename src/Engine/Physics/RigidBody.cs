@@ -95,11 +95,16 @@ public sealed class RigidBody : Component
         if (!isKinematic)
         {
             PendingForce += force;
+            Binding?.RequestSync();
         }
     }
 
     /// <summary>Carries the body to a point within the coming physics update (a teleport, not a velocity change).</summary>
-    public void MovePosition(Vector3 position) => PendingMove = position;
+    public void MovePosition(Vector3 position)
+    {
+        PendingMove = position;
+        Binding?.RequestSync();
+    }
 
     protected internal override void OnCreate() => Runtime.Physics.MarkDirty(Object);
 

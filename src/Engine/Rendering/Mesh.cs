@@ -55,6 +55,20 @@ public sealed class Mesh
     public float BoundingRadius { get; }
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>A simpler stand-in for this mesh, drawn while the mesh looks smaller on screen than <see cref="CoarseBelowPixels"/>.</summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>On-screen diameter, in pixels, under which the host draws <see cref="Coarse"/> instead.</summary>
+    public float CoarseBelowPixels { get; private set; }
+
+    /// <summary>Gives the mesh a simpler stand-in for when it covers fewer than <paramref name="belowPixels"/> across.</summary>
+    public Mesh WithCoarse(Mesh coarse, float belowPixels)
+    {
+        Coarse = coarse;
+        CoarseBelowPixels = belowPixels;
+        return this;
+    }
 }
 
 /// <summary>Draws a mesh at its object's placement.</summary>

@@ -182,6 +182,7 @@ public sealed class SceneManager
 
         ActiveScene = next;
         runtime.Time.TimeSinceSceneLoad = 0;
+        runtime.RestartPhysicsClock();
         SwitchCount++;
         next.IsLive = true;
         foreach (var root in next.RootObjects.ToArray())

@@ -12,6 +12,10 @@ public sealed partial class UiEventSystem
 {
     private readonly GameRuntime runtime;
     private readonly List<Widget> targets = new();
+    private readonly List<Widget> pointerWidgets = new();
+    private Scene? listedScene;
+    private int listedSceneVersion = -1;
+    private int listedPersistentVersion = -1;
     private Button? hovered;
     private Button? pressed;
 
@@ -88,9 +92,37 @@ public sealed partial class UiEventSystem
 
     private void CollectTargets()
     {
+        ListPointerWidgets();
         targets.Clear();
-        Collect(runtime.Scenes.ActiveScene.RootObjects);
-        Collect(runtime.Scenes.Persistent.RootObjects);
+        foreach (var w in pointerWidgets)
+        {
+            if (w is Button { IsActiveAndEnabled: true } or Image { BlocksPointer: true, IsActiveAndEnabled: true })
+            {
+                targets.Add(w);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps every button and image of both scenes in hierarchy order, active or not. The
+    /// hierarchy is walked again only when something in it was added, moved or removed, so a
+    /// frame costs one look at each widget, however many objects the scenes hold.
+    /// </summary>
+    private void ListPointerWidgets()
+    {
+        var active = runtime.Scenes.ActiveScene;
+        var persistent = runtime.Scenes.Persistent;
+        if (active == listedScene && active.StructureVersion == listedSceneVersion && persistent.StructureVersion == listedPersistentVersion)
+        {
+            return;
+        }
+
+        listedScene = active;
+        listedSceneVersion = active.StructureVersion;
+        listedPersistentVersion = persistent.StructureVersion;
+        pointerWidgets.Clear();
+        Collect(active.RootObjects);
+        Collect(persistent.RootObjects);
     }
 
     private void Collect(IReadOnlyList<SceneObject> objects)
@@ -98,17 +130,12 @@ public sealed partial class UiEventSystem
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-
             var components = o.Components;
             for (var j = 0; j < components.Count; j++)
             {
-                if (components[j] is Button { IsActiveAndEnabled: true } or Image { BlocksPointer: true, IsActiveAndEnabled: true })
+                if (components[j] is Button or Image)
                 {
-                    targets.Add((Widget)components[j]);
+                    pointerWidgets.Add((Widget)components[j]);
                 }
             }
 

@@ -11,8 +11,14 @@ namespace OrbitRally.Game.Gameplay;
 /// </summary>
 public abstract class DistanceCounter : Component
 {
-    private float score;
+    // Summed in double: a float sum of frame steps drifts with the frame rate, over half a metre
+    // in ten minutes at 144 Hz, and a run must measure the same at any rate (a replay plays
+    // it back at the rate it was played). What is shown and stored is the float of it.
+    private double score;
     private double shown = double.NaN;
+
+    /// <summary>The run's distance so far, in metres.</summary>
+    public float Distance => (float)score;
 
     protected abstract Text? Display { get; }
 
@@ -32,19 +38,19 @@ public abstract class DistanceCounter : Component
         if (car1Destroyed.stopScore)
         {
             score += Runtime.Time.FrameDeltaTime;
-            var tenths = DistanceText.Tenths(score);
+            var tenths = DistanceText.Tenths(Distance);
             if (Display is { } text && tenths != shown)
             {
                 shown = tenths;
-                text.Content = DistanceText.Format(score);
+                text.Content = DistanceText.Format(Distance);
             }
         }
 
         var prefs = Runtime.Preferences;
         var best = prefs.GetFloat(BestKey);
-        if (best < score || !IsDistance(best))
+        if (best < Distance || !IsDistance(best))
         {
-            prefs.SetFloat(BestKey, score);
+            prefs.SetFloat(BestKey, Distance);
         }
     }
 

@@ -17,6 +17,9 @@ public sealed class PlayerMovementScript : Component
     private bool pressLeft;
     private RigidBody? body;
 
+    /// <summary>Sees the held controls each frame just before they turn the car: a recording writes them down, a replay sets them.</summary>
+    public ISteeringTap? Tap { get; set; }
+
     /// <summary>The right-turn control went down.</summary>
     public void OnPress() => pressRight = true;
 
@@ -40,6 +43,7 @@ public sealed class PlayerMovementScript : Component
 
     protected override void OnFrame()
     {
+        Tap?.Steer(ref pressLeft, ref pressRight);
         var dt = Runtime.Time.DeltaTime;
 
         // Left before right, so holding both leaves the heading as it is.
@@ -66,4 +70,10 @@ public sealed class PlayerMovementScript : Component
         var w = Transform.TransformDirection(moveDirection);
         body.MovePosition(p + w * moveSpeed * Runtime.Time.DeltaTime);
     }
+}
+
+/// <summary>Reads or sets the car's held steering controls at the moment they turn the car.</summary>
+public interface ISteeringTap
+{
+    void Steer(ref bool left, ref bool right);
 }

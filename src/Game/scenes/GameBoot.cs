@@ -8,12 +8,23 @@ public static class GameBoot
 {
     /// <summary>
     /// Starts <paramref name="sceneName"/>. The save manager normally comes with the splash
-    /// scene; a session that starts elsewhere (a test scene, <c>--scene</c>) gets one added to
-    /// its first scene, so every scene finds the player's record.
+    /// scene; a session that starts elsewhere (a test scene, <c>--scene</c>, a replay) gets the
+    /// session's objects before its first scene goes live, so that scene's first creation steps
+    /// already find the player's record and the replay desk.
     /// </summary>
     public static void Start(GameRuntime runtime, string sceneName)
     {
+        if (runtime.Scenes.Registry.At(runtime.Scenes.Registry.IndexOf(sceneName)) is not SplashScene)
+        {
+            AddSessionObjects(runtime);
+        }
+
         runtime.Scenes.Start(sceneName);
+    }
+
+    /// <summary>The save manager and the replay desk, when the session has none yet.</summary>
+    public static void AddSessionObjects(GameRuntime runtime)
+    {
         if (runtime.FindFirst<SaveManager>() is null)
         {
             PersistentObjects.AddTo(runtime.Scenes.ActiveScene);

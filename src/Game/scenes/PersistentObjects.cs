@@ -3,6 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 
@@ -16,6 +17,7 @@ internal static class PersistentObjects
         var keeper = scene.CreateObject("SaveManager");
         keeper.AddComponent<GameServicesPump>();
         keeper.AddComponent<SaveManager>();
+        keeper.AddComponent<ReplayDesk>();
         AddSaveNotice(keeper);
     }
 

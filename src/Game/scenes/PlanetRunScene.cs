@@ -7,6 +7,7 @@ using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Content.Sounds;
 using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 
@@ -54,6 +55,8 @@ public sealed class PlanetRunScene : SceneDefinition
 
     public override IEnumerable<float> Build(Scene scene)
     {
+        // First of all, so the run's random stream is seeded before any rule draws from it.
+        scene.CreateObject("Replay").AddComponent<RunRecorder>();
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));

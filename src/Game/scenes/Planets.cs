@@ -3,7 +3,11 @@ using OrbitRally.Engine.Rendering;
 namespace OrbitRally.Game.Scenes;
 
 /// <summary>One of the six planets, as the scenes that show or load it need to know it.</summary>
-public sealed record PlanetInfo(string Name, string SceneName, int SceneIndex, Color Colour, Color Sky);
+public sealed record PlanetInfo(string Name, string SceneName, int SceneIndex, Color Colour, Color Sky)
+{
+    /// <summary>The preference key of the planet's best distance.</summary>
+    public string BestKey => "BestOn" + Name;
+}
 
 /// <summary>The six planets in the order in which they open.</summary>
 public static class Planets
@@ -16,4 +20,18 @@ public static class Planets
     public static readonly PlanetInfo Jupiter = new("Jupiter", "JupiterPlanet", SceneIndices.Jupiter, new Color(0.85f, 0.65f, 0.45f), new Color(0.05f, 0.03f, 0.02f));
 
     public static IReadOnlyList<PlanetInfo> All { get; } = new[] { Earth, Moon, Neptune, Mars, Venus, Jupiter };
+
+    /// <summary>The planet whose run scene is <paramref name="sceneName"/>, or null.</summary>
+    public static PlanetInfo? BySceneName(string sceneName)
+    {
+        foreach (var planet in All)
+        {
+            if (planet.SceneName == sceneName)
+            {
+                return planet;
+            }
+        }
+
+        return null;
+    }
 }

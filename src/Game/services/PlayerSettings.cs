@@ -2,6 +2,21 @@ using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Game.Services;
 
+/// <summary>How the window smooths jagged edges.</summary>
+public enum AntiAliasing
+{
+    /// <summary>4× multisampling on a graphics card, none on a software renderer.</summary>
+    Auto,
+
+    /// <summary>4× multisampling: the smoothest edges, costly without a graphics card.</summary>
+    Msaa4x,
+
+    /// <summary>A light filter over the finished picture that softens stair-stepped edges.</summary>
+    EdgeFilter,
+
+    Off,
+}
+
 /// <summary>
 /// The player's own choices for this machine: how loud the music and the effects play, the
 /// window, whether the frame rate shows, the size of the UI and the keys. Every change is clamped to what the game can use,
@@ -21,6 +36,7 @@ public sealed class PlayerSettings
     private float effectsVolume = DefaultEffectsVolume;
     private bool fullscreen;
     private bool showFps;
+    private AntiAliasing antiAliasing;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
     private float? uiScale;
     private WindowPlace? lastWindow;
@@ -77,6 +93,13 @@ public sealed class PlayerSettings
     {
         get => showFps;
         set => Change(ref showFps, value);
+    }
+
+    /// <summary>Takes effect when the window opens, so a change shows at the next start.</summary>
+    public AntiAliasing AntiAliasing
+    {
+        get => antiAliasing;
+        set => Change(ref antiAliasing, Enum.IsDefined(value) ? value : AntiAliasing.Auto);
     }
 
     /// <summary>The size of the window when it is not fullscreen; one of <see cref="WindowSizes"/>.</summary>

@@ -64,6 +64,7 @@ public static class PlayerSettingsFile
                 json.WriteNumber("windowWidth", settings.WindowSize.Width);
                 json.WriteNumber("windowHeight", settings.WindowSize.Height);
                 json.WriteBoolean("showFps", settings.ShowFps);
+                json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
                 if (settings.UiScale is { } scale)
                 {
                     json.WriteNumber("uiScale", scale);
@@ -128,6 +129,7 @@ public static class PlayerSettingsFile
                     "effectsVolume" => TryVolume(value, v => settings.EffectsVolume = v),
                     "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
                     "showFps" => TryFlag(value, v => settings.ShowFps = v),
+                    "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),
                     "uiScale" => TryUiScale(value, settings),
@@ -307,6 +309,17 @@ public static class PlayerSettingsFile
         }
 
         set(v);
+        return true;
+    }
+
+    private static bool TryAntiAliasing(JsonElement value, Action<AntiAliasing> set)
+    {
+        if (value.ValueKind != JsonValueKind.String || AntiAliasingNames.Parse(value.GetString()) is not { } mode)
+        {
+            return false;
+        }
+
+        set(mode);
         return true;
     }
 

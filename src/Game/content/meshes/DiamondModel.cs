@@ -14,6 +14,9 @@ public static class DiamondModel
     public static readonly Color Glow = new(0.08f, 0.3f, 0.38f);
 
     private const int Sides = 8;
+
+    // A gem smaller than this on screen is drawn with half the sides; its sparkle reads the same.
+    private const float CoarseBelowPixels = 24f;
     private const float TableY = 0.36f;
     private const float TableRadius = 0.27f;
     private const float GirdleTopY = 0.1f;
@@ -30,36 +33,41 @@ public static class DiamondModel
 
     public static Model Build() => Cache.Value;
 
-    private static Model Create()
+    private static Model Create() => new("diamond", new[]
+    {
+        new ModelPart("gem", Gem(Sides).WithCoarse(Gem(Sides / 2), CoarseBelowPixels), Vector3.Zero, Quaternion.Identity, Glow, 1f),
+    });
+
+    private static Mesh Gem(int sides)
     {
         var b = new MeshBuilder();
-        var table = new Vector3[Sides];
-        var upper = new Vector3[Sides * 2];
-        var lower = new Vector3[Sides * 2];
-        for (var k = 0; k < Sides; k++)
+        var table = new Vector3[sides];
+        var upper = new Vector3[sides * 2];
+        var lower = new Vector3[sides * 2];
+        for (var k = 0; k < sides; k++)
         {
-            table[k] = Ring(TableRadius, TableY, k * 2, Sides * 2);
+            table[k] = Ring(TableRadius, TableY, k * 2, sides * 2);
         }
 
-        for (var j = 0; j < Sides * 2; j++)
+        for (var j = 0; j < sides * 2; j++)
         {
-            upper[j] = Ring(GirdleRadius, GirdleTopY, j, Sides * 2);
-            lower[j] = Ring(GirdleRadius, GirdleBottomY, j, Sides * 2);
+            upper[j] = Ring(GirdleRadius, GirdleTopY, j, sides * 2);
+            lower[j] = Ring(GirdleRadius, GirdleBottomY, j, sides * 2);
         }
 
         var inside = Vector3.Zero;
         var shade = 0;
         Color Next() => Shades[shade++ % Shades.Length];
         var top = new Vector3(0f, TableY, 0f);
-        for (var k = 0; k < Sides; k++)
+        for (var k = 0; k < sides; k++)
         {
-            b.AddFlatTriangle(top, table[k], table[(k + 1) % Sides], new Color(0.8f, 0.96f, 1f), inside);
+            b.AddFlatTriangle(top, table[k], table[(k + 1) % sides], new Color(0.8f, 0.96f, 1f), inside);
         }
 
-        const int n = Sides * 2;
-        for (var k = 0; k < Sides; k++)
+        var n = sides * 2;
+        for (var k = 0; k < sides; k++)
         {
-            var next = (k + 1) % Sides;
+            var next = (k + 1) % sides;
             b.AddFlatTriangle(table[k], table[next], upper[2 * k + 1], Next(), inside);
             b.AddFlatTriangle(table[k], upper[(2 * k - 1 + n) % n], upper[2 * k], Next(), inside);
             b.AddFlatTriangle(table[k], upper[2 * k], upper[2 * k + 1], Next(), inside);
@@ -75,10 +83,7 @@ public static class DiamondModel
             b.AddFlatTriangle(lower[j], lower[next], culet, Next(), inside);
         }
 
-        return new Model("diamond", new[]
-        {
-            new ModelPart("gem", b.Build("diamond"), Vector3.Zero, Quaternion.Identity, Glow, 1f),
-        });
+        return b.Build(sides == Sides ? "diamond" : $"diamond {sides}");
     }
 
     private static Vector3 Ring(float radius, float y, int step, int steps)

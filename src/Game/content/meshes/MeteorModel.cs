@@ -17,15 +17,28 @@ public static class MeteorModel
     /// <summary>One part, the "rock": a run draws a hundred or more meteors, and each part is a draw of its own.</summary>
     public static Model Build() => Cache.Value;
 
+    // Below this size on screen the facets of the finer rock cannot be told apart.
+    private const float CoarseBelowPixels = 48f;
+
     private static Model Create()
     {
-        var noise = new Noise3(7);
         // A meteor is small on screen and a run holds a hundred or more: a coarse sphere keeps
-        // the lumps and seams while drawing a quarter of the vertices.
-        var sphere = Icosphere.Create(2);
+        // the lumps and seams while drawing a quarter of the vertices, and a far one draws a
+        // quarter of that again, the same rock with fewer facets.
+        var rock = Rock(2).WithCoarse(Rock(1), CoarseBelowPixels);
+        return new Model("meteor", new[]
+        {
+            new ModelPart("rock", rock, Vector3.Zero, Quaternion.Identity, CoreGlow.Scaled(0.22f), 0.05f),
+        });
+    }
+
+    private static Mesh Rock(int subdivisions)
+    {
+        var noise = new Noise3(7);
+        var sphere = Icosphere.Create(subdivisions);
         var corners = new Vector3[sphere.Positions.Length];
         var colours = new Color[sphere.Positions.Length];
-        var rock = new Color(0.33f, 0.15f, 0.1f);
+        var rockColour = new Color(0.33f, 0.15f, 0.1f);
         var darkRock = new Color(0.18f, 0.09f, 0.07f);
         var ember = new Color(1f, 0.5f, 0.12f);
         for (var i = 0; i < corners.Length; i++)
@@ -34,7 +47,7 @@ public static class MeteorModel
             var lumps = noise.Fractal(d * 1.7f, 4);
             var crack = MathF.Abs(noise.Fractal(d * 2.6f + new Vector3(5.3f, 1.1f, -2.7f), 3));
             var radius = 0.5f * (1f + 0.24f * lumps);
-            var colour = Color.Lerp(darkRock, rock, Math.Clamp(0.5f + noise.Sample(d * 6f), 0f, 1f));
+            var colour = Color.Lerp(darkRock, rockColour, Math.Clamp(0.5f + noise.Sample(d * 6f), 0f, 1f));
             if (crack < 0.07f)
             {
                 // Sunk into a seam that glows with the rock's own light.
@@ -53,9 +66,6 @@ public static class MeteorModel
             rockMesh.AddFlatTriangle(corners[a], corners[b], corners[c], colours[a], colours[b], colours[c], Vector3.Zero);
         }
 
-        return new Model("meteor", new[]
-        {
-            new ModelPart("rock", rockMesh.Build("meteor rock"), Vector3.Zero, Quaternion.Identity, CoreGlow.Scaled(0.22f), 0.05f),
-        });
+        return rockMesh.Build(subdivisions == 2 ? "meteor rock" : $"meteor rock {subdivisions}");
     }
 }

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using OrbitRally.Engine.Core;
+
+namespace OrbitRally.Desktop.Bot;
+
+/// <summary>What a session's frames cost: wall time, collections, and the bytes a steady frame allocates.</summary>
+public sealed class SessionMeter
+{
+    private readonly GameRuntime runtime;
+    private readonly int gc0 = GC.CollectionCount(0);
+    private readonly int gc1 = GC.CollectionCount(1);
+    private readonly int gc2 = GC.CollectionCount(2);
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private long steadyBytes;
+    private int steadyFrames;
+    private int switchesBefore;
+    private long bytesBefore;
+
+    public SessionMeter(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>Just before a frame runs.</summary>
+    public void BeforeFrame()
+    {
+        switchesBefore = runtime.Scenes.SwitchCount;
+        bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Just after it: a frame past the warm-up that built no new run counts towards the steady figure.</summary>
+    public void AfterFrame(bool warmedUp)
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        // Building a new run is loading, not steady play; those frames stay out of the figure.
+        if (warmedUp && runtime.Scenes.SwitchCount == switchesBefore)
+        {
+            steadyBytes += allocated;
+            steadyFrames++;
+        }
+    }
+
+    public BotTiming Result()
+    {
+        clock.Stop();
+        return new BotTiming(
+            WallSeconds: clock.Elapsed.TotalSeconds,
+            Gen0Collections: GC.CollectionCount(0) - gc0,
+            Gen1Collections: GC.CollectionCount(1) - gc1,
+            Gen2Collections: GC.CollectionCount(2) - gc2,
+            SteadyFrames: steadyFrames,
+            SteadyBytesPerFrame: steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames);
+    }
+}

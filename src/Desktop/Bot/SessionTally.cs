@@ -1,0 +1,136 @@
+using OrbitRally.Engine.Core;
+using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Persistence;
+
+namespace OrbitRally.Desktop.Bot;
+
+/// <summary>
+/// Watches a session of planet runs frame by frame and keeps the tallies of its summary: runs,
+/// meteors, hits, diamonds, the crowd of bodies, the bests. The bot's session and a replay of it
+/// watch the same way, so their summaries can be compared field by field.
+/// </summary>
+public sealed class SessionTally
+{
+    private static readonly (string Planet, string Key)[] BestKeys =
+    {
+        ("Earth", PreferenceKeys.BestOnEarth),
+        ("Moon", PreferenceKeys.BestOnMoon),
+        ("Neptune", PreferenceKeys.BestOnNeptune),
+        ("Mars", PreferenceKeys.BestOnMars),
+        ("Venus", PreferenceKeys.BestOnVenus),
+        ("Jupiter", PreferenceKeys.BestOnJupiter),
+    };
+
+    private readonly GameRuntime runtime;
+    private readonly List<meteorCol> meteors = new(256);
+    private readonly HashSet<meteorCol> seenMeteors = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly double startTime;
+    private readonly long startSteps;
+
+    private car1Destroyed? currentRun;
+    private int livesSeen;
+    private int diamondsSeen = -1;
+    private double gameOverAt = double.NaN;
+    private int switchesSeen;
+
+    private int frames;
+    private int runs;
+    private int meteorsSpawned;
+    private int hits;
+    private int diamondsPicked;
+    private int peakBodies;
+
+    public SessionTally(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        switchesSeen = runtime.Scenes.SwitchCount;
+        startTime = runtime.Time.Time;
+        startSteps = runtime.Time.PhysicsStepCount;
+    }
+
+    /// <summary>Game seconds since the current run's game over; NaN while it is live.</summary>
+    public double SecondsSinceGameOver => runtime.Time.Time - gameOverAt;
+
+    /// <summary>Counts the meteors the coming frame starts with.</summary>
+    public void BeforeFrame()
+    {
+        runtime.FindAll(meteors);
+        for (var i = 0; i < meteors.Count; i++)
+        {
+            if (seenMeteors.Add(meteors[i]))
+            {
+                meteorsSpawned++;
+            }
+        }
+    }
+
+    /// <summary>Takes in what the frame just run changed.</summary>
+    public void AfterFrame()
+    {
+        frames++;
+        if (runtime.Scenes.SwitchCount != switchesSeen)
+        {
+            // The old run's meteors are gone with its scene.
+            switchesSeen = runtime.Scenes.SwitchCount;
+            seenMeteors.Clear();
+        }
+
+        peakBodies = Math.Max(peakBodies, runtime.Physics.BodyCount);
+
+        // The instance outlives its runtime; only a run of this session counts.
+        if (car1Destroyed.Instance is { } run && run != currentRun && run.Runtime == runtime)
+        {
+            currentRun = run;
+            livesSeen = run.lives;
+            gameOverAt = double.NaN;
+            runs++;
+        }
+
+        if (currentRun is { } live && live.lives < livesSeen)
+        {
+            hits += livesSeen - live.lives;
+            livesSeen = live.lives;
+        }
+
+        if (SaveManager.Instance is { } save)
+        {
+            var balance = save.state.Diamonds;
+            if (diamondsSeen >= 0 && balance > diamondsSeen)
+            {
+                diamondsPicked += balance - diamondsSeen;
+            }
+
+            diamondsSeen = balance;
+        }
+
+        if (currentRun is { isDeadcheck: true } && double.IsNaN(gameOverAt))
+        {
+            gameOverAt = runtime.Time.Time;
+        }
+    }
+
+    /// <summary>The current run's game over has been dealt with (the next run is on its way).</summary>
+    public void GameOverHandled() => gameOverAt = double.PositiveInfinity;
+
+    public BotTally Result() => new(
+        GameSeconds: runtime.Time.Time - startTime,
+        Frames: frames,
+        PhysicsSteps: runtime.Time.PhysicsStepCount - startSteps,
+        Runs: runs,
+        MeteorsSpawned: meteorsSpawned,
+        Hits: hits,
+        DiamondsPicked: diamondsPicked,
+        BestDistances: BestDistances(),
+        PeakLiveBodies: peakBodies);
+
+    private IReadOnlyList<KeyValuePair<string, float>> BestDistances()
+    {
+        var bests = new KeyValuePair<string, float>[BestKeys.Length];
+        for (var i = 0; i < BestKeys.Length; i++)
+        {
+            bests[i] = new(BestKeys[i].Planet, runtime.Preferences.GetFloat(BestKeys[i].Key));
+        }
+
+        return bests;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+
+namespace OrbitRally.Desktop.Rendering;
+
+/// <summary>The OpenGL renderer the window got, by the name its driver gives.</summary>
+internal static class GraphicsRenderer
+{
+    private const uint GlRenderer = 0x1F01;
+
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader"];
+
+    private static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+
+    /// <summary>The renderer of the current OpenGL context, or "unknown" when the driver does not say.</summary>
+    public static unsafe string CurrentName()
+    {
+        foreach (var library in Libraries)
+        {
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glGetString", out var glGetString))
+            {
+                var text = ((delegate* unmanaged<uint, nint>)glGetString)(GlRenderer);
+                return text == 0 ? "unknown" : Marshal.PtrToStringUTF8(text) ?? "unknown";
+            }
+        }
+
+        return "unknown";
+    }
+
+    /// <summary>True for Mesa's and others' CPU rasterisers, where every sample is paid for by the processor.</summary>
+    public static bool IsSoftware(string rendererName)
+    {
+        foreach (var name in SoftwareNames)
+        {
+            if (rendererName.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,81 @@
+using OrbitRally.Desktop.Bot;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Replays;
+using OrbitRally.Game.Scenes;
+
+namespace OrbitRally.Desktop;
+
+/// <summary>Reading, checking and writing replay files for the hosts.</summary>
+public static class ReplayHost
+{
+    /// <summary><c>--headless --replay FILE</c>: plays the file's runs and prints the summary their session printed.</summary>
+    public static int RunHeadless(HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
+    {
+        if (Open(options.ReplayPath!, scenes, log) is not { } runs)
+        {
+            return ExitCodes.ReplayRefused;
+        }
+
+        var runtime = BotHost.StartInMemory(options, scenes, log);
+        var summary = new ReplaySession(runtime).Run(runs);
+        GameSession.Stop(runtime);
+        output.WriteLine(summary.ToJson());
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>The runs of the file, or null after one clear line saying why it cannot be played.</summary>
+    public static IReadOnlyList<RunReplay>? Open(string path, SceneRegistry scenes, DebugLog log)
+    {
+        try
+        {
+            var runs = ReplayFile.Load(path, GameVersion.Current);
+            foreach (var run in runs)
+            {
+                if (Planets.BySceneName(run.Scene) is null || scenes.IndexOf(run.Scene) < 0)
+                {
+                    throw new ReplayRefusedException($"is damaged (it names no planet run of this game: '{run.Scene}')");
+                }
+
+                if (run.Car >= FollowCameras.Count)
+                {
+                    throw new ReplayRefusedException($"is damaged (it names no car of this game: {run.Car})");
+                }
+            }
+
+            if (runs.Count == 0)
+            {
+                throw new ReplayRefusedException("holds no run");
+            }
+
+            return runs;
+        }
+        catch (ReplayRefusedException refused)
+        {
+            log.Warning($"The replay {path} {refused.Message}.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the session's runs for <c>--record</c>; a file that cannot be written is reported, never a crash.</summary>
+    public static void SaveRecording(string path, GameRuntime runtime, DebugLog log)
+    {
+        if (runtime.FindFirst<ReplayDesk>() is not { } desk)
+        {
+            return;
+        }
+
+        try
+        {
+            var runs = desk.RunsSoFar();
+            ReplayFile.Save(path, runs, GameVersion.Current);
+            log.Log($"Recorded {runs.Count} runs to {Path.GetFullPath(path)}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The replay could not be written to {path} ({ex.Message}).");
+        }
+    }
+}

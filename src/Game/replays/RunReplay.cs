@@ -1,0 +1,61 @@
+namespace OrbitRally.Game.Replays;
+
+/// <summary>
+/// A planet run written down: with the simulation deterministic, the scene, the car, the seed
+/// of the run's random stream and what the player did in each frame are the whole run.
+/// </summary>
+public sealed class RunReplay
+{
+    private readonly List<ReplayFrame> frames;
+
+    public RunReplay(string scene, int car, int seed, List<ReplayFrame>? frames = null)
+    {
+        Scene = scene;
+        Car = car;
+        Seed = seed;
+        this.frames = frames ?? new List<ReplayFrame>(4096);
+    }
+
+    /// <summary>The planet scene's name.</summary>
+    public string Scene { get; }
+
+    /// <summary>The car's position in the garage.</summary>
+    public int Car { get; }
+
+    /// <summary>The seed the run's random stream started from.</summary>
+    public int Seed { get; }
+
+    public IReadOnlyList<ReplayFrame> Frames => frames;
+
+    /// <summary>The distance the run reached; 0 while it is being recorded.</summary>
+    public float Distance { get; set; }
+
+    /// <summary>Game seconds the recorded frames add up to.</summary>
+    public double GameSeconds
+    {
+        get
+        {
+            var seconds = 0.0;
+            foreach (var f in frames)
+            {
+                seconds += f.Step * f.TimeScale;
+            }
+
+            return seconds;
+        }
+    }
+
+    internal void Add(ReplayFrame frame) => frames.Add(frame);
+
+    /// <summary>Sets the steering of the frame added last.</summary>
+    internal void SetLastSteering(bool left, bool right)
+    {
+        if (frames.Count > 0)
+        {
+            frames[^1] = frames[^1] with { Left = left, Right = right };
+        }
+    }
+
+    /// <summary>A copy of the frames so far, for a run still being recorded (watching it from its game over).</summary>
+    public RunReplay Snapshot() => new(Scene, Car, Seed, new List<ReplayFrame>(frames)) { Distance = Distance };
+}

@@ -1,0 +1,51 @@
+using OrbitRally.Desktop;
+using OrbitRally.Desktop.Bot;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Replays;
+using OrbitRally.Game.Scenes;
+
+namespace OrbitRally.Tests.Replays;
+
+public sealed class ReplayPlaybackTests
+{
+    private static IReadOnlyList<RunReplay> RecordBotSession(int seed, double seconds)
+    {
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = seed }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;
+        runtime.FindFirst<ReplayDesk>()!.KeepEveryRun = true;
+        new BotSession(runtime, Planets.Earth.SceneName).Run(seconds);
+        return runtime.FindFirst<ReplayDesk>()!.RunsSoFar();
+    }
+
+    [Fact]
+    public void A_later_run_of_a_session_replays_alone_to_the_same_distance_hits_and_diamonds()
+    {
+        // The third run was played after two others in the same world; alone in a fresh one it
+        // must still come out the same, or a best kept from a long session would not replay.
+        var runs = RecordBotSession(seed: 7, seconds: 400);
+        Assert.True(runs.Count >= 4, $"only {runs.Count} runs");
+        var third = runs[2];
+
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = 99 }, GameScenes.CreateRegistry(), new DebugLog());
+        var replayed = new ReplaySession(runtime).Run([third]);
+
+        Assert.Equal(third.Distance, runtime.Preferences.GetFloat(Planets.Earth.BestKey));
+        Assert.Equal(third.Frames.Count, replayed.Tally.Frames);
+        Assert.Equal(4, replayed.Tally.Hits);
+    }
+
+    [Fact]
+    public void The_run_that_sets_a_best_goes_on_the_shelf_and_a_shorter_one_does_not()
+    {
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = 7 }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;
+        var desk = runtime.FindFirst<ReplayDesk>()!;
+        desk.KeepEveryRun = true;
+        new BotSession(runtime, Planets.Earth.SceneName).Run(400);
+
+        var finished = desk.KeptRuns;
+        var best = finished.MaxBy(r => r.Distance)!;
+        Assert.Equal(best.Distance, desk.Shelf.Distance(Planets.Earth.SceneName));
+        var kept = ReplayFile.Read(desk.Shelf.File(Planets.Earth.SceneName), GameVersion.Current).Single();
+        Assert.Equal((best.Seed, best.Frames.Count), (kept.Seed, kept.Frames.Count));
+        Assert.Null(desk.Shelf.Distance(Planets.Moon.SceneName));
+    }
+}
