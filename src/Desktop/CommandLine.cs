@@ -58,6 +58,9 @@ public static class CommandLine
 
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
+        // The release build draws the packages' icons with the game's own icon code.
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon at the desktop theme's sizes into this directory, then quit.", Hidden = true };
+
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
 
@@ -76,7 +79,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, record, replay, tour, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, record, replay, tour, writeIcons, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -119,6 +122,7 @@ public static class CommandLine
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             TourDirectory = parse.GetValue(tour),
+            IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),
         }));
         return root;

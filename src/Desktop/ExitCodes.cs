@@ -19,4 +19,6 @@ public static class ExitCodes
 
     /// <summary>Another copy of the game is using the same data directory.</summary>
     public const int AlreadyRunning = 5;
+
+    public const int IconsFailed = 6;
 }

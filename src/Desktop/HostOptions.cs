@@ -53,6 +53,9 @@ public sealed record HostOptions
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 
+    /// <summary>Write the icon PNGs for the desktop theme here and quit, touching no data of the player's.</summary>
+    public string? IconDirectory { get; init; }
+
     /// <summary>Write the replay of every planet run of the session to this file.</summary>
     public string? RecordPath { get; init; }
 

@@ -1,4 +1,5 @@
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
@@ -10,6 +11,14 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
+        // Before the host log: drawing the icons for a package build opens no log file of the player's.
+        if (options.IconDirectory is { } icons)
+        {
+            var log = new DebugLog();
+            log.AddSink(new StandardErrorLogSink());
+            return WindowIcon.Export(icons, log) ? ExitCodes.Ok : ExitCodes.IconsFailed;
+        }
+
         ExitSignals.Listen();
         using var hostLog = new HostLog(options);
 

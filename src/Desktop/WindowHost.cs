@@ -22,7 +22,8 @@ namespace OrbitRally.Desktop;
 /// </summary>
 public static class WindowHost
 {
-    public const string Title = "Orbit Rally";
+    /// <summary>The window's title: the game's name and the release, so a bug report can say which one it was.</summary>
+    public static string Title => $"Orbit Rally {GameVersion.Current}";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     private const int MinWidth = 480;

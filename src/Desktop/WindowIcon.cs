@@ -1,25 +1,98 @@
+using OrbitRally.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop;
 
-/// <summary>The window's icon, drawn at start: a small blue planet on the night sky with a gold ring of road and a red car on top.</summary>
+/// <summary>
+/// The game's icon: a small blue planet on a night-sky tile with a gold ring of road and a red car
+/// on top. The window gets it at start; the release packages get it at the desktop theme's sizes.
+/// </summary>
 internal static class WindowIcon
 {
-    private const int Size = 64;
+    /// <summary>The name the desktop entry and the icon theme know the icon by.</summary>
+    public const string Name = "orbit-rally";
+
+    /// <summary>The sizes in the hicolor theme that the packages ship.</summary>
+    public static readonly int[] ThemeSizes = [48, 128, 256];
+
+    private const int WindowSize = 64;
+
+    // The art is laid out on a 64-unit grid and drawn this many pixels a unit, then shrunk to the
+    // size asked for: the shrinking smooths the edges that raylib's image drawing leaves hard.
+    private const int Grid = 64;
+    private const int PixelsPerUnit = 16;
+
+    private static readonly Color Night = new(10, 14, 32, 255);
+    private static readonly Color Ocean = new(40, 110, 220, 255);
+    private static readonly Color Land = new(60, 170, 90, 255);
+    private static readonly Color Road = new(255, 190, 60, 255);
+    private static readonly Color Car = new(230, 60, 60, 255);
+    private static readonly Color Tyre = new(20, 20, 20, 255);
 
     public static void Apply()
     {
-        var image = Raylib.GenImageColor(Size, Size, new Color(10, 14, 32, 255));
-        const int centre = Size / 2;
-        Raylib.ImageDrawCircle(ref image, centre, centre + 4, 22, new Color(40, 110, 220, 255));
-        Raylib.ImageDrawCircle(ref image, centre - 6, centre - 2, 9, new Color(60, 170, 90, 255));
-        Raylib.ImageDrawCircle(ref image, centre + 9, centre + 12, 6, new Color(60, 170, 90, 255));
-        Raylib.ImageDrawCircleLines(ref image, centre, centre + 4, 24, new Color(255, 190, 60, 255));
-        Raylib.ImageDrawCircleLines(ref image, centre, centre + 4, 25, new Color(255, 190, 60, 255));
-        Raylib.ImageDrawRectangle(ref image, centre - 7, 4, 14, 8, new Color(230, 60, 60, 255));
-        Raylib.ImageDrawRectangle(ref image, centre - 9, 10, 4, 4, new Color(20, 20, 20, 255));
-        Raylib.ImageDrawRectangle(ref image, centre + 5, 10, 4, 4, new Color(20, 20, 20, 255));
+        var image = Draw(WindowSize);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
+
+    /// <summary>Writes the icon as <c>SIZExSIZE/apps/orbit-rally.png</c> under <paramref name="directory"/>, the hicolor theme's layout.</summary>
+    /// <returns>Whether every size was written.</returns>
+    public static bool Export(string directory, DebugLog log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var written = true;
+        foreach (var size in ThemeSizes)
+        {
+            var apps = Path.Combine(directory, $"{size}x{size}", "apps");
+            Directory.CreateDirectory(apps);
+            var path = Path.Combine(apps, Name + ".png");
+            var image = Draw(size);
+            if (!Raylib.ExportImage(image, path))
+            {
+                log.Warning($"The icon could not be written to {path}.");
+                written = false;
+            }
+
+            Raylib.UnloadImage(image);
+        }
+
+        return written;
+    }
+
+    private static Image Draw(int size)
+    {
+        var image = Raylib.GenImageColor(Grid * PixelsPerUnit, Grid * PixelsPerUnit, Color.Blank);
+        Tile(ref image, corner: 10);
+        Disc(ref image, 32, 36, 25.5f, Road);
+        Disc(ref image, 32, 36, 23.5f, Night);
+        Disc(ref image, 32, 36, 22f, Ocean);
+        Disc(ref image, 26, 34, 9f, Land);
+        Disc(ref image, 41, 48, 6f, Land);
+        Box(ref image, 25, 4, 14, 8, Car);
+        Box(ref image, 23, 10, 4, 4, Tyre);
+        Box(ref image, 37, 10, 4, 4, Tyre);
+        Raylib.ImageResize(ref image, size, size);
+        return image;
+    }
+
+    /// <summary>The night sky as a tile with rounded corners, so the icon sits well among others in a menu.</summary>
+    private static void Tile(ref Image image, int corner)
+    {
+        Box(ref image, corner, 0, Grid - 2 * corner, Grid, Night);
+        Box(ref image, 0, corner, Grid, Grid - 2 * corner, Night);
+        foreach (var x in (ReadOnlySpan<int>)[corner, Grid - corner])
+        {
+            foreach (var y in (ReadOnlySpan<int>)[corner, Grid - corner])
+            {
+                Disc(ref image, x, y, corner, Night);
+            }
+        }
+    }
+
+    private static void Disc(ref Image image, float x, float y, float radius, Color color) =>
+        Raylib.ImageDrawCircle(ref image, (int)(x * PixelsPerUnit), (int)(y * PixelsPerUnit), (int)(radius * PixelsPerUnit), color);
+
+    private static void Box(ref Image image, int x, int y, int width, int height, Color color) =>
+        Raylib.ImageDrawRectangle(ref image, x * PixelsPerUnit, y * PixelsPerUnit, width * PixelsPerUnit, height * PixelsPerUnit, color);
 }

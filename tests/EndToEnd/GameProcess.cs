@@ -62,14 +62,41 @@ internal static class GameProcess
 
     private static ProcessStartInfo GameStart(string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(GameAssembly());
+        var installed = InstalledGame;
+        var start = new ProcessStartInfo(installed ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (installed is not null)
+        {
+            WithoutDotnet(start);
+        }
+        else
+        {
+            start.ArgumentList.Add(GameAssembly());
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
 
         return start;
+    }
+
+    /// <summary>
+    /// An installed game to run instead of the one built next to the tests (the release checks
+    /// point it at a package's launcher), or null.
+    /// </summary>
+    public static string? InstalledGame => Environment.GetEnvironmentVariable("ORBIT_RALLY_GAME") is { Length: > 0 } path ? path : null;
+
+    /// <summary>An installed game must start on a machine with no .NET: it gets no dotnet on its PATH and no DOTNET_ROOT.</summary>
+    private static void WithoutDotnet(ProcessStartInfo start)
+    {
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_ROOT", StringComparison.Ordinal)).ToList())
+        {
+            start.Environment.Remove(name);
+        }
+
+        var path = start.Environment.TryGetValue("PATH", out var value) ? value ?? "" : "";
+        start.Environment["PATH"] = string.Join(Path.PathSeparator, path.Split(Path.PathSeparator).Where(dir => dir.Length > 0 && !File.Exists(Path.Combine(dir, "dotnet"))));
     }
 
     /// <summary>The built game next to this test build (same configuration), built first if it is missing.</summary>

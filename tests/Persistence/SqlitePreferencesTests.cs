@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Persistence;
 
@@ -148,6 +149,44 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData("deleted", "was missing")]
+    [InlineData("damaged", "was damaged")]
+    public void A_write_ahead_log_lost_between_sessions_is_named_in_a_warning(string harm, string said)
+    {
+        var store = (SqlitePreferences)Open();
+        for (var i = 0; i < 20; i++)
+        {
+            store.SetString("key" + i, new string('x', 3000));
+            Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
+        }
+
+        // What a killed game leaves: the database, its log and the log's index.
+        using var crashed = new TempDirectory();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            File.Copy(DatabasePath + suffix, crashed.File(SqlitePreferences.FileName + suffix));
+        }
+
+        var wal = crashed.File(SqlitePreferences.FileName + "-wal");
+        if (harm == "deleted")
+        {
+            File.Delete(wal);
+        }
+        else
+        {
+            var bytes = File.ReadAllBytes(wal);
+            Array.Fill(bytes, (byte)0x5a, bytes.Length / 3, 4096);
+            File.WriteAllBytes(wal, bytes);
+        }
+
+        Track(SqlitePreferences.Open(crashed.Path, debugLog));
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains($"write-ahead log {wal} {said}", warning);
+        Assert.Matches(@": \d+ of its \d+ pages of saved changes could not be read and are lost", warning);
+    }
+
     [Fact]
     public void The_database_uses_a_write_ahead_log_with_normal_sync()
     {
@@ -260,6 +299,43 @@ public sealed class SqlitePreferencesTests : IDisposable
         CloseAll();
 
         Assert.Equal(11f, Open().GetFloat(PreferenceKeys.BestOnEarth));
+    }
+
+    [Fact]
+    public void A_reset_made_while_a_commit_is_failing_is_not_undone_by_the_changes_that_commit_held()
+    {
+        // The writer's steps, taken by hand in the order that matters: a batch is taken, the
+        // player resets while it is being written, and then its commit fails.
+        var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        var preferences = new SqlitePreferences(new MemoryPreferences());
+        var boards = LeaderboardStore.InMemory();
+        var writer = new StoreWriter(connection, [preferences, boards]);
+        preferences.SetInt("before reset", 2);
+        boards.Submit("HighScoreMoon", "id", 50, DateTimeOffset.UnixEpoch);
+        lock (writer.Gate)
+        {
+            ((IStoreTable)preferences).Take();
+            ((IStoreTable)boards).Take();
+        }
+
+        preferences.DeleteAll();
+        boards.Clear();
+        preferences.SetInt("after reset", 3);
+        lock (writer.Gate)
+        {
+            ((IStoreTable)preferences).Restore();
+            ((IStoreTable)boards).Restore();
+        }
+
+        writer.Start();
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, writer.Close(TimeSpan.FromSeconds(2)));
+        var reopened = (SqlitePreferences)Open();
+
+        Assert.False(reopened.HasKey("before reset"));
+        Assert.Equal(3, reopened.GetInt("after reset"));
+        Assert.Null(reopened.Store.Leaderboards.Best("HighScoreMoon"));
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public sealed class GameStore : IDisposable
         try
         {
             Directory.CreateDirectory(directory);
+            var logCheck = WriteAheadLogCheck.BeforeOpening(path);
             connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -79,6 +80,11 @@ public sealed class GameStore : IDisposable
             if (check != "ok")
             {
                 throw new InvalidDataException("the file is damaged: " + check);
+            }
+
+            if (logCheck?.Lost(connection) is { } lost)
+            {
+                log.Warning(lost);
             }
 
             TrySetUpForWriting(connection);

@@ -1,0 +1,40 @@
+namespace OrbitRally.Tests.EndToEnd;
+
+public sealed class IconExportTests
+{
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void The_packages_icons_are_the_game_icon_at_the_theme_sizes_on_a_rounded_tile()
+    {
+        var work = Directory.CreateTempSubdirectory("orbit-rally-icons-");
+        try
+        {
+            // Drawing the icons needs no display: the package build runs on a bare machine.
+            var (exit, output, errors) = GameProcess.RunHeadless(RunTimeout, "--write-icons", work.FullName);
+            output += errors;
+            Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+
+            foreach (var size in new[] { 48, 128, 256 })
+            {
+                var path = Path.Combine(work.FullName, $"{size}x{size}", "apps", "orbit-rally.png");
+                Assert.True(File.Exists(path), $"No icon {path}:\n{output}");
+                var icon = PngReader.Read(path);
+                Assert.Equal((size, size), (icon.Width, icon.Height));
+
+                Assert.Equal(0, icon.Pixel(0, 0).A);
+                Assert.Equal(0, icon.Pixel(size - 1, size - 1).A);
+                Assert.True(Near(icon.Pixel(size * 40 / 64, size * 30 / 64), (40, 110, 220)), $"The {size} px icon has no blue planet.");
+                Assert.True(Near(icon.Pixel(size / 2, size * 121 / 128), (255, 190, 60)), $"The {size} px icon has no gold road under the planet.");
+                Assert.True(Near(icon.Pixel(size / 2, size * 7 / 64), (230, 60, 60)), $"The {size} px icon has no red car on top.");
+            }
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) pixel, (int R, int G, int B) colour) =>
+        pixel.A == 255 && Math.Abs(pixel.R - colour.R) <= 24 && Math.Abs(pixel.G - colour.G) <= 24 && Math.Abs(pixel.B - colour.B) <= 24;
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using OrbitRally.Desktop;
+using OrbitRally.Game.Persistence;
+using OrbitRally.Tests.Persistence;
+
+namespace OrbitRally.Tests.EndToEnd;
+
+public sealed class SecondCopyWindowTests
+{
+    [WindowFact]
+    public void A_second_copy_in_a_window_shows_why_it_does_not_start()
+    {
+        Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
+        using var data = new TempDirectory();
+        var screenshot = data.File("refused.png");
+
+        // The lock of a copy already running, held here for as long as the second one lives.
+        using (var running = DataDirectoryLock.TryTake(data.Path, out _))
+        using (var display = DisplayServer.Open())
+        {
+            Assert.NotNull(running);
+            var (exit, output) = GameProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--frames", "30", "--screenshot", screenshot, "--data-dir", data.Path);
+
+            Assert.True(exit == ExitCodes.AlreadyRunning, $"The second copy exited with {exit}:\n{output}");
+            Assert.Contains($"Orbit Rally is already running with this data directory: {data.Path}", output);
+        }
+
+        var read = Ocr(screenshot);
+        Assert.Contains("Orbit Rally is already running with this data directory:", read);
+        Assert.Contains("orbit-rally-tests", read);
+        Assert.False(File.Exists(data.File(GameStore.FileName)), "the refused copy opened the store");
+    }
+
+    private static string Ocr(string png)
+    {
+        var info = new ProcessStartInfo("tesseract") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(png);
+        info.ArgumentList.Add("-");
+        using var tesseract = Process.Start(info)!;
+        var text = tesseract.StandardOutput.ReadToEnd();
+        tesseract.StandardError.ReadToEnd();
+        tesseract.WaitForExit();
+        return text.Replace('\n', ' ');
+    }
+}

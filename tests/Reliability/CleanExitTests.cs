@@ -1,0 +1,35 @@
+using System.Text.Json;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
+using OrbitRally.Tests.Persistence;
+
+namespace OrbitRally.Tests.Reliability;
+
+/// <summary>The ways a player ends the game without a crash, and what they leave on disk.</summary>
+public sealed class CleanExitTests
+{
+    [Theory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    public void A_signal_ends_the_game_cleanly_and_the_database_file_alone_holds_every_change(string name, int signal)
+    {
+        using var data = new TempDirectory();
+        using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "100000", "--seed", "3", "--data-dir", data.Path);
+        Assert.True(game.WaitForError("no save file found", TimeSpan.FromSeconds(60)), "the game never started: " + game.Errors);
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"{name} did not end the game");
+        Assert.True(game.ExitCode == 0, $"after {name} the game exited with {game.ExitCode}: {game.Errors}");
+        Assert.Equal(new[] { "game.log", GameStore.FileName, DataDirectoryLock.FileName }, Directory.GetFiles(data.Path).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
+
+        // The file the README names, copied alone, is the whole of the player's progress.
+        using var copy = new TempDirectory();
+        File.Copy(Path.Combine(data.Path, GameStore.FileName), copy.File(GameStore.FileName));
+        using var json = JsonDocument.Parse(Assert.Single(game.Lines()));
+        using var store = GameStore.Open(copy.Path, new DebugLog());
+        var stored = Helper.Deserialize<SaveState>(store.Preferences.GetString(PreferenceKeys.Save));
+        Assert.Equal(99 + json.RootElement.GetProperty("diamondsPicked").GetInt32(), stored.Diamonds);
+        Assert.Equal(json.RootElement.GetProperty("bestDistances").GetProperty("Earth").GetDouble(), Math.Round(store.Preferences.GetFloat(PreferenceKeys.BestOnEarth), 2));
+    }
+}
