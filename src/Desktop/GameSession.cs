@@ -28,7 +28,12 @@ public static class GameSession
 
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         SaveManager.RecoveryDirectory = dataDirectory;
-        var store = GameStore.Open(dataDirectory, log);
+        if (dataDirectory is null)
+        {
+            log.Warning(DataDirectory.NowhereWarning);
+        }
+
+        var store = dataDirectory is null ? GameStore.InMemory(DataDirectory.NowhereProblem) : GameStore.Open(dataDirectory, log);
         var settings = GameSettingsLoader.Load(log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 

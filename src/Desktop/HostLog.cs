@@ -25,6 +25,11 @@ public sealed class HostLog : IDisposable
         }
 
         var path = LogLocation.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+        if (path is null)
+        {
+            return;
+        }
+
         try
         {
             file = new FileLogSink(path);

@@ -1,3 +1,5 @@
+using OrbitRally.Engine.Storage;
+
 namespace OrbitRally.Desktop;
 
 /// <summary>Where the game log is written: the data directory when one is given, else the XDG state directory.</summary>
@@ -7,26 +9,14 @@ public static class LogLocation
 
     /// <param name="dataDirectory">The <c>--data-dir</c> value, if any.</param>
     /// <param name="environment">Reads an environment variable (null when unset).</param>
-    public static string Resolve(string? dataDirectory, Func<string, string?> environment)
+    /// <returns>The log file, or null when no home directory is known: the console then has every line.</returns>
+    public static string? Resolve(string? dataDirectory, Func<string, string?> environment)
     {
         if (!string.IsNullOrEmpty(dataDirectory))
         {
             return Path.Combine(dataDirectory, FileName);
         }
 
-        // The XDG rules say a relative path in the variable is invalid and must be ignored.
-        var state = environment("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state) || !Path.IsPathRooted(state))
-        {
-            var home = environment("HOME");
-            if (string.IsNullOrEmpty(home))
-            {
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            }
-
-            state = Path.Combine(home, ".local", "state");
-        }
-
-        return Path.Combine(state, "orbit-rally", FileName);
+        return UserDirectories.StateHome(environment) is { } state ? Path.Combine(state, "orbit-rally", FileName) : null;
     }
 }

@@ -22,12 +22,13 @@ public static class Program
         ExitSignals.Listen();
         using var hostLog = new HostLog(options);
 
-        // A bot or a headless replay with no data directory plays on a store in memory and may run beside the game.
-        var usesDataDirectory = !options.PrintsSummary || options.DataDirectory is not null;
+        // A bot or a headless replay with no data directory plays on a store in memory and may run
+        // beside the game. So does a game with no data directory at all: its progress lives in memory only.
         var directory = DataDirectory.Resolve(options.DataDirectory);
+        var usesDataDirectory = (!options.PrintsSummary || options.DataDirectory is not null) && directory is not null;
         var heldElsewhere = false;
-        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory, out heldElsewhere) : null;
-        if (heldElsewhere)
+        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere) : null;
+        if (heldElsewhere && directory is not null)
         {
             hostLog.Log.Warning(DataDirectoryLock.RefusalLine(directory));
             if (!options.Headless && !options.CrashDrill)

@@ -40,7 +40,10 @@ public sealed class DisplayServer : IDisposable
         var number = FreeDisplayNumber();
         var process = Process.Start(new ProcessStartInfo(path)
         {
-            ArgumentList = { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
+            // -noreset: a bare Xvfb resets when its last client leaves and refuses connections
+            // meanwhile, so a game that closes its window and opens it again (as the anti-aliasing
+            // choice does on a software renderer) would at times find no display.
+            ArgumentList = { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         }) ?? throw new InvalidOperationException("Xvfb did not start.");

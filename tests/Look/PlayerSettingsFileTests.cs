@@ -56,6 +56,35 @@ public sealed class PlayerSettingsFileTests
         Assert.Equal((PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight), settings.WindowSize);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public async Task AFileThatIsNoRegularFileIsNeverReadAndTheDefaultsStand(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, kind);
+        }
+
+        var (log, sink) = Log();
+        var settings = await Task.Run(() => PlayerSettingsFile.Load(path, log)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Contains("is not a regular file", Assert.Single(sink.Warnings));
+        Assert.Equal(PlayerSettings.DefaultMusicVolume, settings.MusicVolume);
+    }
+
     [Fact]
     public void AMissingFileGivesTheDefaultsAndTheFileLivesInTheDataDirOrTheXdgConfigHome()
     {

@@ -11,9 +11,16 @@ public class DataDirectoryTests
     [InlineData(null, "", "/home/p", "/home/p/.local/share/orbit-rally")]
     [InlineData(null, null, "/home/p", "/home/p/.local/share/orbit-rally")]
     [InlineData(null, "relative/data", "/home/p", "/home/p/.local/share/orbit-rally")]
-    public void The_option_wins_then_the_xdg_data_home_then_the_home_folder(string? option, string? xdg, string home, string expected)
+    [InlineData(null, "/xdg", null, "/xdg/orbit-rally")]
+    // No place at all: never the working directory.
+    [InlineData(null, null, null, null)]
+    [InlineData(null, null, "", null)]
+    [InlineData(null, "", "relative/home", null)]
+    [InlineData("/games/rally", null, null, "/games/rally")]
+    public void The_option_wins_then_the_xdg_data_home_then_the_home_folder_else_none(string? option, string? xdg, string? home, string? expected)
     {
-        Assert.Equal(expected, DataDirectory.Resolve(option, xdg, home));
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataDirectory.Resolve(option, name => environment.GetValueOrDefault(name)));
     }
 
     [Fact]

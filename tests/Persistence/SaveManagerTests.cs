@@ -215,6 +215,21 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_warning_quotes_only_the_first_200_characters_of_an_unreadable_record_on_one_line()
+    {
+        SaveManager.RecoveryDirectory = null;
+        var text = "<SaveState>\n<Diamonds>" + new string('7', 3000) + "x</Diamonds>" + new string('z', 5000);
+        store.SetString(PreferenceKeys.Save, text);
+
+        var game = new SaveRuntime(store);
+
+        var warning = Assert.Single(game.Log.Warnings);
+        Assert.Contains("it began: <SaveState>\\n<Diamonds>" + new string('7', 200 - 22) + $"… ({text.Length} characters in all)", warning);
+        Assert.DoesNotContain('\n', warning);
+        Assert.InRange(warning.Length, 200, 1000);
+    }
+
+    [Fact]
     public void Without_a_place_to_keep_it_the_unreadable_record_goes_into_the_warning()
     {
         SaveManager.RecoveryDirectory = null;

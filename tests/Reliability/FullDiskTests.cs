@@ -1,4 +1,6 @@
 using OrbitRally.Desktop;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.EndToEnd;
 using OrbitRally.Tests.Persistence;
 
@@ -28,4 +30,33 @@ public sealed class FullDiskTests
         var warning = Assert.Single(output.Split('\n'), line => line.Contains(LogLocation.FileName));
         Assert.Contains("No space left on device", warning);
     }
+
+    [TmpfsFact]
+    public void On_a_full_disk_an_unreadable_save_is_tried_aside_once_and_leaves_no_file_behind()
+    {
+        using var disk = new SmallTmpfs(2048);
+        var data = disk.File("data");
+        var unreadable = "<SaveState><Diamonds>" + new string('7', 600 * 1024) + "</Diamonds>";
+        var store = SqlitePreferences.Open(data, new DebugLog());
+        store.SetString(PreferenceKeys.Save, unreadable);
+        ((IDisposable)store).Dispose();
+
+        // Room for the database's own files, not for a copy of the 600 KB text.
+        var reserve = disk.File("reserve");
+        File.WriteAllBytes(reserve, new byte[256 * 1024]);
+        disk.Fill();
+        File.Delete(reserve);
+
+        var (exit, output) = GameProcess.Run("", RunTimeout, new Dictionary<string, string?>(),
+            "--headless", "--frames", "60", "--data-dir", data);
+
+        Assert.True(exit == ExitCodes.Ok, $"exit {exit}:\n{output}");
+        Assert.Empty(Directory.GetFiles(data, "save-unreadable-*"));
+        var warning = Assert.Single(output.Split('\n'), line => line.Contains("the stored save could not be read"));
+        Assert.Contains("could not be kept; it began: <SaveState><Diamonds>777", warning);
+        Assert.DoesNotContain(new string('7', SaveRecoveryExcerpt + 1), warning);
+    }
+
+    // The warning quotes at most this much of the unreadable text.
+    private const int SaveRecoveryExcerpt = 200;
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using OrbitRally.Desktop;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Services;
+using OrbitRally.Tests.EndToEnd;
 using OrbitRally.Tests.Persistence;
 
 namespace OrbitRally.Tests.Reliability;
@@ -13,6 +15,9 @@ namespace OrbitRally.Tests.Reliability;
 public sealed class HostileSettingsTests
 {
     private const string ShippedLinks = "https://";
+
+    // The most warnings one settings file may cost.
+    private const int SettingsWarningLines = 20;
 
     public static TheoryData<string, string[], bool> Files => new()
     {
@@ -96,6 +101,60 @@ public sealed class HostileSettingsTests
             Environment.SetEnvironmentVariable("PATH", oldPath);
         }
     }
+
+    public static TheoryData<string, int> OverrideFiles => new()
+    {
+        // What the player's override is, and how many warnings about it the start may write.
+        { "fifo", 1 },
+        { "link to /dev/zero", 1 },
+        { "25 MB of unknown keys", 1 },
+        { "50,000 unknown keys", SettingsWarningLines },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverrideFiles))]
+    public void Whatever_the_override_file_is_the_game_starts_at_once_and_warns_a_few_lines(string kind, int warnings)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var home = new TempDirectory();
+        var folder = Directory.CreateDirectory(home.File("orbit-rally")).FullName;
+        var file = Path.Combine(folder, GameSettingsLoader.FileName);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = Process.Start("mkfifo", [file]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case "25 MB of unknown keys":
+                File.WriteAllText(file, UnknownKeys(1_300_000));
+                break;
+            default:
+                File.WriteAllText(file, UnknownKeys(50_000));
+                break;
+        }
+
+        // A start that blocks on the file fails here, at the time-out, instead of hanging the run.
+        var (exit, output) = GameProcess.Run("", TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = home.Path },
+            "--headless", "--frames", "60", "--data-dir", home.File("data"));
+
+        Assert.True(exit == ExitCodes.Ok, $"{kind}: exit {exit}\n{output}");
+        var about = output.Split('\n').Where(line => line.Contains(file)).ToList();
+        Assert.Equal(warnings, about.Count);
+        Assert.All(about, line => Assert.StartsWith("warning: ", line));
+    }
+
+    private static string UnknownKeys(int count) =>
+        "{" + string.Join(",", Enumerable.Range(0, count).Select(i => $"\"unknown{i}\": 1")) + "}";
 
     /// <summary>The stand-in browser runs as its own process; give it a moment to write.</summary>
     private static List<string> WaitForLines(string path, int count)

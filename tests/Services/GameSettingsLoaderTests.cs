@@ -94,6 +94,64 @@ public sealed class GameSettingsLoaderTests : IDisposable
         Assert.Single(lines.Warnings);
     }
 
+    public static TheoryData<string, Action<string, string>, string?> Kinds => new()
+    {
+        // What stands at the override's path, and the words of its one warning (null: read, no warning).
+        { "a FIFO", (path, _) => MakeFifo(path), "is not a regular file" },
+        { "a link to /dev/zero", (path, _) => File.CreateSymbolicLink(path, "/dev/zero"), "is not a regular file" },
+        { "1 MB and a byte", (path, _) => File.WriteAllText(path, Padded(GameSettingsLoader.MaxFileBytes + 1)), "more than the 1048576 read" },
+        { "exactly 1 MB", (path, _) => File.WriteAllText(path, Padded(GameSettingsLoader.MaxFileBytes)), null },
+        { "a link to a regular file", (path, folder) => File.CreateSymbolicLink(path, WriteAt(Path.Combine(folder, "real.json"), Padded(100))), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Only_a_regular_file_of_at_most_1_MB_is_read(string kind, Action<string, string> make, string? problem)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var overridePath = Path.Combine(folder, GameSettingsLoader.FileName);
+        make(overridePath, folder);
+
+        // On a worker, so a read that blocks fails the test instead of hanging the run.
+        var settings = await Task.Run(() => GameSettingsLoader.Load(ShippedPath, overridePath, log)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        if (problem is null)
+        {
+            Assert.Empty(lines.Lines);
+            Assert.Equal(ShippedSettings.Values with { ProbeMarker = "<from the override>" }, settings);
+        }
+        else
+        {
+            Assert.Equal(ShippedSettings.Values, settings);
+            var warning = Assert.Single(lines.Warnings);
+            Assert.Contains(overridePath, warning);
+            Assert.True(warning.Contains(problem, StringComparison.Ordinal), $"{kind}: {warning}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(19, 19)]
+    [InlineData(20, 20)]
+    [InlineData(21, 20)]
+    [InlineData(50_000, 20)]
+    public void A_file_costs_at_most_20_warnings_the_last_counting_the_rest(int unknownKeys, int warnings)
+    {
+        var json = "{" + string.Join(",", Enumerable.Range(0, unknownKeys).Select(i => $"\"k{i}\":1")) + "}";
+        var overridePath = Write(json);
+
+        GameSettingsLoader.Load(ShippedPath, overridePath, log);
+
+        Assert.Equal(warnings, lines.Warnings.Count());
+        Assert.Contains("'k0'", lines.Warnings.First());
+        var last = lines.Warnings.Last();
+        Assert.Contains(unknownKeys > 20 ? $"{unknownKeys - 19} more problems are not listed" : $"'k{unknownKeys - 1}'", last);
+    }
+
     [Fact]
     public void A_missing_shipped_file_warns_and_the_defaults_apply()
     {
@@ -110,7 +168,9 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData(null, "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
     [InlineData("", "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
     [InlineData("relative/config", "/home/ann", "/home/ann/.config/orbit-rally/orbit-rally.settings.json")]
-    public void The_override_lives_in_the_xdg_config_directory(string? configHome, string home, string expected)
+    [InlineData(null, "", null)]
+    [InlineData(null, null, null)]
+    public void The_override_lives_in_the_xdg_config_directory(string? configHome, string? home, string? expected)
     {
         var path = GameSettingsLoader.OverridePath(name => name switch
         {
@@ -120,5 +180,25 @@ public sealed class GameSettingsLoaderTests : IDisposable
         });
 
         Assert.Equal(expected, path);
+    }
+
+    /// <summary>A valid override that sets the probe marker, padded with blanks to exactly <paramref name="bytes"/> bytes.</summary>
+    private static string Padded(int bytes)
+    {
+        const string json = """{ "probe": { "marker": "<from the override>" } }""";
+        return json + new string(' ', bytes - json.Length);
+    }
+
+    private static string WriteAt(string path, string text)
+    {
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

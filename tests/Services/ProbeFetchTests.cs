@@ -81,6 +81,45 @@ public sealed class ProbeFetchTests : ServicesTestBase
         Assert.Equal(new string('x', 80), Fetch(server.Url()));
     }
 
+    public static TheoryData<string, Func<string, Stream, CancellationToken, Task>> BrokenExchanges => new()
+    {
+        // What the server does wrong; each must come back as the empty text.
+        { "redirect to file:", Redirect("file:///etc/passwd") },
+        { "redirect to javascript:", Redirect("javascript:alert(1)") },
+        { "redirect to a malformed address", Redirect("http://[::1") },
+        { "redirect to a closed port", Redirect($"http://127.0.0.1:{CannedHttpServer.ClosedPort()}/") },
+        { "redirect to itself, forever", Redirect("/") },
+        { "not HTTP at all", Raw("SSH-2.0-OpenSSH_9.6\r\n") },
+        { "no status code", Raw("HTTP/1.1 OK\r\n\r\n") },
+        { "hangs up without a word", Raw("") },
+        { "headers of 200 KB", Raw("HTTP/1.1 200 OK\r\nX-Filler: " + new string('x', 200 * 1024) + "\r\n\r\n<html>") },
+        { "a broken chunked body", Raw("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\nZZZ\r\n<html>\r\n") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenExchanges))]
+    public void Every_failure_of_the_exchange_gives_the_empty_text_and_the_connection_error(string what, Func<string, Stream, CancellationToken, Task> respond)
+    {
+        using var server = new CannedHttpServer(respond);
+        ProbeAt(server.Url(), timeoutSeconds: 5);
+        var scene = ServiceScene.WithNetworkCheck();
+
+        Assert.Equal("", scene.Check.GetHtmlFromUri(server.Url()));
+        scene.Check.checkConnection();
+        Assert.True(scene.Check.errorUI.ActiveSelf, what);
+        Assert.Equal("Connection error", scene.Check.ErrorText.Content);
+    }
+
+    private static Func<string, Stream, CancellationToken, Task> Redirect(string location) =>
+        (_, stream, token) => CannedHttpServer.WriteResponseAsync(stream, 302, [], token, $"Location: {location}\r\n");
+
+    private static Func<string, Stream, CancellationToken, Task> Raw(string response) =>
+        async (_, stream, token) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(response), token);
+            await stream.FlushAsync(token);
+        };
+
     [Fact]
     public void A_server_that_never_answers_gives_the_empty_text_after_the_time_out()
     {

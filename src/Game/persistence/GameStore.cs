@@ -108,6 +108,10 @@ public sealed class GameStore : IDisposable
         }
     }
 
+    /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
+    public static GameStore InMemory(string problem) =>
+        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory());
+
     /// <summary>
     /// Waits until every change made so far is on disk, or <paramref name="timeout"/> passes; true
     /// when it landed. Not for frames: for exits, tests and the crash drill.

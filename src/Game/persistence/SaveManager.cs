@@ -13,7 +13,7 @@ public sealed class SaveManager : Component
 
     /// <summary>
     /// Where an unreadable stored record is kept aside before a new one replaces it (the data
-    /// directory). Without one, the unreadable text goes into the warning line instead.
+    /// directory). Without one, or when it cannot be written, the warning quotes the text's start.
     /// </summary>
     public static string? RecoveryDirectory { get; set; }
 
@@ -43,9 +43,11 @@ public sealed class SaveManager : Component
             {
                 // Starting over beats a manager without a record, but the old text is kept first.
                 var keptAt = SaveRecovery.KeepAside(text, RecoveryDirectory);
+                // Both the text and the reader's message may be megabytes long: the warning quotes their starts.
+                var reason = SaveRecovery.Excerpt(ex.Message);
                 Runtime.Log.Warning(keptAt is null
-                    ? $"the stored save could not be read ({ex.Message}); starting a new one. The unreadable text was: {text}"
-                    : $"the stored save could not be read ({ex.Message}); starting a new one. The unreadable text is kept in {keptAt}");
+                    ? $"the stored save could not be read ({reason}); starting a new one. The unreadable text could not be kept; it began: {SaveRecovery.Excerpt(text)}"
+                    : $"the stored save could not be read ({reason}); starting a new one. The unreadable text is kept in {keptAt}");
             }
         }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Storage;
 
 namespace OrbitRally.Game.Services;
 
@@ -9,7 +10,8 @@ namespace OrbitRally.Game.Services;
 /// from the player's file of the same name in the XDG config directory, whose values replace
 /// the shipped ones key by key. A missing shipped file, broken JSON, an unknown key or a bad
 /// value is logged as one warning naming the file (and the key), and the value it would have
-/// replaced stays. Loading never throws.
+/// replaced stays; a file is read only if it is a regular file of at most 1 MB, and it costs at
+/// most 20 warnings. Loading never throws.
 /// </summary>
 /// <remarks>
 /// The file holds four sections: <c>advertising</c> (gameId, rewardedVideoReady), <c>probe</c>
@@ -19,6 +21,9 @@ namespace OrbitRally.Game.Services;
 public static class GameSettingsLoader
 {
     public const string FileName = "orbit-rally.settings.json";
+
+    /// <summary>The largest settings file read: a real one is a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>The longest probe time-out accepted: the HTTP client's own limit for a response.</summary>
     public const double MaxProbeTimeoutSeconds = 100;
@@ -79,38 +84,22 @@ public static class GameSettingsLoader
     /// <c>~/.config/orbit-rally/</c> when that variable is unset or not an absolute path.
     /// Null when no home directory is known either.
     /// </summary>
-    public static string? OverridePath(Func<string, string?> environment)
-    {
-        var configHome = environment("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(configHome) || !Path.IsPathRooted(configHome))
-        {
-            var home = environment("HOME");
-            if (string.IsNullOrEmpty(home))
-            {
-                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            }
-
-            if (string.IsNullOrEmpty(home))
-            {
-                return null;
-            }
-
-            configHome = Path.Combine(home, ".config");
-        }
-
-        return Path.Combine(configHome, "orbit-rally", FileName);
-    }
+    public static string? OverridePath(Func<string, string?> environment) =>
+        UserDirectories.ConfigHome(environment) is { } configHome ? Path.Combine(configHome, "orbit-rally", FileName) : null;
 
     private static GameSettings ApplyFile(GameSettings settings, string path, DebugLog log)
     {
-        string json;
-        try
+        var warnings = new SettingsWarnings(log, path);
+        var applied = ApplyFile(settings, path, warnings);
+        warnings.Finish();
+        return applied;
+    }
+
+    private static GameSettings ApplyFile(GameSettings settings, string path, SettingsWarnings warnings)
+    {
+        if (!SmallFile.TryReadText(path, MaxFileBytes, out var json, out var problem))
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Settings file '{path}' could not be read ({ex.Message}); its values are ignored.");
+            warnings.Add($"Settings file '{path}' {problem}; its values are ignored.");
             return settings;
         }
 
@@ -121,7 +110,7 @@ public static class GameSettingsLoader
         }
         catch (JsonException ex)
         {
-            log.Warning($"Settings file '{path}' is not valid JSON ({ex.Message}); its values are ignored.");
+            warnings.Add($"Settings file '{path}' is not valid JSON ({ex.Message}); its values are ignored.");
             return settings;
         }
 
@@ -129,7 +118,7 @@ public static class GameSettingsLoader
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Warning($"Settings file '{path}' does not hold a JSON object; its values are ignored.");
+                warnings.Add($"Settings file '{path}' does not hold a JSON object; its values are ignored.");
                 return settings;
             }
 
@@ -137,15 +126,15 @@ public static class GameSettingsLoader
             {
                 if (!IsSection(section.Name))
                 {
-                    log.Warning($"Settings file '{path}': unknown key '{section.Name}' ignored.");
+                    warnings.Add($"Settings file '{path}': unknown key '{section.Name}' ignored.");
                 }
                 else if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    log.Warning($"Settings file '{path}': '{section.Name}' must be an object of settings; ignored.");
+                    warnings.Add($"Settings file '{path}': '{section.Name}' must be an object of settings; ignored.");
                 }
                 else
                 {
-                    settings = ApplySection(settings, section, path, log);
+                    settings = ApplySection(settings, section, path, warnings);
                 }
             }
         }
@@ -153,7 +142,7 @@ public static class GameSettingsLoader
         return settings;
     }
 
-    private static GameSettings ApplySection(GameSettings settings, JsonProperty section, string path, DebugLog log)
+    private static GameSettings ApplySection(GameSettings settings, JsonProperty section, string path, SettingsWarnings warnings)
     {
         foreach (var property in section.Value.EnumerateObject())
         {
@@ -161,14 +150,14 @@ public static class GameSettingsLoader
             var entry = Find(key);
             if (entry is null)
             {
-                log.Warning($"Settings file '{path}': unknown key '{key}' ignored.");
+                warnings.Add($"Settings file '{path}': unknown key '{key}' ignored.");
                 continue;
             }
 
             var changed = entry.Apply(settings, property.Value);
             if (changed is null)
             {
-                log.Warning($"Settings file '{path}': '{key}' must be {entry.Expected}; the earlier value is kept.");
+                warnings.Add($"Settings file '{path}': '{key}' must be {entry.Expected}; the earlier value is kept.");
                 continue;
             }
 

@@ -51,8 +51,11 @@ public sealed class NetworkCheck : Component
                 result += new string(buffer);
             }
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception)
         {
+            // Every way the exchange can fail means the same to the player: no connection. The
+            // client throws more than network errors here (a redirect to a file: address is a
+            // UriFormatException), and none of them may escape into the panel's button.
             result = "";
         }
 

@@ -1,7 +1,7 @@
-using System.Text;
 using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
+using OrbitRally.Engine.Storage;
 
 namespace OrbitRally.Game.Services;
 
@@ -99,14 +99,27 @@ public static class PlayerSettingsFile
 
     private static void Read(PlayerSettings settings, string path, DebugLog log)
     {
+        var warnings = new SettingsWarnings(log, path);
+        Read(settings, path, warnings);
+        warnings.Finish();
+    }
+
+    private static void Read(PlayerSettings settings, string path, SettingsWarnings warnings)
+    {
+        if (!SmallFile.TryReadText(path, GameSettingsLoader.MaxFileBytes, out var text, out var problem))
+        {
+            warnings.Add($"The player settings file {path} {problem}; the defaults apply.");
+            return;
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            log.Warning($"The player settings file {path} could not be read ({ex.Message}); the defaults apply.");
+            warnings.Add($"The player settings file {path} could not be read ({ex.Message}); the defaults apply.");
             return;
         }
 
@@ -114,7 +127,7 @@ public static class PlayerSettingsFile
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Warning($"The player settings file {path} holds no object; the defaults apply.");
+                warnings.Add($"The player settings file {path} holds no object; the defaults apply.");
                 return;
             }
 
@@ -133,13 +146,13 @@ public static class PlayerSettingsFile
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),
                     "uiScale" => TryUiScale(value, settings),
-                    "keys" => ReadKeys(value, settings.Keys, path, log),
+                    "keys" => ReadKeys(value, settings.Keys, path, warnings),
                     "lastWindow" => TryPlace(value, settings),
                     _ => false,
                 };
                 if (!good)
                 {
-                    log.Warning($"The player settings file {path} has a bad or unknown entry '{property.Name}'; it is ignored.");
+                    warnings.Add($"The player settings file {path} has a bad or unknown entry '{property.Name}'; it is ignored.");
                 }
             }
 
@@ -148,7 +161,7 @@ public static class PlayerSettingsFile
                 var size = (width ?? 0, height ?? 0);
                 if (Array.IndexOf(PlayerSettings.WindowSizes, size) < 0)
                 {
-                    log.Warning($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
+                    warnings.Add($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
                 }
 
                 settings.WindowSize = size;
@@ -184,7 +197,7 @@ public static class PlayerSettingsFile
     private static string KeyEntryName(GameAction action) => JsonNamingPolicy.CamelCase.ConvertName(action.ToString());
 
     // Each action is read on its own: a bad one warns and keeps its default, the others stand.
-    private static bool ReadKeys(JsonElement value, KeyBindings keys, string path, DebugLog log)
+    private static bool ReadKeys(JsonElement value, KeyBindings keys, string path, SettingsWarnings warnings)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {
@@ -197,7 +210,7 @@ public static class PlayerSettingsFile
             var action = ActionNamed(entry.Name);
             if (action is null || !TryKeyPair(entry.Value, out var pair))
             {
-                log.Warning($"The player settings file {path} has a bad key binding '{entry.Name}'; it is ignored.");
+                warnings.Add($"The player settings file {path} has a bad key binding '{entry.Name}'; it is ignored.");
                 continue;
             }
 
@@ -206,7 +219,7 @@ public static class PlayerSettingsFile
 
         foreach (var refused in keys.Replace(given))
         {
-            log.Warning($"The player settings file {path} binds '{KeyEntryName(refused)}' to a key used twice; its default keys apply.");
+            warnings.Add($"The player settings file {path} binds '{KeyEntryName(refused)}' to a key used twice; its default keys apply.");
         }
 
         return true;
