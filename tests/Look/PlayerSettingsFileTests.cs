@@ -17,6 +17,7 @@ public sealed class PlayerSettingsFileTests
         settings.EffectsVolume = 0f;
         settings.Fullscreen = true;
         settings.ShowFps = true;
+        settings.ReduceMotion = true;
         settings.NextWindowSize();
         settings.AntiAliasing = AntiAliasing.EdgeFilter;
 
@@ -25,6 +26,7 @@ public sealed class PlayerSettingsFileTests
         Assert.Equal(0f, again.EffectsVolume);
         Assert.True(again.Fullscreen);
         Assert.True(again.ShowFps);
+        Assert.True(again.ReduceMotion);
         Assert.Equal((1600, 900), again.WindowSize);
         Assert.Equal(AntiAliasing.EdgeFilter, again.AntiAliasing);
         Assert.False(File.Exists(path + ".tmp"));

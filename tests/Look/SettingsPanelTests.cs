@@ -30,6 +30,7 @@ public sealed class SettingsPanelTests : IDisposable
         game.Click("nextPage");
         Assert.Equal("2 / 2", game.Find("pageNumber").GetComponent<Text>()!.Content);
         game.Click("showFpsButton");
+        game.Click("reduceMotionButton");
 
         var settings = PlayerSettings.Current;
         Assert.Equal(0.6f, settings.MusicVolume, 5);
@@ -41,6 +42,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal("60%", game.Find("musicValue").GetComponent<Text>()!.Content);
         Assert.Equal("1600 × 900", Label(game, "windowSizeButton"));
         Assert.Equal("On", Label(game, "showFpsButton"));
+        Assert.True(settings.ReduceMotion);
+        Assert.Equal("On", Label(game, "reduceMotionButton"));
 
         // A change from the window (F11) shows on the open panel too.
         settings.Fullscreen = false;

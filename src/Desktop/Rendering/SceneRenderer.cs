@@ -82,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var transform = camera.Transform;
         var rotation = RightHandedFrame.Rotation(transform.Rotation);
-        var position = RightHandedFrame.Point(transform.Position);
+        var position = RightHandedFrame.Point(transform.Position + transform.TransformDirection(camera.ViewOffset));
         var forward = Vector3.Transform(RightHandedFrame.Point(Vector3.UnitZ), rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         return new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective);

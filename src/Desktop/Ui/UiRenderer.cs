@@ -61,9 +61,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is PulseAnimation { IsActiveAndEnabled: true } pulse && o.GetComponent<Widget>() is { } own)
+            var swell = components[i] switch
             {
-                growth = growth.Then(own.ComputeRect(screen).Center, pulse.CurrentScale);
+                PulseAnimation { IsActiveAndEnabled: true } pulse => pulse.CurrentScale,
+                PopAnimation { IsActiveAndEnabled: true } pop => pop.CurrentScale,
+                _ => 1f,
+            };
+            if (swell != 1f && o.GetComponent<Widget>() is { } own)
+            {
+                growth = growth.Then(own.ComputeRect(screen).Center, swell);
             }
         }
 
@@ -100,6 +106,9 @@ internal sealed unsafe class UiRenderer : IDisposable
                 break;
             case ProgressBar bar:
                 DrawBar(rect, bar, alpha);
+                break;
+            case Vignette vignette:
+                DrawVignette(rect, vignette, alpha);
                 break;
         }
     }
@@ -167,6 +176,24 @@ internal sealed unsafe class UiRenderer : IDisposable
         // The gold breathes, but never so faint that it stops standing out from the slate buttons.
         var breathing = 0.85f + 0.15f * MathF.Sin((float)Raylib.GetTime() * 5f);
         Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(roundness, 0f, 1f), 16, thickness, ColorConversion.ToBytes(FocusRing, alpha * breathing));
+    }
+
+    /// <summary>Four bands, each fading from the edge's colour to clear as it reaches in.</summary>
+    private static void DrawVignette(Rectangle rect, Vignette vignette, float alpha)
+    {
+        if (vignette.Color.A * alpha <= 0.004f)
+        {
+            return;
+        }
+
+        var edge = ColorConversion.ToBytes(vignette.Color, alpha);
+        var clear = ColorConversion.ToBytes(vignette.Color.WithAlpha(0f), 1f);
+        var reach = (int)(MathF.Min(rect.Width, rect.Height) * Math.Clamp(vignette.Reach, 0f, 0.5f));
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        Raylib.DrawRectangleGradientV(x, y, w, reach, edge, clear);
+        Raylib.DrawRectangleGradientV(x, y + h - reach, w, reach, clear, edge);
+        Raylib.DrawRectangleGradientH(x, y, reach, h, edge, clear);
+        Raylib.DrawRectangleGradientH(x + w - reach, y, reach, h, clear, edge);
     }
 
     private void DrawBar(Rectangle rect, ProgressBar bar, float alpha)

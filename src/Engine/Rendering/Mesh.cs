@@ -153,6 +153,12 @@ public sealed class Camera : Component
     /// <summary>Draw a field of stars behind the scene.</summary>
     public bool Starfield { get; set; } = true;
 
+    /// <summary>
+    /// Moves the viewpoint by this much, in the camera's own axes, only where the view is drawn:
+    /// the object stays where it is, so a jolt never builds up in what follows it.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
     public static Camera? Main(GameRuntime runtime)
     {
         Camera? best = null;

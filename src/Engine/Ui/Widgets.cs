@@ -187,3 +187,42 @@ public sealed class PulseAnimation : Widget
         CurrentScale = 1f + Amount * (0.5f + 0.5f * MathF.Sin(t * Speed * MathF.Tau));
     }
 }
+
+/// <summary>
+/// A one-off swell: each <see cref="Play"/> makes its widget grow by <see cref="Amount"/> and
+/// settle back over <see cref="Duration"/> seconds of real time, so it still plays while the
+/// game is paused or frozen.
+/// </summary>
+public sealed class PopAnimation : Widget
+{
+    private double startedAt = double.NegativeInfinity;
+
+    /// <summary>Seconds from the start of the swell until the widget is back to its size.</summary>
+    public float Duration { get; set; } = 0.35f;
+
+    /// <summary>Largest growth, as a fraction of the widget's size.</summary>
+    public float Amount { get; set; } = 0.35f;
+
+    /// <summary>The current growth factor the host applies when drawing (1 = none).</summary>
+    public float CurrentScale { get; private set; } = 1f;
+
+    public void Play() => startedAt = Object.Runtime?.Time.RealTime ?? 0;
+
+    protected internal override void OnFrame()
+    {
+        var t = (float)((Object.Runtime!.Time.RealTime - startedAt) / Math.Max(0.01f, Duration));
+        CurrentScale = t is >= 0f and < 1f ? 1f + Amount * MathF.Sin(t * MathF.PI) : 1f;
+    }
+}
+
+/// <summary>A tint over the edges of the screen, clear in the middle, as the eye sees a jolt.</summary>
+public sealed class Vignette : Widget
+{
+    public Vignette() => Stretch();
+
+    /// <summary>The colour at the very edge; its alpha sets how strong the tint is.</summary>
+    public Color Color { get; set; } = new(0.85f, 0.05f, 0.03f, 0f);
+
+    /// <summary>How far in from each edge the tint reaches, as a fraction of the shorter side.</summary>
+    public float Reach { get; set; } = 0.35f;
+}

@@ -6,7 +6,7 @@ using OrbitRally.Game.Services;
 namespace OrbitRally.Game.Menus;
 
 /// <summary>
-/// The menu's settings panel: the player's volumes, UI scale, window and frame-rate display,
+/// The menu's settings panel: the player's volumes, UI scale, window and frame-rate display, motion,
 /// the CONTROLS page, and the reset of all progress behind a confirmation. The texts follow the
 /// settings whenever they change, from this panel or from the window (F11, a resize).
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class SettingsPanelView : Component
     public Text? WindowText { get; set; }
 
     public Text? FpsText { get; set; }
+
+    public Text? MotionText { get; set; }
 
     public Text? UiScaleText { get; set; }
 
@@ -69,6 +71,8 @@ public sealed class SettingsPanelView : Component
     public void NextWindowSize() => Settings.NextWindowSize();
 
     public void ToggleFps() => Settings.ShowFps = !Settings.ShowFps;
+
+    public void ToggleMotion() => Settings.ReduceMotion = !Settings.ReduceMotion;
 
     public void AskReset() => ResetPrompt?.SetActive(true);
 
@@ -129,6 +133,7 @@ public sealed class SettingsPanelView : Component
         SetText(FullscreenText, s.Fullscreen ? "On" : "Off");
         SetText(WindowText, $"{s.WindowSize.Width} × {s.WindowSize.Height}");
         SetText(FpsText, s.ShowFps ? "On" : "Off");
+        SetText(MotionText, s.ReduceMotion ? "On" : "Off");
         SetText(UiScaleText, ScaleText(s.UiScale));
     }
 

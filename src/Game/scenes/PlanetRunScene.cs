@@ -8,6 +8,7 @@ using OrbitRally.Game.Audio;
 using OrbitRally.Game.Content.Sounds;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
+using OrbitRally.Game.Scenes.Feedback;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 
@@ -73,20 +74,28 @@ public sealed class PlanetRunScene : SceneDefinition
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
         ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
         SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
-        ChaseViewBuilder.AddChaseCamera(scene, car, carPosition).Background = planet.Sky;
+        var camera = ChaseViewBuilder.AddChaseCamera(scene, car, carPosition);
+        camera.Background = planet.Sky;
         yield return 0.45f;
 
         var pauser = hud.CreateChild("Pause").AddComponent<pauseGame>();
         var panels = UiTheme.Canvas(scene, "Panels");
-        var (gameOver, finalDistance) = BuildGameOverPanel(panels);
+        var gameOver = BuildGameOverPanel(panels);
         var pause = BuildPausePanel(panels, pauser);
         pauser.pauseUI = pause;
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
+        var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
         var (lives, distance) = BuildHud(hud, pauser);
-        var mirror = finalDistance.Object.AddComponent<TextMirror>();
+        var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
         mirror.source = distance;
-        mirror.target = finalDistance;
-        AddLives(car, gameOver, lives);
+        mirror.target = gameOver.FinalDistance;
+        var livesComponent = AddLives(car, gameOver.Panel, lives);
+        var hits = hud.CreateChild("HitFeedback").AddComponent<HitFeedback>();
+        hits.lives = livesComponent;
+        hits.view = camera;
+        hits.flash = flash;
+        hits.livesPop = lives.Object.AddComponent<PopAnimation>();
+        AddCelebration(hud, gameOver);
         yield return 0.7f;
 
         var spawners = world.CreateChild("Spawners");
@@ -101,6 +110,25 @@ public sealed class PlanetRunScene : SceneDefinition
         yield return 1f;
     }
 
+    /// <summary>The run's big moments: the banners over the HUD and the game-over panel's best.</summary>
+    private void AddCelebration(SceneObject hud, GameOverPanel gameOver)
+    {
+        var celebration = hud.CreateChild("Celebration").AddComponent<RecordCelebration>();
+        celebration.bestKey = "BestOn" + planet.Name;
+        var order = Planets.All.ToList().IndexOf(planet);
+        var next = order + 1 < Planets.All.Count ? Planets.All[order + 1] : null;
+        if (next is not null)
+        {
+            celebration.unlockThreshold = PlanetRecords.ThresholdToOpen(next);
+            celebration.unlockBanner = UiTheme.Label(hud, "UnlockBanner", next.Name.ToUpperInvariant() + " UNLOCKED!", UiTheme.Top, new Vector2(0, 236), new Vector2(700, 56), 40f, UiTheme.Go);
+        }
+
+        celebration.newBestBanner = UiTheme.Label(hud, "NewBestBanner", "NEW BEST!", UiTheme.Top, new Vector2(0, 172), new Vector2(600, 70), 56f, UiTheme.Accent);
+        celebration.gameOverPanel = gameOver.Panel;
+        celebration.panelBest = gameOver.Best;
+        celebration.panelNewBest = gameOver.NewBest;
+    }
+
     private (Text Lives, Text Distance) BuildHud(SceneObject hud, pauseGame pauser)
     {
         var lives = UiTheme.Label(hud, "Lives", "3", UiTheme.TopLeft, new Vector2(120, 48), new Vector2(120, 60), 44f, UiTheme.Danger);
@@ -111,9 +139,18 @@ public sealed class PlanetRunScene : SceneDefinition
         var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(0, 94), new Vector2(420, 32), 24f, UiTheme.Accent);
         addBest(hud.CreateChild("BestDisplay"), best);
 
+        // The best line keeps its own text; a quiet caption beside it says what it is.
+        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-140, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
+
         var gems = UiTheme.Label(hud, "Diamonds", "0", UiTheme.TopRight, new Vector2(-190, 48), new Vector2(120, 60), 44f, UiTheme.Diamond);
         UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
         hud.CreateChild("Counter").AddComponent<diamondCounter>().diamondText = gems;
+
+        // The chase camera keeps the car just below the middle of the screen: the "+1" rises from there.
+        var pickups = hud.CreateChild("PickupFeedback").AddComponent<PickupFeedback>();
+        pickups.count = gems;
+        pickups.countPop = gems.Object.AddComponent<PopAnimation>();
+        pickups.plusOne = UiTheme.Label(hud, "PlusOne", "+1", UiTheme.Middle, new Vector2(0, -20), new Vector2(120, 50), 40f, UiTheme.Diamond);
 
         // Start and P pause from the keys, so the arrows that steer never wander onto this button.
         UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f).Focusable = false;
@@ -121,7 +158,7 @@ public sealed class PlanetRunScene : SceneDefinition
         return (lives, distance);
     }
 
-    private static void AddLives(SceneObject car, SceneObject gameOver, Text lives)
+    private static car1Destroyed AddLives(SceneObject car, SceneObject gameOver, Text lives)
     {
         var fire = car.CreateChild("HitFire");
         fire.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
@@ -140,22 +177,31 @@ public sealed class PlanetRunScene : SceneDefinition
 
         // Outside the car, so it is still there to notice when the car is gone.
         car.Scene!.CreateObject("WreckWatch").AddComponent<CarWreck>().car = car;
+        return livesComponent;
     }
 
-    private static (SceneObject Panel, Text FinalDistance) BuildGameOverPanel(SceneObject panels)
+    private sealed record GameOverPanel(SceneObject Panel, Text FinalDistance, Text Best, SceneObject NewBest);
+
+    private static GameOverPanel BuildGameOverPanel(SceneObject panels)
     {
         var modal = UiTheme.Modal(panels, "GameOver", new Color(0f, 0f, 0.02f, 0.45f));
-        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, 40), new Vector2(560, 420));
+        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, 40), new Vector2(560, 480));
+        var entrance = modal.AddComponent<PanelEntrance>();
+        entrance.group = modal.AddComponent<UiGroup>();
+        entrance.box = box.GetComponent<Image>();
         UiTheme.Label(box, "Title", "GAME OVER", UiTheme.Top, new Vector2(0, 50), new Vector2(520, 70), 56f, UiTheme.Danger);
-        UiTheme.Label(box, "DistanceCaption", "DISTANCE", UiTheme.Top, new Vector2(0, 100), new Vector2(300, 30), 20f, UiTheme.MutedInk);
-        var finalDistance = UiTheme.Label(box, "FinalDistance", "0.0m", UiTheme.Top, new Vector2(0, 135), new Vector2(300, 50), 44f);
+        UiTheme.Label(box, "DistanceCaption", "DISTANCE", UiTheme.Top, new Vector2(-130, 100), new Vector2(240, 30), 20f, UiTheme.MutedInk);
+        var finalDistance = UiTheme.Label(box, "FinalDistance", "0.0m", UiTheme.Top, new Vector2(-130, 135), new Vector2(240, 50), 44f);
+        UiTheme.Label(box, "BestCaption", "BEST", UiTheme.Top, new Vector2(130, 100), new Vector2(240, 30), 20f, UiTheme.MutedInk);
+        var best = UiTheme.Label(box, "FinalBest", "0.0m", UiTheme.Top, new Vector2(130, 135), new Vector2(240, 50), 44f, UiTheme.Accent);
+        var newBest = UiTheme.Label(box, "FinalNewBest", "NEW BEST", UiTheme.Top, new Vector2(130, 178), new Vector2(240, 30), 22f, UiTheme.Go).Object;
 
         // The chest itself lives outside the hidden panel, so its set-up starts the advert service
         // with the run and the game-over question finds a started service.
         var chest = panels.CreateChild("Chest").AddComponent<adManager>();
-        var closed = UiTheme.Button(box, "ChestClosed", "OPEN THE CHEST", UiTheme.Middle, new Vector2(0, 0), new Vector2(360, 70), UiTheme.Accent, chest.ShowAds, 30f);
+        var closed = UiTheme.Button(box, "ChestClosed", "OPEN THE CHEST", UiTheme.Middle, new Vector2(0, 20), new Vector2(360, 70), UiTheme.Accent, chest.ShowAds, 30f);
         closed.Object.SetActive(false);
-        var opened = UiTheme.Panel(box, "ChestOpened", UiTheme.Middle, new Vector2(0, 0), new Vector2(360, 70), new Color(0.1f, 0.2f, 0.3f, 0.95f));
+        var opened = UiTheme.Panel(box, "ChestOpened", UiTheme.Middle, new Vector2(0, 20), new Vector2(360, 70), new Color(0.1f, 0.2f, 0.3f, 0.95f));
         UiTheme.Label(opened, "Plus", "+", UiTheme.Middle, new Vector2(-70, 0), new Vector2(60, 70), 40f, UiTheme.Diamond);
         var amount = UiTheme.Label(opened, "Amount", "0", UiTheme.Middle, new Vector2(0, 0), new Vector2(120, 70), 44f, UiTheme.Diamond);
         UiTheme.Label(opened, "Unit", "diamonds", UiTheme.Middle, new Vector2(100, 4), new Vector2(140, 60), 24f, UiTheme.MutedInk);
@@ -169,7 +215,7 @@ public sealed class PlanetRunScene : SceneDefinition
         KeyHint.Add(playAgain.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, null, "Enter", "A");
         UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(360, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         modal.SetActive(false);
-        return (modal, finalDistance);
+        return new GameOverPanel(modal, finalDistance, best, newBest);
     }
 
     // Made after the game-over panel, so it lies above it: a paused game-over screen can only be resumed.

@@ -19,7 +19,7 @@ public enum AntiAliasing
 
 /// <summary>
 /// The player's own choices for this machine: how loud the music and the effects play, the
-/// window, whether the frame rate shows, the size of the UI and the keys. Every change is clamped to what the game can use,
+/// window, whether the frame rate shows, the size of the UI, the keys and whether the view may shake. Every change is clamped to what the game can use,
 /// raises <see cref="Changed"/> (the host applies it) and is written to the player's file.
 /// </summary>
 public sealed class PlayerSettings
@@ -36,6 +36,7 @@ public sealed class PlayerSettings
     private float effectsVolume = DefaultEffectsVolume;
     private bool fullscreen;
     private bool showFps;
+    private bool reduceMotion;
     private AntiAliasing antiAliasing;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
     private float? uiScale;
@@ -93,6 +94,13 @@ public sealed class PlayerSettings
     {
         get => showFps;
         set => Change(ref showFps, value);
+    }
+
+    /// <summary>Keeps the view still: no shake of the camera when a meteor strikes.</summary>
+    public bool ReduceMotion
+    {
+        get => reduceMotion;
+        set => Change(ref reduceMotion, value);
     }
 
     /// <summary>Takes effect when the window opens, so a change shows at the next start.</summary>

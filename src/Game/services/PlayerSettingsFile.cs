@@ -64,6 +64,7 @@ public static class PlayerSettingsFile
                 json.WriteNumber("windowWidth", settings.WindowSize.Width);
                 json.WriteNumber("windowHeight", settings.WindowSize.Height);
                 json.WriteBoolean("showFps", settings.ShowFps);
+                json.WriteBoolean("reduceMotion", settings.ReduceMotion);
                 json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
                 if (settings.UiScale is { } scale)
                 {
@@ -142,6 +143,7 @@ public static class PlayerSettingsFile
                     "effectsVolume" => TryVolume(value, v => settings.EffectsVolume = v),
                     "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
                     "showFps" => TryFlag(value, v => settings.ShowFps = v),
+                    "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
                     "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),

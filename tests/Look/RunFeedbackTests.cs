@@ -1,0 +1,164 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Engine.Storage;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Scenes.Feedback;
+using OrbitRally.Game.Services;
+using OrbitRally.Tests.Run;
+
+namespace OrbitRally.Tests.Look;
+
+public sealed class RunFeedbackTests : IDisposable
+{
+    public RunFeedbackTests() => PlayerSettings.Current = new PlayerSettings();
+
+    public void Dispose()
+    {
+        PlayerSettings.Current = new PlayerSettings();
+        RunWorld.ResetRunState();
+    }
+
+    private static LookFixture Earth(float storedBest = 0f)
+    {
+        var store = new MemoryPreferences();
+        store.SetFloat(PreferenceKeys.BestOnEarth, storedBest);
+        return new LookFixture("EarthPlanet", store);
+    }
+
+    private static void Hit(LookFixture game)
+    {
+        var meteor = game.Runtime.Scenes.ActiveScene.CreateObject("Meteor");
+        meteor.Tag = "meteor";
+        game.Runtime.DeliverCollision(game.Runtime.FindFirst<car1Destroyed>()!.Object, new Collision(meteor));
+    }
+
+    private static void Seconds(LookFixture game, double seconds) => game.Runtime.StepFrames((int)Math.Round(seconds * 60));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hit_jolts_the_view_briefly_flashes_the_edges_red_and_swells_the_lives(bool reduceMotion)
+    {
+        PlayerSettings.Current.ReduceMotion = reduceMotion;
+        var game = Earth();
+        var camera = Camera.Main(game.Runtime)!;
+        var flash = game.Find("HitFlash").GetComponent<Vignette>()!;
+        var pop = game.Find("Lives").GetComponent<PopAnimation>()!;
+        Assert.Equal(0f, flash.Color.A);
+
+        Hit(game);
+        var jolts = new List<float>();
+        var flashes = new List<float>();
+        var swells = new List<float>();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            game.Runtime.StepFrames(1);
+            jolts.Add(camera.ViewOffset.Length());
+            flashes.Add(flash.Color.A);
+            swells.Add(pop.CurrentScale);
+        }
+
+        var lastJolt = jolts.FindLastIndex(j => j > 0f);
+        if (reduceMotion)
+        {
+            Assert.Equal(-1, lastJolt);
+        }
+        else
+        {
+            Assert.True(jolts.Max() > 0.1f, $"The view hardly moved: {jolts.Max()}.");
+            Assert.InRange(lastJolt + 1, 1, (int)(HitFeedback.ShakeSeconds * 60) + 1);
+        }
+
+        Assert.True(flashes[0] > 0.4f && flashes[^1] == 0f, $"The flash went {flashes[0]} → {flashes[^1]}.");
+        Assert.True(swells.Max() > 1.2f && swells[^1] == 1f, $"The lives swelled to {swells.Max()} and ended at {swells[^1]}.");
+        Assert.Equal("2", game.Find("Lives").GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void A_pickup_raises_a_fading_plus_one_and_swells_the_count()
+    {
+        var game = Earth();
+        var plusOne = game.Find("PlusOne").GetComponent<Text>()!;
+        var pop = game.Find("Diamonds").GetComponent<PopAnimation>()!;
+        Assert.False(plusOne.IsActiveAndEnabled);
+        var rest = plusOne.OffsetMin.Y;
+
+        game.Runtime.FindFirst<diamondCounter>()!.DiamondCounter();
+        game.Runtime.StepFrames(6);
+        Assert.True(plusOne.IsActiveAndEnabled);
+        Assert.True(pop.CurrentScale > 1.1f);
+        var early = (plusOne.OffsetMin.Y, plusOne.Color.A);
+
+        game.Runtime.StepFrames(30);
+        Assert.True(plusOne.OffsetMin.Y < early.Item1 && early.Item1 < rest, "The +1 does not rise.");
+        Assert.True(plusOne.Color.A < early.Item2, "The +1 does not fade.");
+
+        Seconds(game, 1);
+        Assert.False(plusOne.IsActiveAndEnabled);
+        Assert.Equal(1f, pop.CurrentScale);
+    }
+
+    [Fact]
+    public void Passing_the_best_and_the_next_planets_threshold_each_show_once_for_two_seconds()
+    {
+        var game = Earth(storedBest: 74f);
+        game.Runtime.FindFirst<car1Destroyed>()!.lives = 1000;
+        var newBest = game.Find("NewBestBanner").GetComponent<Text>()!;
+        var unlocked = game.Find("UnlockBanner").GetComponent<Text>()!;
+        Assert.Equal("MOON UNLOCKED!", unlocked.Content);
+
+        var newBestFrames = 0;
+        var unlockFrames = 0;
+        var firstNewBest = double.NaN;
+        var firstUnlock = double.NaN;
+        for (var frame = 0; frame < 90 * 60; frame++)
+        {
+            game.Runtime.StepFrames(1);
+            var best = game.Preferences.GetFloat(PreferenceKeys.BestOnEarth);
+            if (newBest.IsActiveAndEnabled)
+            {
+                newBestFrames++;
+                firstNewBest = double.IsNaN(firstNewBest) ? best : firstNewBest;
+            }
+
+            if (unlocked.IsActiveAndEnabled)
+            {
+                unlockFrames++;
+                firstUnlock = double.IsNaN(firstUnlock) ? best : firstUnlock;
+            }
+        }
+
+        Assert.InRange(firstNewBest, 74.0, 74.1);
+        Assert.InRange(firstUnlock, 75.55, 75.65);
+        Assert.InRange(newBestFrames, 119, 121);
+        Assert.InRange(unlockFrames, 119, 121);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(3f, true)]
+    [InlineData(500f, false)]
+    public void Game_over_fades_in_with_the_runs_distance_the_best_and_new_best_only_when_this_run_set_it(float storedBest, bool setsNewBest)
+    {
+        var game = Earth(storedBest);
+        Seconds(game, 4);
+        game.Runtime.FindFirst<car1Destroyed>()!.gameover_done();
+        game.Runtime.StepFrames(1);
+
+        var panel = game.Find("GameOver");
+        var group = panel.GetComponent<UiGroup>()!;
+        Assert.True(group.Alpha < 0.2f, $"The panel appeared at once (alpha {group.Alpha}).");
+        Seconds(game, PanelEntrance.Seconds + 0.05);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(40f, panel.Children.First(c => c.Name == "Box").GetComponent<Image>()!.OffsetMin.Y + 240f, 3);
+
+        Assert.Equal(game.Find("Distance").GetComponent<Text>()!.Content, game.Find("FinalDistance").GetComponent<Text>()!.Content);
+        Assert.Equal(DistanceText.Format(game.Preferences.GetFloat(PreferenceKeys.BestOnEarth)), game.Find("FinalBest").GetComponent<Text>()!.Content);
+        Assert.Equal(setsNewBest, game.Find("FinalNewBest").ActiveSelf);
+        Assert.Equal(setsNewBest, game.Runtime.FindFirst<RecordCelebration>()!.SetNewBest);
+    }
+}
