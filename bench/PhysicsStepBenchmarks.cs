@@ -121,6 +121,7 @@ public class PhysicsStepBenchmarks
         return points;
     }
 
+    [IdleWhileBodyRests]
     private sealed class CentreAttractor : Component
     {
         private EngineRigidBody body = null!;
@@ -129,12 +130,6 @@ public class PhysicsStepBenchmarks
 
         protected override void OnPhysicsStep()
         {
-            // As the raw loop does: a resting body is left alone.
-            if (body.IsSleeping)
-            {
-                return;
-            }
-
             var toCentre = -Transform.Position;
             if (toCentre.LengthSquared() > 1e-6f)
             {

@@ -3,7 +3,7 @@
 #   orbit-rally_VERSION_amd64.deb          Debian package (installs under /usr/lib/orbit-rally)
 #   orbit-rally-VERSION-linux-x64.tar.gz   the same tree, with install.sh for ~/.local
 #   orbit-rally-VERSION-win-x64.zip        Windows build
-#   orbit-rally-VERSION-osx-arm64.zip      macOS (Apple silicon) build
+#   orbit-rally-VERSION-osx-arm64.zip      macOS (Apple silicon) app, "Orbit Rally.app"
 #   screenshots/                           the pictures the AppStream file points at
 #   SHA256SUMS
 # Each build is self-contained (it brings its .NET runtime) and precompiled (ReadyToRun), so a
@@ -66,7 +66,10 @@ tree=$work/linux/usr
 mkdir -p "$tree/lib" "$tree/bin" "$tree/share/applications" "$tree/share/metainfo" "$tree/share/doc/orbit-rally"
 cp -R "$work/publish/linux-x64" "$tree/lib/orbit-rally"
 ln -s ../lib/orbit-rally/OrbitRally "$tree/bin/orbit-rally"
-"$tree/lib/orbit-rally/OrbitRally" --write-icons "$tree/share/icons/hicolor"
+# The icons are drawn by the game's own icon code, for the desktop theme and for the macOS app.
+"$tree/lib/orbit-rally/OrbitRally" --write-icons "$work/icons"
+mkdir -p "$tree/share/icons"
+cp -R "$work/icons/hicolor" "$tree/share/icons/"
 fill packaging/linux/orbit-rally.desktop.in > "$tree/share/applications/$app_id.desktop"
 fill packaging/linux/metainfo.xml.in > "$tree/share/metainfo/$app_id.metainfo.xml"
 cp packaging/linux/copyright "$tree/share/doc/orbit-rally/copyright"
@@ -94,12 +97,18 @@ fill packaging/linux/uninstall.sh > "$archive/uninstall.sh"
 chmod 755 "$archive/install.sh" "$archive/uninstall.sh"
 tar -C "$work/archive" --owner=0 --group=0 -czf "$out/$archive_name.tar.gz" "$archive_name"
 
-# --- Windows and macOS: the published folder, zipped; they cannot be started here ---
-for rid in win-x64 osx-arm64; do
-  name=orbit-rally-$version-$rid
-  mv "$work/publish/$rid" "$work/$name"
-  (cd "$work" && zip -qr -X "$out/$name.zip" "$name")
-done
+# --- Windows: the published folder, zipped; macOS: an app bundle, zipped. Neither can be started here ---
+win=orbit-rally-$version-win-x64
+mv "$work/publish/win-x64" "$work/$win"
+(cd "$work" && zip -qr -X "$out/$win.zip" "$win")
+
+app=$work/mac/Orbit\ Rally.app
+mkdir -p "$app/Contents/Resources"
+mv "$work/publish/osx-arm64" "$app/Contents/MacOS"
+fill packaging/macos/Info.plist.in > "$app/Contents/Info.plist"
+cp "$work/icons/orbit-rally.icns" "$app/Contents/Resources/"
+chmod 755 "$app/Contents/MacOS/OrbitRally" "$app/Contents/MacOS/createdump"
+(cd "$work/mac" && zip -qr -X -y "$out/orbit-rally-$version-osx-arm64.zip" "Orbit Rally.app")
 
 # --- Check what each package holds ---
 dpkg-deb --contents "$deb" | awk '{print $6}' | sed 's|^\./||; s|/$||' > "$work/deb.list"
@@ -115,8 +124,9 @@ require "$work/tar.list" "$archive_name/install.sh" "$archive_name/uninstall.sh"
 unzip -Z1 "$out/orbit-rally-$version-win-x64.zip" > "$work/win-x64.list"
 require "$work/win-x64.list" "orbit-rally-$version-win-x64/"{OrbitRally.exe,OrbitRally.dll,coreclr.dll,hostfxr.dll,raylib.dll,e_sqlite3.dll,orbit-rally.settings.json}
 unzip -Z1 "$out/orbit-rally-$version-osx-arm64.zip" > "$work/osx-arm64.list"
-require "$work/osx-arm64.list" "orbit-rally-$version-osx-arm64/"{OrbitRally,OrbitRally.dll,libcoreclr.dylib,libhostfxr.dylib,libraylib.dylib,libe_sqlite3.dylib,orbit-rally.settings.json}
-unzip -Z -l "$out/orbit-rally-$version-osx-arm64.zip" "orbit-rally-$version-osx-arm64/OrbitRally" | grep -q '^-rwx' ||
+require "$work/osx-arm64.list" "Orbit Rally.app/Contents/"{Info.plist,Resources/orbit-rally.icns} \
+  "Orbit Rally.app/Contents/MacOS/"{OrbitRally,OrbitRally.dll,libcoreclr.dylib,libhostfxr.dylib,libraylib.dylib,libe_sqlite3.dylib,orbit-rally.settings.json}
+unzip -Z -l "$out/orbit-rally-$version-osx-arm64.zip" "Orbit Rally.app/Contents/MacOS/OrbitRally" | grep -q '^-rwx' ||
   { echo "build-release: the macOS launcher lost its executable bit" >&2; exit 1; }
 
 mkdir -p "$out/screenshots"

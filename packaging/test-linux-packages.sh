@@ -72,7 +72,7 @@ play() { # play LAUNCHER HOME: everything a player's installed game must do
     tries=$((tries + 1))
     [ "$tries" -lt 3 ] || { tail -40 "$scratch/tour.log"; fail "the tour failed three times on $game"; }
     echo "package test: the tour failed once on $game, trying again:"
-    grep -A1 "Error Message" "$scratch/tour.log" || true
+    grep -A3 "Error Message" "$scratch/tour.log" || true
   done
   grep -q "Passed: *1" "$scratch/tour.log" || { tail -20 "$scratch/tour.log"; fail "the tour did not run on $game"; }
   echo "package test: $game plays (version, bot run, settings, tour)"

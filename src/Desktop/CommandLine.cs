@@ -59,7 +59,7 @@ public static class CommandLine
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
         // The release build draws the packages' icons with the game's own icon code.
-        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon at the desktop theme's sizes into this directory, then quit.", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/) and for macOS (.icns) into this directory, then quit.", Hidden = true };
 
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };

@@ -75,11 +75,13 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
         PlayerSettings.Current = settings;
-        if (OpenWindow(options, settings, log) is not { } display)
+        if (OpenWindow(options, settings) is not { } display)
         {
             log.Warning("The window could not be opened (is there a display?).");
             return ExitCodes.NoDisplay;
         }
+
+        log.Log($"Renderer: {display.Renderer}; anti-aliasing {AntiAliasingNames.Name(display.AntiAliasing)}{(display.ByAuto ? " (auto)" : "")}.");
 
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -94,6 +96,8 @@ public static class WindowHost
             {
                 return ExitCodes.NoSuchScene;
             }
+
+            FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
             if (options.RecordPath is not null && runtime.FindFirst<ReplayDesk>() is { } desk)
@@ -122,9 +126,10 @@ public static class WindowHost
     /// Opens the window with the anti-aliasing the setting and the renderer call for. Whether the
     /// renderer is a software one is known only once a window is open, and multisampling is fixed
     /// when it opens; so Auto opens with multisampling, as a graphics card wants, and on a software
-    /// renderer opens the window once more without it.
+    /// renderer, where the multisampled window alone costs most of what multisampling does, opens
+    /// it once more without.
     /// </summary>
-    private static Display? OpenWindow(HostOptions options, PlayerSettings settings, DebugLog log)
+    private static Display? OpenWindow(HostOptions options, PlayerSettings settings)
     {
         var wanted = options.AntiAliasing ?? settings.AntiAliasing;
         if (!Open(multisampled: wanted is AntiAliasing.Auto or AntiAliasing.Msaa4x))
@@ -137,21 +142,38 @@ public static class WindowHost
         if (wanted == AntiAliasing.Auto && mode != AntiAliasing.Msaa4x)
         {
             Raylib.CloseWindow();
-            if (!Open(multisampled: false))
+            if (!Reopen())
             {
                 return null;
             }
         }
 
-        var how = wanted == AntiAliasing.Auto ? " (auto)" : "";
-        log.Log($"Renderer: {renderer}; anti-aliasing {AntiAliasingNames.Name(mode)}{how}.");
-        return new Display(renderer, mode);
+        return new Display(renderer, mode, wanted == AntiAliasing.Auto);
 
         bool Open(bool multisampled)
         {
             Raylib.SetConfigFlags((multisampled ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0));
             Raylib.InitWindow(settings.WindowSize.Width, settings.WindowSize.Height, Title);
             return Raylib.IsWindowReady();
+        }
+
+        // An X server busy with the window just closed can refuse the next connection for a moment.
+        bool Reopen()
+        {
+            for (var attempt = 0; attempt < 5; attempt++)
+            {
+                if (attempt > 0)
+                {
+                    Thread.Sleep(100 * attempt);
+                }
+
+                if (Open(multisampled: false))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 
@@ -247,7 +269,7 @@ public static class WindowHost
     }
 
     /// <summary>The renderer the window got and the anti-aliasing it draws with.</summary>
-    private sealed record Display(string Renderer, AntiAliasing AntiAliasing);
+    private sealed record Display(string Renderer, AntiAliasing AntiAliasing, bool ByAuto);
 
     /// <summary>Opens the window on the monitor, at the place and size, it last closed on, fitted to that monitor as it is now.</summary>
     private static void RestorePlace(PlayerSettings settings)

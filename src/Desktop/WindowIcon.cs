@@ -5,7 +5,8 @@ namespace OrbitRally.Desktop;
 
 /// <summary>
 /// The game's icon: a small blue planet on a night-sky tile with a gold ring of road and a red car
-/// on top. The window gets it at start; the release packages get it at the desktop theme's sizes.
+/// on top. The window gets it at start; the release packages get it at the desktop theme's sizes
+/// and as the macOS app's icon.
 /// </summary>
 internal static class WindowIcon
 {
@@ -36,28 +37,79 @@ internal static class WindowIcon
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Writes the icon as <c>SIZExSIZE/apps/orbit-rally.png</c> under <paramref name="directory"/>, the hicolor theme's layout.</summary>
-    /// <returns>Whether every size was written.</returns>
+    /// <summary>
+    /// Writes the icon as <c>hicolor/SIZExSIZE/apps/orbit-rally.png</c> under
+    /// <paramref name="directory"/> (the desktop theme's layout) and as <c>orbit-rally.icns</c>
+    /// beside it (the macOS app's).
+    /// </summary>
+    /// <returns>Whether every file was written.</returns>
     public static bool Export(string directory, DebugLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var written = true;
         foreach (var size in ThemeSizes)
         {
-            var apps = Path.Combine(directory, $"{size}x{size}", "apps");
+            var apps = Path.Combine(directory, "hicolor", $"{size}x{size}", "apps");
             Directory.CreateDirectory(apps);
-            var path = Path.Combine(apps, Name + ".png");
-            var image = Draw(size);
-            if (!Raylib.ExportImage(image, path))
-            {
-                log.Warning($"The icon could not be written to {path}.");
-                written = false;
-            }
-
-            Raylib.UnloadImage(image);
+            written &= ExportPng(size, Path.Combine(apps, Name + ".png"), log);
         }
 
-        return written;
+        return written && ExportAppleIcon(Path.Combine(directory, Name + ".icns"), log);
+    }
+
+    /// <summary>An .icns file: its magic and length, then one PNG a size, each tagged with its size's type.</summary>
+    private static bool ExportAppleIcon(string path, DebugLog log)
+    {
+        using var icns = new MemoryStream();
+        // raylib writes PNGs to files only; each size passes through this one on its way in.
+        var scratch = Path.Combine(Path.GetTempPath(), $"orbit-rally-icon-{Guid.NewGuid():N}.png");
+        try
+        {
+            foreach (var (type, size) in AppleSizes)
+            {
+                if (!ExportPng(size, scratch, log))
+                {
+                    return false;
+                }
+
+                var png = File.ReadAllBytes(scratch);
+                icns.Write(System.Text.Encoding.ASCII.GetBytes(type));
+                WriteBigEndian(icns, 8 + png.Length);
+                icns.Write(png);
+            }
+        }
+        finally
+        {
+            File.Delete(scratch);
+        }
+
+        using var file = File.Create(path);
+        file.Write("icns"u8);
+        WriteBigEndian(file, 8 + (int)icns.Length);
+        icns.WriteTo(file);
+        return true;
+    }
+
+    private static readonly (string Type, int Size)[] AppleSizes = [("ic07", 128), ("ic08", 256), ("ic09", 512)];
+
+    private static void WriteBigEndian(Stream stream, int value)
+    {
+        Span<byte> bytes = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes, value);
+        stream.Write(bytes);
+    }
+
+    private static bool ExportPng(int size, string path, DebugLog log)
+    {
+        var image = Draw(size);
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!saved)
+        {
+            log.Warning($"The icon could not be written to {path}.");
+        }
+
+        return saved;
     }
 
     private static Image Draw(int size)

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace OrbitRally.Tests.EndToEnd;
 
 public sealed class IconExportTests
@@ -17,7 +19,7 @@ public sealed class IconExportTests
 
             foreach (var size in new[] { 48, 128, 256 })
             {
-                var path = Path.Combine(work.FullName, $"{size}x{size}", "apps", "orbit-rally.png");
+                var path = Path.Combine(work.FullName, "hicolor", $"{size}x{size}", "apps", "orbit-rally.png");
                 Assert.True(File.Exists(path), $"No icon {path}:\n{output}");
                 var icon = PngReader.Read(path);
                 Assert.Equal((size, size), (icon.Width, icon.Height));
@@ -28,11 +30,34 @@ public sealed class IconExportTests
                 Assert.True(Near(icon.Pixel(size / 2, size * 121 / 128), (255, 190, 60)), $"The {size} px icon has no gold road under the planet.");
                 Assert.True(Near(icon.Pixel(size / 2, size * 7 / 64), (230, 60, 60)), $"The {size} px icon has no red car on top.");
             }
+
+            AssertAppleIcon(Path.Combine(work.FullName, "orbit-rally.icns"), output);
         }
         finally
         {
             work.Delete(recursive: true);
         }
+    }
+
+    /// <summary>The macOS icon: "icns", its own length, then an entry a size whose PNG has that size.</summary>
+    private static void AssertAppleIcon(string path, string output)
+    {
+        Assert.True(File.Exists(path), $"No {path}:\n{output}");
+        var file = File.ReadAllBytes(path);
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(file, 0, 4));
+        Assert.Equal(file.Length, BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4)));
+        var sizes = new Dictionary<string, int>();
+        for (var at = 8; at < file.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at + 4));
+            Assert.InRange(length, 9, file.Length - at);
+            var png = PngReader.Read(file.AsSpan(at + 8, length - 8).ToArray());
+            Assert.Equal(png.Width, png.Height);
+            sizes[System.Text.Encoding.ASCII.GetString(file, at, 4)] = png.Width;
+            at += length;
+        }
+
+        Assert.Equal(new Dictionary<string, int> { ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512 }, sizes);
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) pixel, (int R, int G, int B) colour) =>

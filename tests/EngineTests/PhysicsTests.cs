@@ -200,6 +200,38 @@ public class PhysicsTests
         Assert.Equal(new Vector3(5, 1, 0), rider.Position);
     }
 
+    [Fact]
+    public void AStepMarkedIdleWhileTheBodyRestsIsLeftOutWhileItSleepsAndBackTheMomentItWakes()
+    {
+        var journal = new List<string>();
+        var fixture = new EngineFixture(scene =>
+        {
+            scene.CreateObject("ground").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+            var ball = scene.CreateObject("ball");
+            ball.Transform.Position = new Vector3(0, 2, 0);
+            ball.AddComponent<RigidBody>();
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<IdleStep>().Journal = journal;
+            ball.AddComponent<Recorder>().Journal = journal;
+        });
+        var ball = fixture.Scene.Find("ball")!;
+        var body = ball.GetComponent<RigidBody>()!;
+        fixture.StepFrames(600, 0.02f);
+        Assert.True(body.IsSleeping, "the ball never came to rest");
+
+        journal.Clear();
+        fixture.StepFrames(10, 0.02f);
+        Assert.Equal(Enumerable.Repeat(":physics", 10), journal.Where(e => e.EndsWith("physics")));
+
+        // Woken by code: the body wakes in the next world step, and from the step after it
+        // runs again, in creation order, just as the body then reports itself awake.
+        body.Velocity = new Vector3(0, 3, 0);
+        journal.Clear();
+        fixture.StepFrames(2, 0.02f);
+        Assert.False(body.IsSleeping);
+        Assert.Equal(new[] { ":physics", "idle:physics", ":physics" }, journal.Where(e => e.EndsWith("physics")));
+    }
+
     private sealed class Contacts : Component
     {
         public List<string> Tags = new();
@@ -219,6 +251,14 @@ public class PhysicsTests
                 collision.Other.Destroy();
             }
         }
+    }
+
+    [IdleWhileBodyRests]
+    private sealed class IdleStep : Component
+    {
+        public List<string> Journal = new();
+
+        protected internal override void OnPhysicsStep() => Journal.Add("idle:physics");
     }
 
     private sealed class Pusher : Component

@@ -6,6 +6,7 @@ namespace OrbitRally.Desktop.Rendering;
 internal static class GraphicsRenderer
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
 
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader"];
 
@@ -14,16 +15,42 @@ internal static class GraphicsRenderer
     /// <summary>The renderer of the current OpenGL context, or "unknown" when the driver does not say.</summary>
     public static unsafe string CurrentName()
     {
+        if (Export("glGetString") is not { } glGetString)
+        {
+            return "unknown";
+        }
+
+        var text = ((delegate* unmanaged<uint, nint>)glGetString)(GlRenderer);
+        return text == 0 ? "unknown" : Marshal.PtrToStringUTF8(text) ?? "unknown";
+    }
+
+    /// <summary>
+    /// Stops triangles being drawn sample by sample into a multisampled window, which then draws
+    /// as a plain one. Whether the renderer is a software one is known only once the window is
+    /// open, and opening it again without multisampling fails now and then on X servers.
+    /// </summary>
+    public static unsafe bool TurnOffMultisampling()
+    {
+        if (Export("glDisable") is not { } glDisable)
+        {
+            return false;
+        }
+
+        ((delegate* unmanaged<uint, void>)glDisable)(GlMultisample);
+        return true;
+    }
+
+    private static nint? Export(string name)
+    {
         foreach (var library in Libraries)
         {
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glGetString", out var glGetString))
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var function))
             {
-                var text = ((delegate* unmanaged<uint, nint>)glGetString)(GlRenderer);
-                return text == 0 ? "unknown" : Marshal.PtrToStringUTF8(text) ?? "unknown";
+                return function;
             }
         }
 
-        return "unknown";
+        return null;
     }
 
     /// <summary>True for Mesa's and others' CPU rasterisers, where every sample is paid for by the processor.</summary>

@@ -37,6 +37,9 @@ public abstract class Component
 
     internal HookMask Hooks { get; set; }
 
+    /// <summary>Left out of the physics steps while its object's body sleeps (see <see cref="IdleWhileBodyRestsAttribute"/>).</summary>
+    internal bool Resting { get; set; }
+
     /// <summary>True when the engine would run this component's per-frame step now.</summary>
     public bool IsActiveAndEnabled => enabled && IsCreated && !IsDestroyed && Object.ActiveInHierarchy;
 
@@ -103,4 +106,5 @@ internal enum HookMask
     Collision = 4,
     Drag = 8,
     ApplicationPause = 16,
+    IdleWhileBodyRests = 32,
 }

@@ -37,11 +37,13 @@ public sealed class GameRuntime
 {
     private readonly List<Component> frameHooks = new();
     private readonly List<Component> physicsHooks = new();
+    private readonly List<Component> awakePhysicsHooks = new();
     private readonly List<Component> allComponents = new();
     private readonly List<Component> pendingSetUp = new();
     private readonly List<SceneObject> destroyQueue = new();
     private double physicsAccumulator;
     private bool componentsRemoved;
+    private bool awakeHooksStale;
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -231,6 +233,7 @@ public sealed class GameRuntime
         if ((component.Hooks & HookMask.PhysicsStep) != 0)
         {
             physicsHooks.Add(component);
+            awakeHooksStale = true;
         }
 
         pendingSetUp.Add(component);
@@ -324,10 +327,11 @@ public sealed class GameRuntime
             Time.InPhysicsStep = true;
             Time.PhysicsStepCount++;
             Physics.BeginStep();
-            var count = physicsHooks.Count;
+            RefreshAwakePhysicsHooks();
+            var count = awakePhysicsHooks.Count;
             for (var i = 0; i < count; i++)
             {
-                var c = physicsHooks[i];
+                var c = awakePhysicsHooks[i];
                 if (c.IsSetUp && c.IsActiveAndEnabled)
                 {
                     try
@@ -348,6 +352,39 @@ public sealed class GameRuntime
         if (physicsAccumulator < 0)
         {
             physicsAccumulator = 0;
+        }
+    }
+
+    /// <summary>The body of <paramref name="owner"/> fell asleep (true) or woke (false): its idle-while-resting steps follow.</summary>
+    internal void SetBodyResting(SceneObject owner, bool resting)
+    {
+        foreach (var c in owner.Components)
+        {
+            if ((c.Hooks & HookMask.IdleWhileBodyRests) != 0 && (c.Hooks & HookMask.PhysicsStep) != 0 && c.Resting != resting)
+            {
+                c.Resting = resting;
+                awakeHooksStale = true;
+            }
+        }
+    }
+
+    // Rebuilt only in a step after a body fell asleep or woke or hooks came or went; in
+    // creation order, as the full list runs.
+    private void RefreshAwakePhysicsHooks()
+    {
+        if (!awakeHooksStale)
+        {
+            return;
+        }
+
+        awakeHooksStale = false;
+        awakePhysicsHooks.Clear();
+        foreach (var c in physicsHooks)
+        {
+            if (!c.Resting)
+            {
+                awakePhysicsHooks.Add(c);
+            }
         }
     }
 
@@ -424,6 +461,7 @@ public sealed class GameRuntime
             allComponents.RemoveAll(static c => c.IsDestroyed);
             frameHooks.RemoveAll(static c => c.IsDestroyed);
             physicsHooks.RemoveAll(static c => c.IsDestroyed);
+            awakeHooksStale = true;
             pendingSetUp.RemoveAll(static c => c.IsDestroyed);
         }
     }

@@ -39,6 +39,11 @@ internal static class HookTable
             mask |= HookMask.ApplicationPause;
         }
 
+        if (type.IsDefined(typeof(IdleWhileBodyRestsAttribute), inherit: false))
+        {
+            mask |= HookMask.IdleWhileBodyRests;
+        }
+
         return mask;
     }
 

@@ -42,6 +42,12 @@ internal sealed class BodyBinding
     /// <summary>The object sits under a parent, whose moves reach it without a word: checked every step.</summary>
     public bool FollowsParent { get; set; }
 
+    /// <summary>Asleep since the end of a step, with the idle-while-resting steps of its object left out.</summary>
+    public bool Resting { get; set; }
+
+    /// <summary>The last sweep of awake bodies that saw this one.</summary>
+    public long AwakeStamp { get; set; }
+
     /// <summary>Keys of this body's touching pairs set aside while both of their bodies rest.</summary>
     public List<long> RestingPairs { get; } = new();
 
@@ -132,6 +138,8 @@ internal sealed class BodyBinding
         {
             Body.AngularVelocity = JVector.Zero;
         }
+
+        physics.NoteWakeByCode(this);
     }
 
     /// <summary>A force or a move waits for the next step.</summary>

@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
     private readonly List<long> beginPairs = new();
     private readonly List<BodyBinding> toSync = new();
     private readonly List<BodyBinding> followers = new();
+    private List<BodyBinding> awake = new();
+    private List<BodyBinding> awakeBefore = new();
+    private long awakeStamp;
     private long stepNumber;
     private int nextBindingId = 1;
 
@@ -207,6 +210,9 @@ public sealed partial class PhysicsWorld
 
     private void SyncAwakeFromBodies()
     {
+        awakeStamp++;
+        (awakeBefore, awake) = (awake, awakeBefore);
+        awake.Clear();
         foreach (var body in world.RigidBodies.Active)
         {
             if (body.Tag is not BodyBinding binding)
@@ -219,7 +225,41 @@ public sealed partial class PhysicsWorld
             {
                 WakeRestingPairs(binding);
             }
+
+            if (binding.Rigid is not null)
+            {
+                binding.AwakeStamp = awakeStamp;
+                awake.Add(binding);
+                if (binding.Resting)
+                {
+                    SetResting(binding, false);
+                }
+            }
         }
+
+        // Awake after the step before and not now: the body fell asleep in this step.
+        foreach (var binding in awakeBefore)
+        {
+            if (binding.AwakeStamp != awakeStamp && !binding.Removed && !binding.Body.IsActive)
+            {
+                SetResting(binding, true);
+            }
+        }
+    }
+
+    /// <summary>Game code may wake a body between steps (a new velocity): its steps come back at once.</summary>
+    internal void NoteWakeByCode(BodyBinding binding)
+    {
+        if (binding.Resting && !binding.Removed && binding.Body.IsActive)
+        {
+            SetResting(binding, false);
+        }
+    }
+
+    private void SetResting(BodyBinding binding, bool resting)
+    {
+        binding.Resting = resting;
+        runtime.SetBodyResting(binding.Owner, resting);
     }
 
     private void RebuildDirty()
@@ -258,6 +298,11 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBinding(BodyBinding binding)
     {
+        if (binding.Resting)
+        {
+            SetResting(binding, false);
+        }
+
         binding.Removed = true;
         bindingList.Remove(binding);
         bindingsById.Remove(binding.Id);

@@ -5,8 +5,10 @@ namespace OrbitRally.Game.Gameplay;
 
 /// <summary>
 /// Makes its body live on a planet: engine gravity off, rotation left to code, and the planet
-/// in <see cref="attractorPlanet"/> asked to attract it every physics step.
+/// in <see cref="attractorPlanet"/> asked to attract it every physics step. A resting body
+/// ignores the pull and already stands upright, so while it sleeps the step is left out.
 /// </summary>
+[IdleWhileBodyRests]
 public sealed class PlayerGravityBody : Component
 {
     /// <summary>The planet that attracts this body; while it is unset or destroyed the body floats.</summary>
