@@ -7,6 +7,7 @@ using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes.Feedback;
+using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 using OrbitRally.Tests.Run;
 
@@ -160,5 +161,37 @@ public sealed class RunFeedbackTests : IDisposable
         Assert.Equal(DistanceText.Format(game.Preferences.GetFloat(PreferenceKeys.BestOnEarth)), game.Find("FinalBest").GetComponent<Text>()!.Content);
         Assert.Equal(setsNewBest, game.Find("FinalNewBest").ActiveSelf);
         Assert.Equal(setsNewBest, game.Runtime.FindFirst<RecordCelebration>()!.SetNewBest);
+    }
+}
+
+public sealed class BalanceCountTests
+{
+    [Theory]
+    [InlineData("Menu", "balance", 50)]
+    [InlineData("carSelect", "ShownDiamonds", -49)]
+    public void A_new_balance_is_counted_to_over_half_a_second_with_sparks(string scene, string label, int change)
+    {
+        var game = new LookFixture(scene);
+        var text = game.Find(label).GetComponent<Text>()!;
+        var display = game.Runtime.FindFirst<BalanceDisplay>()!;
+        Assert.Equal("99", text.Content);
+        Assert.All(display.sparks, s => Assert.False(s.IsActiveAndEnabled));
+
+        SaveManager.Instance.state.Diamonds += change;
+        var seen = new List<int>();
+        for (var frame = 0; frame < 36; frame++)
+        {
+            game.Runtime.StepFrames(1);
+            seen.Add(int.Parse(text.Content));
+            if (frame == 5)
+            {
+                Assert.All(display.sparks, s => Assert.True(s.IsActiveAndEnabled));
+            }
+        }
+
+        Assert.True(seen.Distinct().Count() > 5, $"The balance jumped: {string.Join(", ", seen.Distinct())}.");
+        Assert.Equal(99 + change, seen[^1]);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => Math.Sign(p.Second - p.First) != -Math.Sign(change)), "The count went back and forth.");
+        Assert.All(display.sparks, s => Assert.False(s.IsActiveAndEnabled));
     }
 }

@@ -61,7 +61,7 @@ public sealed class SettingsPanelTests : IDisposable
         store.SetFloat(PreferenceKeys.BestOnEarth, 321.5f);
         GameServices.Client.Leaderboard("HighScoreEarth").SubmitScore(321);
         var game = new LookFixture("Menu", store);
-        Assert.Equal("Earth  321 m", game.Find("row0").GetComponent<Text>()!.Content);
+        Assert.Equal("Earth  321.5m", game.Find("row0").GetComponent<Text>()!.Content);
         SaveManager.Instance.state.Diamonds = 12;
         SaveManager.Instance.state.carOwned = 0b111;
         SaveManager.Instance.Save();
@@ -78,7 +78,7 @@ public sealed class SettingsPanelTests : IDisposable
         game.Runtime.StepFrames(3);
         Assert.Equal("Menu", game.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(99, SaveManager.Instance.state.Diamonds);
-        Assert.Equal("Earth  0 m", game.Find("row0").GetComponent<Text>()!.Content);
+        Assert.Equal("Earth  0.0m", game.Find("row0").GetComponent<Text>()!.Content);
 
         // The next save of the session must not bring the old record back.
         SaveManager.Instance.Save();

@@ -99,6 +99,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
         // What stands at the override's path, and the words of its one warning (null: read, no warning).
         { "a FIFO", (path, _) => MakeFifo(path), "is not a regular file" },
         { "a link to /dev/zero", (path, _) => File.CreateSymbolicLink(path, "/dev/zero"), "is not a regular file" },
+        { "a directory", (path, _) => Directory.CreateDirectory(path), "is not a regular file" },
         { "1 MB and a byte", (path, _) => File.WriteAllText(path, Padded(GameSettingsLoader.MaxFileBytes + 1)), "more than the 1048576 read" },
         { "exactly 1 MB", (path, _) => File.WriteAllText(path, Padded(GameSettingsLoader.MaxFileBytes)), null },
         { "a link to a regular file", (path, folder) => File.CreateSymbolicLink(path, WriteAt(Path.Combine(folder, "real.json"), Padded(100))), null },

@@ -12,12 +12,15 @@ public sealed class LeaderboardViewTests : ServicesTestBase
     [Fact]
     public void Rows_show_each_planets_best_and_only_earth_is_open_at_first()
     {
-        GameServices.Client.Leaderboard("HighScoreEarth").SubmitScore(57);
-        var scene = ServiceScene.WithLeaderboardView(new MemoryPreferences());
+        var preferences = new MemoryPreferences();
+        preferences.SetFloat("BestOnEarth", 57.34f);
+        preferences.SetFloat("BestOnMoon", float.NaN);
+        var scene = ServiceScene.WithLeaderboardView(preferences);
         scene.Runtime.Frame(1f / 60f);
 
+        // The distance reads as it does on every other screen: one decimal and "m".
         Assert.Equal(
-            ["Earth  57 m", "Moon  0 m  locked", "Neptune  0 m  locked", "Mars  0 m  locked", "Venus  0 m  locked", "Jupiter  0 m  locked"],
+            ["Earth  57.3m", "Moon  0.0m  locked", "Neptune  0.0m  locked", "Mars  0.0m  locked", "Venus  0.0m  locked", "Jupiter  0.0m  locked"],
             scene.View.Rows.Select(r => r!.Content));
     }
 
@@ -43,15 +46,17 @@ public sealed class LeaderboardViewTests : ServicesTestBase
     [Fact]
     public void A_row_is_rewritten_only_when_its_value_changes()
     {
-        var scene = ServiceScene.WithLeaderboardView(new MemoryPreferences());
+        var preferences = new MemoryPreferences();
+        var scene = ServiceScene.WithLeaderboardView(preferences);
         scene.Runtime.Frame(1f / 60f);
         var before = Row(scene, 0).Content;
 
+        preferences.SetFloat("BestOnEarth", 0.04f);
         scene.Runtime.StepFrames(3);
         Assert.Same(before, Row(scene, 0).Content);
 
-        GameServices.Client.Leaderboard("HighScoreEarth").SubmitScore(90);
+        preferences.SetFloat("BestOnEarth", 90.06f);
         scene.Runtime.Frame(1f / 60f);
-        Assert.Equal("Earth  90 m", Row(scene, 0).Content);
+        Assert.Equal("Earth  90.1m", Row(scene, 0).Content);
     }
 }

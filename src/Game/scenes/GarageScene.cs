@@ -106,6 +106,11 @@ public sealed class GarageScene : SceneDefinition
         UiTheme.Label(balance, "gem", "◆", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(40, 50), 34f, UiTheme.Diamond);
         selection.TotalDiamond = UiTheme.Label(balance, "TotalDiamond", "0", new Vector2(0f, 0.5f), new Vector2(112, 0), new Vector2(110, 50), 34f, UiTheme.Diamond, TextAlignment.Left);
 
+        // The selection keeps its balance text as the rules say; what the player sees in its place counts to each new balance.
+        selection.TotalDiamond.Enabled = false;
+        var shown = UiTheme.Label(balance, "ShownDiamonds", "0", new Vector2(0f, 0.5f), new Vector2(112, 0), new Vector2(110, 50), 34f, UiTheme.Diamond, TextAlignment.Left);
+        UiTheme.CountingBalance(balance.CreateChild("balanceDisplay"), shown);
+
         UiTheme.Button(canvas, "previous", "◀", UiTheme.Middle, new Vector2(-470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleLeft, 44f);
         UiTheme.Button(canvas, "next", "▶", UiTheme.Middle, new Vector2(470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleRight, 44f);
 

@@ -99,7 +99,7 @@ public sealed class MenuScreen : SceneDefinition
         button.Clicked += free.Chestclick;
         UiTheme.Label(canvas, "balanceCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-110, 40), new Vector2(180, 30), 20f, UiTheme.MutedInk);
         var balance = UiTheme.Label(canvas, "balance", "0", UiTheme.TopRight, new Vector2(-110, 78), new Vector2(180, 50), 40f, UiTheme.Diamond);
-        canvas.CreateChild("balanceDisplay").AddComponent<BalanceDisplay>().balanceText = balance;
+        UiTheme.CountingBalance(canvas.CreateChild("balanceDisplay"), balance);
     }
 
     private static void BuildConnectionCheck(SceneObject canvas)

@@ -71,7 +71,7 @@ public static class GameSettingsLoader
             log.Warning($"Settings file '{shippedPath}' is missing; the built-in defaults apply.");
         }
 
-        if (overridePath is not null && File.Exists(overridePath))
+        if (overridePath is not null && Path.Exists(overridePath))
         {
             settings = ApplyFile(settings, overridePath, log);
         }

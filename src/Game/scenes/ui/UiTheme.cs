@@ -73,6 +73,25 @@ public static class UiTheme
         return text;
     }
 
+    /// <summary>Makes <paramref name="text"/> show the diamond balance, counting to each new value with a few sparks.</summary>
+    public static BalanceDisplay CountingBalance(SceneObject holder, Text text)
+    {
+        var display = holder.AddComponent<BalanceDisplay>();
+        display.balanceText = text;
+        display.pop = text.Object.AddComponent<PopAnimation>();
+        display.sparks = new Image[6];
+        for (var i = 0; i < display.sparks.Length; i++)
+        {
+            var spark = text.Object.Parent!.CreateChild("spark" + i).AddComponent<Image>();
+            spark.Color = new Color(0.85f, 0.97f, 1f);
+            spark.Roundness = 1f;
+            spark.Enabled = false;
+            display.sparks[i] = spark;
+        }
+
+        return display;
+    }
+
     /// <summary>A rounded button with a centred label; <paramref name="onClick"/> runs on a click.</summary>
     public static Button Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action? onClick, float fontSize = 28f)
     {
