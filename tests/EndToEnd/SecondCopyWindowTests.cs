@@ -31,8 +31,17 @@ public sealed class SecondCopyWindowTests
         Assert.False(File.Exists(data.File(GameStore.FileName)), "the refused copy opened the store");
     }
 
-    private static string Ocr(string png)
+    /// <summary>The text tesseract reads in the PNG, or in one band of it (y from the top, in pixels).</summary>
+    internal static string Ocr(string png, (int Top, int Height)? band = null)
     {
+        if (band is { } b)
+        {
+            var cropped = Path.ChangeExtension(png, ".band.png");
+            var convert = Process.Start(new ProcessStartInfo("convert") { ArgumentList = { png, "-crop", $"100%x{b.Height}+0+{b.Top}", "+repage", cropped }, UseShellExecute = false })!;
+            convert.WaitForExit();
+            png = cropped;
+        }
+
         var info = new ProcessStartInfo("tesseract") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(png);
         info.ArgumentList.Add("-");
