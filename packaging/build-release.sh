@@ -43,11 +43,12 @@ fill() { # fill TEMPLATE > OUTPUT: the @NAME@ placeholders of the packaging file
       -e "s|@MAINTAINER@|$maintainer|g" -e "s|@EXEC@|orbit-rally|g" "$1"
 }
 
-publish() { # publish RID: a self-contained, precompiled build in $work/publish/RID
-  local started=$SECONDS
-  dotnet publish src/Desktop/Desktop.csproj -c Release -r "$1" --self-contained \
-    -p:PublishReadyToRun=true -o "$work/publish/$1" -nologo -v quiet
-  echo "published $1 in $((SECONDS - started)) s"
+publish() { # publish RID [MSBUILD-ARGS...]: a self-contained, precompiled build in $work/publish/RID
+  local rid=$1 started=$SECONDS
+  shift
+  dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained \
+    -p:PublishReadyToRun=true -o "$work/publish/$rid" -nologo -v quiet "$@"
+  echo "published $rid in $((SECONDS - started)) s"
 }
 
 require() { # require LISTING NAME...: each name must be in the archive listing
@@ -57,17 +58,17 @@ require() { # require LISTING NAME...: each name must be in the archive listing
   done
 }
 
-for rid in linux-x64 win-x64 osx-arm64; do
-  publish "$rid"
-done
+# The Linux build first: its game draws the icons (its own icon code) that the others take in.
+publish linux-x64
+"$work/publish/linux-x64/OrbitRally" --write-icons "$work/icons"
+publish win-x64 -p:WindowsIcon="$work/icons/orbit-rally.ico"
+publish osx-arm64
 
 # --- Linux: one tree for both the .deb and the archive ---
 tree=$work/linux/usr
 mkdir -p "$tree/lib" "$tree/bin" "$tree/share/applications" "$tree/share/metainfo" "$tree/share/doc/orbit-rally"
 cp -R "$work/publish/linux-x64" "$tree/lib/orbit-rally"
 ln -s ../lib/orbit-rally/OrbitRally "$tree/bin/orbit-rally"
-# The icons are drawn by the game's own icon code, for the desktop theme and for the macOS app.
-"$tree/lib/orbit-rally/OrbitRally" --write-icons "$work/icons"
 mkdir -p "$tree/share/icons"
 cp -R "$work/icons/hicolor" "$tree/share/icons/"
 fill packaging/linux/orbit-rally.desktop.in > "$tree/share/applications/$app_id.desktop"

@@ -56,10 +56,12 @@ public static class CommandLine
         var record = new Option<string?>("--record") { Description = "Write the replay of every planet run to this file (in the window, or with --headless --bot)." };
         var replay = new Option<string?>("--replay") { Description = "Play this replay file back: in the window, or with --headless print the summary of the runs it holds." };
 
+        var exportReplays = new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." };
+
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
 
         // The release build draws the packages' icons with the game's own icon code.
-        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/) and for macOS (.icns) into this directory, then quit.", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/), macOS (.icns) and Windows (.ico) into this directory, then quit.", Hidden = true };
 
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
@@ -79,7 +81,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, record, replay, tour, writeIcons, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, record, replay, exportReplays, tour, writeIcons, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -121,6 +123,7 @@ public static class CommandLine
             ExtraMeteors = parse.GetValue(meteors),
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
+            ExportReplaysDirectory = parse.GetValue(exportReplays),
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),

@@ -5,6 +5,7 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 
@@ -39,7 +40,8 @@ public static class GameSession
 
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.Seed, Preferences = store.Preferences });
         runtime.Urls = new SystemBrowser(log);
-        GameBoot.Start(runtime, name);
+        GameBoot.Start(runtime, name, store.BestReplays);
+
         AddExtraMeteors(options, runtime);
         return runtime;
     }
@@ -56,7 +58,11 @@ public static class GameSession
     /// <summary>Closes the player's store: what is not yet on disk is committed, with a bounded wait.</summary>
     public static void Stop(GameRuntime runtime)
     {
-        if (runtime.Preferences is IDisposable store)
+        runtime.FindFirst<ReplayDesk>()?.SessionEnding();
+
+        // Quitting from a replay: the player's own store is the one to close.
+        var preferences = runtime.Preferences is ReplayPreferences replay ? replay.Player : runtime.Preferences;
+        if (preferences is IDisposable store)
         {
             store.Dispose();
         }

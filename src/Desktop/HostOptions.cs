@@ -62,6 +62,9 @@ public sealed record HostOptions
     /// <summary>Play this replay file back instead of playing.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Write each planet's kept best replay into this directory, then quit.</summary>
+    public string? ExportReplaysDirectory { get; init; }
+
     /// <summary>A run whose standard output is one JSON summary line: the bot, or a headless replay.</summary>
     public bool PrintsSummary => Bot || (Headless && ReplayPath is not null);
 

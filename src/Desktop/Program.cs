@@ -1,6 +1,7 @@
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop;
@@ -44,19 +45,36 @@ public static class Program
             return CrashDrill.Run(options, hostLog.Log, Console.Out);
         }
 
+        if (options.ExportReplaysDirectory is { } exportTo)
+        {
+            if (directory is null)
+            {
+                hostLog.Log.Warning("There is no data directory, so no replays are kept to export.");
+                return ExitCodes.Ok;
+            }
+
+            return ReplayHost.Export(directory, exportTo, hostLog.Log, Console.Out);
+        }
+
         var scenes = GameScenes.CreateRegistry();
         if (options.Bot)
         {
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
         }
 
-        if (options.Headless && options.ReplayPath is not null)
+        IReadOnlyList<RunReplay>? replay = null;
+        if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, scenes, hostLog.Log)) is null)
         {
-            return ReplayHost.RunHeadless(options, scenes, hostLog.Log, Console.Out);
+            return ExitCodes.ReplayRefused;
+        }
+
+        if (options.Headless && replay is not null)
+        {
+            return ReplayHost.RunHeadless(replay, options, scenes, hostLog.Log, Console.Out);
         }
 
         return options.Headless
             ? HeadlessHost.Run(options, scenes, hostLog.Log)
-            : WindowHost.Run(options, scenes, hostLog.Log);
+            : WindowHost.Run(options, scenes, hostLog.Log, replay);
     }
 }

@@ -3,6 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 
@@ -12,13 +13,8 @@ namespace OrbitRally.Desktop;
 public static class ReplayHost
 {
     /// <summary><c>--headless --replay FILE</c>: plays the file's runs and prints the summary their session printed.</summary>
-    public static int RunHeadless(HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
+    public static int RunHeadless(IReadOnlyList<RunReplay> runs, HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
     {
-        if (Open(options.ReplayPath!, scenes, log) is not { } runs)
-        {
-            return ExitCodes.ReplayRefused;
-        }
-
         var runtime = BotHost.StartInMemory(options, scenes, log);
         var summary = new ReplaySession(runtime).Run(runs);
         GameSession.Stop(runtime);
@@ -57,6 +53,30 @@ public static class ReplayHost
             log.Warning($"The replay {path} {refused.Message}.");
             return null;
         }
+    }
+
+    /// <summary><c>--export-replays DIR</c>: every kept best, as it is stored, into a file of its planet's name.</summary>
+    public static int Export(string dataDirectory, string exportTo, DebugLog log, TextWriter output)
+    {
+        using var store = GameStore.Open(dataDirectory, log);
+        try
+        {
+            Directory.CreateDirectory(exportTo);
+            foreach (var scene in store.BestReplays.Scenes)
+            {
+                var name = Planets.BySceneName(scene)?.Name ?? "unknown";
+                var path = Path.Combine(Path.GetFullPath(exportTo), $"{name}-best.orrp");
+                File.WriteAllBytes(path, store.BestReplays.File(scene)!);
+                output.WriteLine($"{path} ({store.BestReplays.Distance(scene):0.0} m)");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The replays could not be exported to {exportTo} ({ex.Message}).");
+            return ExitCodes.BadArguments;
+        }
+
+        return ExitCodes.Ok;
     }
 
     /// <summary>Writes the session's runs for <c>--record</c>; a file that cannot be written is reported, never a crash.</summary>

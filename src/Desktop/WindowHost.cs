@@ -70,7 +70,8 @@ public static class WindowHost
         }
     }
 
-    public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log)
+    /// <param name="replay">Runs to watch instead of playing (<c>--replay</c>): the first one plays, BACK leads to the planet selection.</param>
+    public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, IReadOnlyList<RunReplay>? replay = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
@@ -91,7 +92,7 @@ public static class WindowHost
         var audio = RaylibAudioBackend.Open(log);
         try
         {
-            var runtime = GameSession.Start(options, scenes, log, audio);
+            var runtime = GameSession.Start(replay is null ? options : options with { SceneName = options.SceneName ?? WatchReplay.ReturnScene }, scenes, log, audio);
             if (runtime is null)
             {
                 return ExitCodes.NoSuchScene;
@@ -100,9 +101,13 @@ public static class WindowHost
             FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
-            if (options.RecordPath is not null && runtime.FindFirst<ReplayDesk>() is { } desk)
+            if (runtime.FindFirst<ReplayDesk>() is { } desk)
             {
-                desk.KeepEveryRun = true;
+                desk.KeepEveryRun = options.RecordPath is not null;
+                if (replay is [var first, ..])
+                {
+                    desk.Watch(first, WatchReplay.ReturnScene);
+                }
             }
 
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, display, log);

@@ -6,7 +6,7 @@ namespace OrbitRally.Desktop;
 /// <summary>
 /// The game's icon: a small blue planet on a night-sky tile with a gold ring of road and a red car
 /// on top. The window gets it at start; the release packages get it at the desktop theme's sizes
-/// and as the macOS app's icon.
+/// and as the macOS app's and the Windows program's icon.
 /// </summary>
 internal static class WindowIcon
 {
@@ -39,8 +39,8 @@ internal static class WindowIcon
 
     /// <summary>
     /// Writes the icon as <c>hicolor/SIZExSIZE/apps/orbit-rally.png</c> under
-    /// <paramref name="directory"/> (the desktop theme's layout) and as <c>orbit-rally.icns</c>
-    /// beside it (the macOS app's).
+    /// <paramref name="directory"/> (the desktop theme's layout), and beside it as
+    /// <c>orbit-rally.icns</c> (the macOS app's) and <c>orbit-rally.ico</c> (the Windows program's).
     /// </summary>
     /// <returns>Whether every file was written.</returns>
     public static bool Export(string directory, DebugLog log)
@@ -54,49 +54,40 @@ internal static class WindowIcon
             written &= ExportPng(size, Path.Combine(apps, Name + ".png"), log);
         }
 
-        return written && ExportAppleIcon(Path.Combine(directory, Name + ".icns"), log);
+        if (!written || Pngs([128, 256, 512], log) is not { } apple || Pngs([16, 32, 48, 256], log) is not { } windows)
+        {
+            return false;
+        }
+
+        IconContainers.WriteIcns(Path.Combine(directory, Name + ".icns"), apple);
+        IconContainers.WriteIco(Path.Combine(directory, Name + ".ico"), windows);
+        return true;
     }
 
-    /// <summary>An .icns file: its magic and length, then one PNG a size, each tagged with its size's type.</summary>
-    private static bool ExportAppleIcon(string path, DebugLog log)
+    /// <summary>The icon as PNG bytes at each size, or null (logged) when one could not be made.</summary>
+    private static List<(int Size, byte[] Png)>? Pngs(int[] sizes, DebugLog log)
     {
-        using var icns = new MemoryStream();
         // raylib writes PNGs to files only; each size passes through this one on its way in.
         var scratch = Path.Combine(Path.GetTempPath(), $"orbit-rally-icon-{Guid.NewGuid():N}.png");
         try
         {
-            foreach (var (type, size) in AppleSizes)
+            var pngs = new List<(int Size, byte[] Png)>();
+            foreach (var size in sizes)
             {
                 if (!ExportPng(size, scratch, log))
                 {
-                    return false;
+                    return null;
                 }
 
-                var png = File.ReadAllBytes(scratch);
-                icns.Write(System.Text.Encoding.ASCII.GetBytes(type));
-                WriteBigEndian(icns, 8 + png.Length);
-                icns.Write(png);
+                pngs.Add((size, File.ReadAllBytes(scratch)));
             }
+
+            return pngs;
         }
         finally
         {
             File.Delete(scratch);
         }
-
-        using var file = File.Create(path);
-        file.Write("icns"u8);
-        WriteBigEndian(file, 8 + (int)icns.Length);
-        icns.WriteTo(file);
-        return true;
-    }
-
-    private static readonly (string Type, int Size)[] AppleSizes = [("ic07", 128), ("ic08", 256), ("ic09", 512)];
-
-    private static void WriteBigEndian(Stream stream, int value)
-    {
-        Span<byte> bytes = stackalloc byte[4];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes, value);
-        stream.Write(bytes);
     }
 
     private static bool ExportPng(int size, string path, DebugLog log)

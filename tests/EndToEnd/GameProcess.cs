@@ -60,6 +60,20 @@ internal static class GameProcess
         return (process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>Starts the game in a window on <paramref name="display"/> and leaves it running; the caller ends it.</summary>
+    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args)
+    {
+        var start = GameStart(args);
+        start.Environment["DISPLAY"] = display;
+        var output = new StringBuilder();
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return (process, output);
+    }
+
     private static ProcessStartInfo GameStart(string[] args)
     {
         var installed = InstalledGame;

@@ -7,7 +7,7 @@ public sealed class IconExportTests
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void The_packages_icons_are_the_game_icon_at_the_theme_sizes_on_a_rounded_tile()
+    public void The_packages_icons_are_the_game_icon_at_the_theme_sizes_on_a_rounded_tile_and_in_the_mac_and_windows_files()
     {
         var work = Directory.CreateTempSubdirectory("orbit-rally-icons-");
         try
@@ -32,6 +32,7 @@ public sealed class IconExportTests
             }
 
             AssertAppleIcon(Path.Combine(work.FullName, "orbit-rally.icns"), output);
+            AssertWindowsIcon(Path.Combine(work.FullName, "orbit-rally.ico"), output);
         }
         finally
         {
@@ -58,6 +59,27 @@ public sealed class IconExportTests
         }
 
         Assert.Equal(new Dictionary<string, int> { ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512 }, sizes);
+    }
+
+    /// <summary>The Windows icon: an icon header, then entries whose size (0 for 256) matches the PNG each points at.</summary>
+    private static void AssertWindowsIcon(string path, string output)
+    {
+        Assert.True(File.Exists(path), $"No {path}:\n{output}");
+        var file = File.ReadAllBytes(path);
+        Assert.Equal((0, 1), (BinaryPrimitives.ReadUInt16LittleEndian(file), BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(2))));
+        var sizes = new List<int>();
+        for (var entry = 0; entry < BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(4)); entry++)
+        {
+            var at = 6 + 16 * entry;
+            var length = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(at + 8));
+            var offset = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(at + 12));
+            Assert.InRange(offset + length, 1, file.Length);
+            var png = PngReader.Read(file.AsSpan(offset, length).ToArray());
+            Assert.Equal(file[at] == 0 ? 256 : file[at], png.Width);
+            sizes.Add(png.Width);
+        }
+
+        Assert.Equal([16, 32, 48, 256], sizes);
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) pixel, (int R, int G, int B) colour) =>

@@ -217,7 +217,7 @@ public sealed class SqlitePreferencesTests : IDisposable
                 Open().SetString(PreferenceKeys.Save, "record");
                 CloseAll();
                 var file = File.ReadAllBytes(DatabasePath);
-                Assert.Equal(5 * 4096, file.Length); // the schema, then each table and its key index
+                Assert.Equal(7 * 4096, file.Length); // the schema, then each table and its key index
                 Array.Copy(bytes, 0, file, 2 * 4096, 4096);
                 File.WriteAllBytes(DatabasePath, file);
                 bytes = file;

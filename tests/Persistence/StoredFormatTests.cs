@@ -30,7 +30,7 @@ public sealed class StoredFormatTests
     }
 
     [Fact]
-    public void The_database_keeps_its_file_name_and_its_two_tables()
+    public void The_database_keeps_its_file_name_and_its_tables()
     {
         using var data = new TempDirectory();
         using (var store = GameStore.Open(data.Path, new DebugLog()))
@@ -52,6 +52,7 @@ public sealed class StoredFormatTests
 
         Assert.Equal(
             [
+                ("best_replay", "CREATE TABLE best_replay (scene TEXT PRIMARY KEY, distance REAL NOT NULL, replay BLOB NOT NULL, kept_at TEXT)"),
                 ("leaderboard", "CREATE TABLE leaderboard (board TEXT PRIMARY KEY, platform_id TEXT, best INTEGER, submitted_at TEXT)"),
                 ("preferences", "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT)"),
             ],

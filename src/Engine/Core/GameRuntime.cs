@@ -358,8 +358,10 @@ public sealed class GameRuntime
     /// <summary>The body of <paramref name="owner"/> fell asleep (true) or woke (false): its idle-while-resting steps follow.</summary>
     internal void SetBodyResting(SceneObject owner, bool resting)
     {
-        foreach (var c in owner.Components)
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if ((c.Hooks & HookMask.IdleWhileBodyRests) != 0 && (c.Hooks & HookMask.PhysicsStep) != 0 && c.Resting != resting)
             {
                 c.Resting = resting;

@@ -87,9 +87,10 @@ public static class SceneRehearsal
                 {
                     RuntimeHelpers.PrepareMethod(method.MethodHandle);
                 }
-                catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException)
+                catch (Exception)
                 {
-                    // A method the runtime cannot compile ahead (an unusual signature) compiles when first called.
+                    // Compiling ahead is only a head start: a method the runtime will not compile
+                    // this way (an unusual signature, a missing optional dependency) compiles when first called.
                 }
             }
         }

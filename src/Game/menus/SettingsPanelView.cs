@@ -1,6 +1,7 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Menus;
@@ -87,6 +88,7 @@ public sealed class SettingsPanelView : Component
     {
         SaveManager.Instance.ResetSave();
         GameServices.Client.ForgetBests();
+        Runtime.FindFirst<ReplayDesk>()?.Shelf.Clear();
         SaveManager.Instance.Load();
         Runtime.Log.Log("progress reset");
         Runtime.Scenes.LoadScene("Menu");

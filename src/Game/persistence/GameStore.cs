@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 using SQLitePCL;
 
@@ -27,13 +28,14 @@ public sealed class GameStore : IDisposable
     private readonly string? path;
     private bool closed;
 
-    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards)
+    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays)
     {
         this.log = log;
         this.path = path;
         Writer = writer;
         Preferences = preferences;
         Leaderboards = leaderboards;
+        BestReplays = bestReplays;
     }
 
     /// <summary>The preferences: a <see cref="SqlitePreferences"/>, or a memory store when the file cannot be used.</summary>
@@ -41,6 +43,9 @@ public sealed class GameStore : IDisposable
 
     /// <summary>The local leaderboard table.</summary>
     public LeaderboardStore Leaderboards { get; }
+
+    /// <summary>The best run of each planet.</summary>
+    public IBestReplays BestReplays { get; }
 
     /// <summary>The writer; null when the store lives in memory only.</summary>
     public StoreWriter? Writer { get; }
@@ -90,11 +95,13 @@ public sealed class GameStore : IDisposable
             TrySetUpForWriting(connection);
             var preferences = new SqlitePreferences(new MemoryPreferences());
             var leaderboards = new LeaderboardStore();
+            var bestReplays = new BestReplayTable();
             preferences.LoadFrom(connection, log);
             leaderboards.LoadFrom(connection, log);
+            bestReplays.LoadFrom(connection, log);
             Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
-            var writer = new StoreWriter(connection, [preferences, leaderboards]);
-            var opened = new GameStore(log, path, writer, preferences, leaderboards);
+            var writer = new StoreWriter(connection, [preferences, leaderboards, bestReplays]);
+            var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays);
             preferences.Owner = opened;
             writer.Start();
             return opened;
@@ -104,13 +111,13 @@ public sealed class GameStore : IDisposable
             // Whatever keeps the file from being used, the game still starts.
             connection?.Dispose();
             log.Warning($"the preferences database {path} cannot be used ({ex.Message}). Playing on without it: progress made now will not be kept. The file is left as it is.");
-            return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory());
+            return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays());
         }
     }
 
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
     public static GameStore InMemory(string problem) =>
-        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory());
+        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays());
 
     /// <summary>
     /// Waits until every change made so far is on disk, or <paramref name="timeout"/> passes; true
@@ -141,10 +148,12 @@ public sealed class GameStore : IDisposable
             // The rows go into stores that live in memory: nothing is ever written back.
             var values = new MemoryPreferences { SaveProblem = "the save file is read-only" };
             var leaderboards = new LeaderboardStore();
+            var bestReplays = new BestReplayTable();
             new SqlitePreferences(values).LoadFrom(connection, log);
             leaderboards.LoadFrom(connection, log);
+            bestReplays.LoadFrom(connection, log);
             log.Warning($"the preferences database {path} can be read but not written. Playing on with what it holds: progress made now will not be kept.");
-            return new GameStore(log, path, null, values, leaderboards);
+            return new GameStore(log, path, null, values, leaderboards, bestReplays);
         }
     }
 

@@ -2,7 +2,6 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
-using SQLitePCL;
 
 namespace OrbitRally.Game.Persistence;
 
@@ -29,8 +28,6 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
 
     private readonly MemoryPreferences values;
     private readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
-    private StoreStatement? upsert;
-    private StoreStatement? deleteAll;
 
     /// <param name="values">The in-memory copy that loading fills and reads come from.</param>
     internal SqlitePreferences(MemoryPreferences values) => this.values = values;
@@ -114,17 +111,12 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
         }
     }
 
-    protected override void PrepareStatements(sqlite3 db)
-    {
-        upsert = new StoreStatement(db,
-            "INSERT INTO preferences (key, kind, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value");
-        deleteAll = new StoreStatement(db, "DELETE FROM preferences");
-    }
+    protected override string WriteRowSql =>
+        "INSERT INTO preferences (key, kind, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
+        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value";
 
-    protected override void WriteRow(string key, StoredValue value)
+    private protected override void BindRow(StoreStatement statement, string key, StoredValue value)
     {
-        var statement = upsert!;
         statement.BindText(KeyColumn, KeyBytes(key));
         statement.BindInt(KindColumn, value.Kind);
         switch (value.Kind)
@@ -154,18 +146,6 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
                 statement.BindText(TextColumn, value.Text!);
                 break;
         }
-
-        statement.Run();
-    }
-
-    protected override void WriteClear() => deleteAll!.Run();
-
-    protected override void ReleaseStatements()
-    {
-        upsert?.Dispose();
-        deleteAll?.Dispose();
-        upsert = null;
-        deleteAll = null;
     }
 
     // The writer's thread alone reaches this cache.

@@ -31,6 +31,8 @@ internal sealed class StoreStatement : IDisposable
 
     public void BindText(int position, byte[] utf8) => raw.sqlite3_bind_text(statement, position, utf8);
 
+    public void BindBlob(int position, byte[] bytes) => raw.sqlite3_bind_blob(statement, position, bytes);
+
     /// <summary>Binds a text through a buffer kept between runs.</summary>
     public void BindText(int position, string value)
     {

@@ -34,7 +34,7 @@ internal interface IStoreTable
 /// the main thread changes the copy in memory and stages the key; the writer commits the latest
 /// staged value of each key, so a key changed every frame costs one row per commit. A table
 /// made without a writer lives in memory only. To keep a new kind of record, derive from this,
-/// give the SQL for a row and for clearing, and add the table where <see cref="GameStore"/> opens.
+/// give the table's SQL and how a row is bound, and add the table where <see cref="GameStore"/> opens.
 /// </summary>
 public abstract class StoreTable<TValue> : IStoreTable
 {
@@ -43,12 +43,17 @@ public abstract class StoreTable<TValue> : IStoreTable
     private bool clearStaged;
     private bool clearTaken;
     private StoreWriter? writer;
+    private StoreStatement? writeRow;
+    private StoreStatement? clearAll;
 
     /// <summary>The table's name in the database.</summary>
     protected abstract string TableName { get; }
 
     /// <summary>CREATE TABLE IF NOT EXISTS for this table.</summary>
     protected abstract string CreateSql { get; }
+
+    /// <summary>The statement that stores one row (an upsert), with the parameters <see cref="BindRow"/> fills.</summary>
+    protected abstract string WriteRowSql { get; }
 
     void IStoreTable.AttachTo(StoreWriter storeWriter) => writer = storeWriter;
 
@@ -67,18 +72,8 @@ public abstract class StoreTable<TValue> : IStoreTable
     /// <summary>Reads the rows into the in-memory copy.</summary>
     protected abstract void Load(SqliteConnection connection, DebugLog log);
 
-    /// <summary>Prepares the statements that <see cref="WriteRow"/> and <see cref="WriteClear"/> run.</summary>
-    protected abstract void PrepareStatements(sqlite3 db);
-
-    /// <summary>Writes one row on the writer's thread.</summary>
-    /// <exception cref="StoreWriteException">SQLite refused it.</exception>
-    protected abstract void WriteRow(string key, TValue value);
-
-    /// <summary>Deletes every row on the writer's thread.</summary>
-    protected abstract void WriteClear();
-
-    /// <summary>Finalizes the statements, if they were prepared.</summary>
-    protected abstract void ReleaseStatements();
+    /// <summary>Binds one row's parameters of <see cref="WriteRowSql"/>, on the writer's thread.</summary>
+    private protected abstract void BindRow(StoreStatement statement, string key, TValue value);
 
     /// <summary>Queues the key's new value for the writer; call after changing the in-memory copy.</summary>
     protected void Stage(string key, TValue value)
@@ -113,9 +108,10 @@ public abstract class StoreTable<TValue> : IStoreTable
 
     void IStoreTable.Prepare(sqlite3 db)
     {
-        ReleaseStatements();
+        ((IStoreTable)this).Release();
         StoreWriter.Execute(db, CreateSql);
-        PrepareStatements(db);
+        writeRow = new StoreStatement(db, WriteRowSql);
+        clearAll = new StoreStatement(db, $"DELETE FROM {TableName}");
     }
 
     void IStoreTable.Take()
@@ -134,12 +130,13 @@ public abstract class StoreTable<TValue> : IStoreTable
     {
         if (clearTaken)
         {
-            WriteClear();
+            clearAll!.Run();
         }
 
         foreach (var (key, value) in taken)
         {
-            WriteRow(key, value);
+            BindRow(writeRow!, key, value);
+            writeRow!.Run();
         }
     }
 
@@ -165,5 +162,11 @@ public abstract class StoreTable<TValue> : IStoreTable
         clearTaken = false;
     }
 
-    void IStoreTable.Release() => ReleaseStatements();
+    void IStoreTable.Release()
+    {
+        writeRow?.Dispose();
+        clearAll?.Dispose();
+        writeRow = null;
+        clearAll = null;
+    }
 }

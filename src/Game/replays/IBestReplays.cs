@@ -17,6 +17,9 @@ public interface IBestReplays
 
     /// <summary>The scenes that have a kept run.</summary>
     IReadOnlyList<string> Scenes { get; }
+
+    /// <summary>Forgets every kept run, as a reset of the player's progress asks.</summary>
+    void Clear();
 }
 
 /// <summary>A shelf for this session only (the bot, tests, a store that cannot be written).</summary>
@@ -31,4 +34,6 @@ public sealed class MemoryBestReplays : IBestReplays
     public void Keep(string scene, float distance, byte[] replay) => kept[scene] = (distance, replay);
 
     public IReadOnlyList<string> Scenes => kept.Keys.ToList();
+
+    public void Clear() => kept.Clear();
 }

@@ -1,4 +1,6 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Input;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Game.Replays;
@@ -12,6 +14,7 @@ public sealed class ReplayDesk : Component
 {
     private readonly List<RunReplay> kept = new();
     private ReplayCursor? pending;
+    private bool holdingBack;
 
     /// <summary>Keep every finished run (a session recorded to a file), not only the last and the best.</summary>
     public bool KeepEveryRun { get; set; }
@@ -46,6 +49,93 @@ public sealed class ReplayDesk : Component
         return runs;
     }
 
+    /// <summary>The replay being watched in the window, or null.</summary>
+    public ReplayViewer? Viewer { get; private set; }
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> in its own planet scene, in place of the player's frames,
+    /// on a store that forgets what the run writes; BACK leads to <paramref name="returnScene"/>.
+    /// </summary>
+    public ReplayViewer Watch(RunReplay replay, string returnScene)
+    {
+        if (Viewer is null)
+        {
+            Runtime.Preferences = new ReplayPreferences(Runtime.Preferences);
+        }
+
+        Runtime.Preferences.SetInt(PreferenceKeys.CharacterSelected, replay.Car);
+        Viewer = new ReplayViewer(this, replay, returnScene);
+        Runtime.FrameSource = Viewer;
+        QueuePlayback(Viewer.Cursor);
+        Runtime.Scenes.LoadScene(replay.Scene);
+        return Viewer;
+    }
+
+    /// <summary>Watches the planet's kept best, if there is one this version can play.</summary>
+    public ReplayViewer? WatchBest(string scene, string returnScene) =>
+        PlayableBest(scene) is { } best ? Watch(best, returnScene) : null;
+
+    /// <summary>The planet's kept best run, or null when it has none or it comes from another version.</summary>
+    public RunReplay? PlayableBest(string scene)
+    {
+        if (Shelf.File(scene) is not { } bytes)
+        {
+            return null;
+        }
+
+        try
+        {
+            return ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
+        }
+        catch (ReplayRefusedException refused)
+        {
+            Runtime.Log.Log($"The kept best of {scene} {refused.Message}; it can be exported but not watched.");
+            return null;
+        }
+    }
+
+    /// <summary>Ends the replay: the player's frames and store come back, and the scene the replay was started from.</summary>
+    public void StopWatching()
+    {
+        if (Viewer is not { } viewer)
+        {
+            return;
+        }
+
+        Viewer = null;
+        pending = null;
+        holdingBack = Runtime.Input.IsDown(Key.Escape);
+        Runtime.FrameSource = null;
+        Runtime.Time.TimeScale = 1f;
+        if (Runtime.Preferences is ReplayPreferences overlay)
+        {
+            Runtime.Preferences = overlay.Player;
+        }
+
+        // The replayed run's pickups went into the record in memory; the stored one never saw them.
+        SaveManager.Instance?.Load();
+        Runtime.Scenes.LoadScene(viewer.ReturnScene);
+    }
+
+    /// <summary>At the end of the session: a live run that set its planet's best is kept like a finished one.</summary>
+    public void SessionEnding()
+    {
+        if (Viewer is null && LiveRecording is { } live)
+        {
+            OfferToShelf(live);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        // Escape left the replay; held on, it must not go on to leave the screen it led back to.
+        if (holdingBack)
+        {
+            holdingBack = Runtime.Input.IsDown(Key.Escape);
+            Runtime.Input.SetKey(Key.Escape, false);
+        }
+    }
+
     internal ReplayCursor? TakePending()
     {
         var cursor = pending;
@@ -61,6 +151,11 @@ public sealed class ReplayDesk : Component
             kept.Add(run);
         }
 
+        OfferToShelf(run);
+    }
+
+    private void OfferToShelf(RunReplay run)
+    {
         // Only the run that set the planet's stored best goes on the shelf: a planet whose best
         // was set before replays were kept has none until a run beats it.
         if (Planets.BySceneName(run.Scene) is { } planet && run.Distance > 0f

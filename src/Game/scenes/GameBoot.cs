@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Replays;
 
 namespace OrbitRally.Game.Scenes;
 
@@ -12,14 +13,25 @@ public static class GameBoot
     /// session's objects before its first scene goes live, so that scene's first creation steps
     /// already find the player's record and the replay desk.
     /// </summary>
-    public static void Start(GameRuntime runtime, string sceneName)
+    /// <param name="bestReplays">Where the replay desk keeps each planet's best run; null for a shelf in memory.</param>
+    public static void Start(GameRuntime runtime, string sceneName, IBestReplays? bestReplays = null)
     {
         if (runtime.Scenes.Registry.At(runtime.Scenes.Registry.IndexOf(sceneName)) is not SplashScene)
         {
             AddSessionObjects(runtime);
+            UseShelf(runtime, bestReplays);
         }
 
         runtime.Scenes.Start(sceneName);
+        UseShelf(runtime, bestReplays);
+    }
+
+    private static void UseShelf(GameRuntime runtime, IBestReplays? bestReplays)
+    {
+        if (bestReplays is not null && runtime.FindFirst<ReplayDesk>() is { } desk)
+        {
+            desk.Shelf = bestReplays;
+        }
     }
 
     /// <summary>The save manager and the replay desk, when the session has none yet.</summary>

@@ -107,6 +107,11 @@ public sealed class PlanetRunScene : SceneDefinition
         diamonds.planet = planetScript.Object;
         diamonds.time = DiamondPeriod;
         diamonds.pauseUI = pause;
+        if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
+        {
+            ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
+        }
+
         yield return 1f;
     }
 
@@ -213,7 +218,9 @@ public sealed class PlanetRunScene : SceneDefinition
         var again = box.CreateChild("Again").AddComponent<playAgain>();
         var playAgain = UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
         KeyHint.Add(playAgain.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, null, "Enter", "A");
-        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(360, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-92, -50), new Vector2(176, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        var watch = box.CreateChild("Watch").AddComponent<WatchReplay>();
+        UiTheme.Button(box, "WatchReplay", "WATCH REPLAY", UiTheme.Bottom, new Vector2(92, -50), new Vector2(176, 60), UiTheme.Quiet, watch.WatchThisRun, 21f);
         modal.SetActive(false);
         return new GameOverPanel(modal, finalDistance, best, newBest);
     }

@@ -5,6 +5,7 @@ using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Menus;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;
 
 namespace OrbitRally.Game.Scenes;
@@ -76,6 +77,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
         PlanetRecords.AddBestDisplay(planet, card.CreateChild("bestDisplay"), best);
 
         var play = UiTheme.Button(card, "play", "PLAY", UiTheme.Bottom, new Vector2(-40, -36), new Vector2(200, 52), UiTheme.Go, null, 26f);
+        AddWatchBest(card, planet);
         if (index == 0)
         {
             play.Clicked += () => earthLoader.loadLevel(planet.SceneIndex);
@@ -95,6 +97,19 @@ public sealed class PlanetSelectScreen : SceneDefinition
         loader.helpimg = lockBadge;
         play.Clicked += () => loader.loadLevel(planet.SceneIndex);
         UiTheme.Button(card, "help", "?", UiTheme.Bottom, new Vector2(110, -36), new Vector2(56, 52), UiTheme.Primary, loader.helpButton, 28f);
+    }
+
+    // Only a planet whose best run was kept, by this version of the game, offers to show it.
+    private static void AddWatchBest(SceneObject card, PlanetInfo planet)
+    {
+        if (card.Runtime?.FindFirst<ReplayDesk>()?.PlayableBest(planet.SceneName) is null)
+        {
+            return;
+        }
+
+        var watch = card.CreateChild("watchBest").AddComponent<WatchReplay>();
+        watch.scene = planet.SceneName;
+        UiTheme.Button(card, "watchBestButton", "WATCH BEST", UiTheme.TopRight, new Vector2(-68, 26), new Vector2(124, 36), UiTheme.Primary, watch.WatchBest, 16f);
     }
 
     private static (SceneObject Panel, Text Text) BuildHelpPanel(SceneObject canvas)

@@ -2,7 +2,6 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
-using SQLitePCL;
 
 namespace OrbitRally.Game.Services;
 
@@ -20,8 +19,6 @@ public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
     private const int AtColumn = 4;
 
     private readonly Dictionary<string, LeaderboardEntry> bests = new(StringComparer.Ordinal);
-    private StoreStatement? upsert;
-    private StoreStatement? deleteAll;
 
     internal LeaderboardStore()
     {
@@ -72,32 +69,17 @@ public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
         }
     }
 
-    protected override void PrepareStatements(sqlite3 db)
-    {
-        upsert = new StoreStatement(db,
-            "INSERT INTO leaderboard (board, platform_id, best, submitted_at) VALUES (?1, ?2, ?3, ?4) "
-            + "ON CONFLICT(board) DO UPDATE SET platform_id = excluded.platform_id, best = excluded.best, submitted_at = excluded.submitted_at "
-            + "WHERE excluded.best > leaderboard.best");
-        deleteAll = new StoreStatement(db, "DELETE FROM leaderboard");
-    }
+    protected override string WriteRowSql =>
+        "INSERT INTO leaderboard (board, platform_id, best, submitted_at) VALUES (?1, ?2, ?3, ?4) "
+        + "ON CONFLICT(board) DO UPDATE SET platform_id = excluded.platform_id, best = excluded.best, submitted_at = excluded.submitted_at "
+        + "WHERE excluded.best > leaderboard.best";
 
-    protected override void WriteRow(string key, LeaderboardEntry value)
+    private protected override void BindRow(StoreStatement statement, string key, LeaderboardEntry value)
     {
-        upsert!.BindText(BoardColumn, key);
-        upsert.BindText(PlatformColumn, value.PlatformId);
-        upsert.BindInt(BestColumn, value.Best);
-        upsert.BindText(AtColumn, value.SubmittedAt);
-        upsert.Run();
-    }
-
-    protected override void WriteClear() => deleteAll!.Run();
-
-    protected override void ReleaseStatements()
-    {
-        upsert?.Dispose();
-        deleteAll?.Dispose();
-        upsert = null;
-        deleteAll = null;
+        statement.BindText(BoardColumn, key);
+        statement.BindText(PlatformColumn, value.PlatformId);
+        statement.BindInt(BestColumn, value.Best);
+        statement.BindText(AtColumn, value.SubmittedAt);
     }
 }
 

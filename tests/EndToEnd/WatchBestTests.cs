@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Scenes;
+
+namespace OrbitRally.Tests.EndToEnd;
+
+/// <summary>A player watches a planet's best run from the planet selection, with real clicks and keys, and reads its distance off the screen.</summary>
+public sealed class WatchBestTests : IDisposable
+{
+    private static readonly TimeSpan BotTimeout = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan ScreenWait = TimeSpan.FromMinutes(3);
+
+    private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("orbit-watch-best-");
+
+    public void Dispose() => data.Delete(recursive: true);
+
+    [WindowFact]
+    public void Watching_the_best_run_at_4x_ends_at_its_distance_and_keeps_the_progress_as_it_was()
+    {
+        // A bot session on this data directory keeps its best run; it is the one to watch.
+        var bot = GameProcess.RunHeadless(BotTimeout, "--headless", "--bot", "--game-seconds", "200", "--seed", "7", "--data-dir", data.FullName);
+        Assert.True(bot.Exit == 0, bot.Errors);
+        var summary = JsonNode.Parse(bot.Output.Trim())!;
+        var best = summary["bestDistances"]!["Earth"]!.GetValue<double>();
+        var balance = 99 + summary["diamondsPicked"]!.GetValue<int>();
+
+        using (var display = DisplayServer.Open())
+        {
+            var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName);
+            try
+            {
+                var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
+                screen.WaitFor("EARTH", ScreenWait);
+                Assert.Contains("WATCH BEST", screen.Read(270, 136, 144, 40));
+
+                // The Earth card's button, top right of the first card.
+                screen.Click(342, 156);
+                screen.WaitFor("speed", ScreenWait);
+                screen.Tap("4");
+                var over = screen.WaitFor("REPLAY OVER", ScreenWait);
+                var shown = ScreenReader.Metres(screen.Read(490, 280, 300, 60));
+                Assert.True(shown == Math.Round(best, 1), $"The replay ended at {shown} m, its run at {best} m. The screen read:\n{over}");
+            }
+            finally
+            {
+                game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+            }
+        }
+
+        using var store = GameStore.Open(data.FullName, new DebugLog());
+        Assert.Equal((float)best, store.Preferences.GetFloat(Planets.Earth.BestKey), 2);
+        Assert.Equal(balance, Helper.Deserialize<SaveState>(store.Preferences.GetString(PreferenceKeys.Save)).Diamonds);
+    }
+}
+
+/// <summary>Real input on a display and the words on its screen: xdotool in, ImageMagick and tesseract out.</summary>
+internal sealed class ScreenReader(string display, string workDirectory, Func<string> gameOutput)
+{
+    private int shots;
+
+    public void Click(int x, int y)
+    {
+        // Each step held long enough for the game's frames (slow on a software renderer) to see it.
+        Run("xdotool", "mousemove", $"{x}", $"{y}");
+        Run("sleep", "0.4");
+        Run("xdotool", "mousedown", "1");
+        Run("sleep", "0.2");
+        Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Presses and releases a key, held long enough for a frame to see it.</summary>
+    public void Tap(string key)
+    {
+        Run("xdotool", "keydown", key);
+        Run("sleep", "0.2");
+        Run("xdotool", "keyup", key);
+    }
+
+    /// <summary>The screen's text once it shows <paramref name="words"/>; fails with the last text read after <paramref name="timeout"/>.</summary>
+    public string WaitFor(string words, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        var text = "";
+        while (clock.Elapsed < timeout)
+        {
+            text = Read();
+            if (text.Contains(words, StringComparison.Ordinal))
+            {
+                return text;
+            }
+
+            Assert.DoesNotContain("could not be opened", gameOutput());
+
+            Run("sleep", "0.5");
+        }
+
+        Assert.Fail($"The screen never showed \"{words}\"; it last read:\n{text}\nThe game wrote:\n{gameOutput()}");
+        return text;
+    }
+
+    /// <summary>The text of the whole screen, or of a region of it.</summary>
+    public string Read(int x = 0, int y = 0, int width = 0, int height = 0)
+    {
+        var shot = Path.Combine(workDirectory, $"screen-{shots++}.png");
+        Run("import", "-display", display, "-window", "root", shot);
+        if (width > 0)
+        {
+            Run("convert", shot, "-crop", $"{width}x{height}+{x}+{y}", "+repage", shot);
+        }
+
+        return Run("tesseract", shot, "stdout", "--psm", width > 0 ? "7" : "11");
+    }
+
+    /// <summary>The metres in a text such as "151.2m".</summary>
+    public static double Metres(string text)
+    {
+        var digits = new string(text.Where(c => char.IsDigit(c) || c == '.').ToArray()).Trim('.');
+        return double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out var metres) ? metres : double.NaN;
+    }
+
+    private string Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return output.Result;
+    }
+}
