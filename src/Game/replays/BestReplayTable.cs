@@ -25,10 +25,6 @@ public sealed class BestReplayTable : StoreTable<StoredReplay>, IBestReplays
     protected override string CreateSql =>
         "CREATE TABLE IF NOT EXISTS best_replay (scene TEXT PRIMARY KEY, distance REAL NOT NULL, replay BLOB NOT NULL, kept_at TEXT)";
 
-    protected override string WriteRowSql =>
-        "INSERT INTO best_replay (scene, distance, replay, kept_at) VALUES (?1, ?2, ?3, ?4) "
-        + "ON CONFLICT(scene) DO UPDATE SET distance = excluded.distance, replay = excluded.replay, kept_at = excluded.kept_at";
-
     public IReadOnlyList<string> Scenes => kept.Keys.ToList();
 
     public float? Distance(string scene) => kept.TryGetValue(scene, out var k) ? k.Distance : null;
@@ -65,6 +61,10 @@ public sealed class BestReplayTable : StoreTable<StoredReplay>, IBestReplays
             }
         }
     }
+
+    protected override string WriteRowSql =>
+        "INSERT INTO best_replay (scene, distance, replay, kept_at) VALUES (?1, ?2, ?3, ?4) "
+        + "ON CONFLICT(scene) DO UPDATE SET distance = excluded.distance, replay = excluded.replay, kept_at = excluded.kept_at";
 
     private protected override void BindRow(StoreStatement statement, string key, StoredReplay value)
     {
