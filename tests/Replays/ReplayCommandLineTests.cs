@@ -30,7 +30,8 @@ public sealed class ReplayCommandLineTests : IDisposable
         {
             Assert.Equal(check.Played, check.Replayed);
             Assert.True(JsonNode.Parse(check.Played)!["runs"]!.GetValue<int>() >= 2, $"seed {check.Seed}: {check.Played}");
-            Assert.InRange(check.Bytes, 1, 20_000);
+            // Ten minutes of play, the ghost's path included, well under 100 KB.
+            Assert.InRange(check.Bytes, 1, 50_000);
         }
     }
 

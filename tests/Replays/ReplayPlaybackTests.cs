@@ -1,8 +1,11 @@
+using System.Numerics;
 using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Physics;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Replays;
 
@@ -47,5 +50,35 @@ public sealed class ReplayPlaybackTests
         var kept = ReplayFile.Read(desk.Shelf.File(Planets.Earth.SceneName), GameVersion.Current).Single();
         Assert.Equal((best.Seed, best.Frames.Count), (kept.Seed, kept.Frames.Count));
         Assert.Null(desk.Shelf.Distance(Planets.Moon.SceneName));
+    }
+
+    [Fact]
+    public void The_next_run_has_a_ghost_of_the_best_on_its_path_without_a_body_unless_the_setting_is_off()
+    {
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = 7 }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;
+        new BotSession(runtime, Planets.Earth.SceneName).Run(200);
+        var best = runtime.FindFirst<ReplayDesk>()!.PlayableBest(Planets.Earth.SceneName)!;
+        Assert.True(best.Track.Count > 100);
+
+        runtime.Scenes.LoadScene(Planets.Earth.SceneName);
+        runtime.StepFrames(61);
+        var ghost = runtime.FindFirst<GhostCar>()!;
+        Assert.Null(ghost.Object.GetComponentInChildren<RigidBody>(includeInactive: true));
+        Assert.Null(ghost.Object.GetComponentInChildren<Collider>(includeInactive: true));
+        var expected = best.Track[(int)(1.0 / RunReplay.TrackStep)].Position;
+        Assert.True(Vector3.Distance(expected, ghost.Transform.Position) < 0.1f, $"{expected} {ghost.Transform.Position}");
+
+        var settings = PlayerSettings.Current;
+        try
+        {
+            PlayerSettings.Current = new PlayerSettings { ShowGhost = false };
+            runtime.Scenes.LoadScene(Planets.Earth.SceneName);
+            runtime.StepFrames(2);
+            Assert.Null(runtime.FindFirst<GhostCar>());
+        }
+        finally
+        {
+            PlayerSettings.Current = settings;
+        }
     }
 }

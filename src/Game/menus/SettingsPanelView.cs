@@ -29,6 +29,8 @@ public sealed class SettingsPanelView : Component
 
     public Text? MotionText { get; set; }
 
+    public Text? GhostText { get; set; }
+
     public Text? UiScaleText { get; set; }
 
     /// <summary>The pages the rows are spread over; one shows at a time.</summary>
@@ -74,6 +76,8 @@ public sealed class SettingsPanelView : Component
     public void ToggleFps() => Settings.ShowFps = !Settings.ShowFps;
 
     public void ToggleMotion() => Settings.ReduceMotion = !Settings.ReduceMotion;
+
+    public void ToggleGhost() => Settings.ShowGhost = !Settings.ShowGhost;
 
     public void AskReset() => ResetPrompt?.SetActive(true);
 
@@ -136,6 +140,7 @@ public sealed class SettingsPanelView : Component
         SetText(WindowText, $"{s.WindowSize.Width} × {s.WindowSize.Height}");
         SetText(FpsText, s.ShowFps ? "On" : "Off");
         SetText(MotionText, s.ReduceMotion ? "On" : "Off");
+        SetText(GhostText, s.ShowGhost ? "On" : "Off");
         SetText(UiScaleText, ScaleText(s.UiScale));
     }
 

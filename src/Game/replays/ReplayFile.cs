@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using OrbitRally.Engine.Core;
@@ -149,7 +150,26 @@ public static class ReplayFile
                 writer.Write(frame.TimeScale);
             }
         }
+
+        // The ghost's path: millimetres and the turn in steps of 1/32767 are finer than any screen shows.
+        writer.Write7BitEncodedInt(run.Track.Count);
+        foreach (var pose in run.Track)
+        {
+            WriteUnits(writer, pose.Position.X, PositionUnit);
+            WriteUnits(writer, pose.Position.Y, PositionUnit);
+            WriteUnits(writer, pose.Position.Z, PositionUnit);
+            var q = pose.Rotation.W < 0 ? -pose.Rotation : pose.Rotation;
+            WriteUnits(writer, q.X, TurnUnit);
+            WriteUnits(writer, q.Y, TurnUnit);
+            WriteUnits(writer, q.Z, TurnUnit);
+        }
     }
+
+    private const float PositionUnit = 1000f;
+    private const float TurnUnit = 32767f;
+
+    private static void WriteUnits(BinaryWriter writer, float value, float unit) =>
+        writer.Write((short)Math.Clamp(MathF.Round(value * unit), short.MinValue, short.MaxValue));
 
     private static IReadOnlyList<RunReplay> Decompress(byte[] body)
     {
@@ -202,7 +222,19 @@ public static class ReplayFile
             frames.Add(new ReplayFrame(pace.Step, pace.Scale, (b & 1) != 0, (b & 2) != 0));
         }
 
-        return new RunReplay(scene, car, seed, frames) { Distance = distance };
+        var replay = new RunReplay(scene, car, seed, frames) { Distance = distance };
+        var poses = Checked(reader.Read7BitEncodedInt(), MaxFrames, "track length");
+        for (var i = 0; i < poses; i++)
+        {
+            var position = new Vector3(reader.ReadInt16(), reader.ReadInt16(), reader.ReadInt16()) / PositionUnit;
+            var x = reader.ReadInt16() / TurnUnit;
+            var y = reader.ReadInt16() / TurnUnit;
+            var z = reader.ReadInt16() / TurnUnit;
+            var w = MathF.Sqrt(MathF.Max(0f, 1f - x * x - y * y - z * z));
+            replay.Track.Add(new GhostPose(position, Quaternion.Normalize(new Quaternion(x, y, z, w))));
+        }
+
+        return replay;
     }
 
     private static int Checked(int value, int max, string what) =>

@@ -17,6 +17,8 @@ public sealed class RunRecorder : Component, ISteeringTap
     private ReplayCursor? playing;
     private RunReplay? recording;
     private DistanceCounter? counter;
+    private PlayerMovementScript? car;
+    private double runTime;
 
     /// <summary>The run being written down, with its distance so far; null while a replay plays.</summary>
     public RunReplay? Recording
@@ -52,7 +54,8 @@ public sealed class RunRecorder : Component, ISteeringTap
 
     protected override void OnSetUp()
     {
-        if (Runtime.FindFirst<PlayerMovementScript>() is { } car)
+        car = Runtime.FindFirst<PlayerMovementScript>();
+        if (car is not null)
         {
             car.Tap = this;
         }
@@ -69,6 +72,11 @@ public sealed class RunRecorder : Component, ISteeringTap
 
         var time = Runtime.Time;
         recording.Add(new ReplayFrame(time.UnscaledDeltaTime, time.FrameTimeScale, false, false));
+        runTime += time.FrameDeltaTime;
+        if (car.IsAlive() && runTime >= recording.Track.Count * RunReplay.TrackStep)
+        {
+            recording.Track.Add(new GhostPose(car!.Transform.Position, car.Transform.Rotation));
+        }
     }
 
     void ISteeringTap.Steer(ref bool left, ref bool right)

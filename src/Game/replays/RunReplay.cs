@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace OrbitRally.Game.Replays;
 
 /// <summary>
@@ -25,7 +27,13 @@ public sealed class RunReplay
     /// <summary>The seed the run's random stream started from.</summary>
     public int Seed { get; }
 
+    /// <summary>Seconds of game time between two poses of <see cref="Track"/>.</summary>
+    public const float TrackStep = 0.25f;
+
     public IReadOnlyList<ReplayFrame> Frames => frames;
+
+    /// <summary>Where the car was every <see cref="TrackStep"/> of the run: the path its ghost drives in later runs.</summary>
+    public List<GhostPose> Track { get; } = new(1024);
 
     /// <summary>The distance the run reached; 0 while it is being recorded.</summary>
     public float Distance { get; set; }
@@ -57,5 +65,13 @@ public sealed class RunReplay
     }
 
     /// <summary>A copy of the frames so far, for a run still being recorded (watching it from its game over).</summary>
-    public RunReplay Snapshot() => new(Scene, Car, Seed, new List<ReplayFrame>(frames)) { Distance = Distance };
+    public RunReplay Snapshot()
+    {
+        var copy = new RunReplay(Scene, Car, Seed, new List<ReplayFrame>(frames)) { Distance = Distance };
+        copy.Track.AddRange(Track);
+        return copy;
+    }
 }
+
+/// <summary>The car's place and turn at one moment of a run.</summary>
+public readonly record struct GhostPose(Vector3 Position, Quaternion Rotation);

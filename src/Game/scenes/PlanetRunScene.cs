@@ -111,6 +111,10 @@ public sealed class PlanetRunScene : SceneDefinition
         {
             ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
         }
+        else
+        {
+            AddGhost(scene);
+        }
 
         yield return 1f;
     }
@@ -132,6 +136,20 @@ public sealed class PlanetRunScene : SceneDefinition
         celebration.gameOverPanel = gameOver.Panel;
         celebration.panelBest = gameOver.Best;
         celebration.panelNewBest = gameOver.NewBest;
+    }
+
+    // The best run's car, see-through, on its own path; it is looks only and leaves the run as it is.
+    private void AddGhost(Scene scene)
+    {
+        if (!PlayerSettings.Current.ShowGhost || scene.Runtime.FindFirst<ReplayDesk>() is not { PlaybackQueued: false } desk
+            || desk.PlayableBest(planet.SceneName) is not { Track.Count: > 1 } best)
+        {
+            return;
+        }
+
+        var ghost = ChosenCar.Model(scene, best.Car);
+        ghost.Name = "Ghost";
+        ghost.AddComponent<GhostCar>().track = best.Track;
     }
 
     private (Text Lives, Text Distance) BuildHud(SceneObject hud, pauseGame pauser)

@@ -28,6 +28,7 @@ internal static class SettingsPanelBuilder
         view.FullscreenText = rows.Choice("fullscreen", "Fullscreen", view.ToggleFullscreen);
         view.FpsText = rows.Choice("showFps", "Show FPS", view.ToggleFps);
         view.MotionText = rows.Choice("reduceMotion", "Reduce motion", view.ToggleMotion);
+        view.GhostText = rows.Choice("showGhost", "Show ghost", view.ToggleGhost);
         (view.Pages, view.PageText) = rows.Finish(view.PreviousPage, view.NextPage);
 
         UiTheme.Button(box, "resetProgress", "Reset progress", UiTheme.Bottom, new Vector2(-205, -50), new Vector2(190, 56), UiTheme.Danger, view.AskReset, 22f);

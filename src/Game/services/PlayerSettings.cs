@@ -37,6 +37,7 @@ public sealed class PlayerSettings
     private bool fullscreen;
     private bool showFps;
     private bool reduceMotion;
+    private bool showGhost = true;
     private AntiAliasing antiAliasing;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
     private float? uiScale;
@@ -101,6 +102,13 @@ public sealed class PlayerSettings
     {
         get => reduceMotion;
         set => Change(ref reduceMotion, value);
+    }
+
+    /// <summary>A see-through copy of the planet's best run drives along with each new run.</summary>
+    public bool ShowGhost
+    {
+        get => showGhost;
+        set => Change(ref showGhost, value);
     }
 
     /// <summary>Takes effect when the window opens, so a change shows at the next start.</summary>

@@ -65,6 +65,7 @@ public static class PlayerSettingsFile
                 json.WriteNumber("windowHeight", settings.WindowSize.Height);
                 json.WriteBoolean("showFps", settings.ShowFps);
                 json.WriteBoolean("reduceMotion", settings.ReduceMotion);
+                json.WriteBoolean("showGhost", settings.ShowGhost);
                 json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
                 if (settings.UiScale is { } scale)
                 {
@@ -144,6 +145,7 @@ public static class PlayerSettingsFile
                     "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
                     "showFps" => TryFlag(value, v => settings.ShowFps = v),
                     "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
+                    "showGhost" => TryFlag(value, v => settings.ShowGhost = v),
                     "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
                     "windowWidth" => TryPixels(value, v => width = v),
                     "windowHeight" => TryPixels(value, v => height = v),
