@@ -44,12 +44,11 @@ internal sealed class Tour
             case 0 when scene.Name == "Splash" && runtime.Time.TimeSinceSceneLoad > 1.2:
                 Shoot(runtime, "splash", "title shown");
                 break;
+            // The menu opens with the focus already on PLAY: no key is needed to show its ring.
             case 1 when scene.Name == "Menu" && runtime.Time.TimeSinceSceneLoad > 3:
-                runtime.Input.SetKey(Key.Tab, true);
                 Shoot(runtime, "menu", $"balance {Content(scene, "balance")}");
                 break;
             case 2 when framesInStage == 2:
-                runtime.Input.SetKey(Key.Tab, false);
                 Click(scene, "settingsButton");
                 break;
             case 2 when framesInStage > 10:

@@ -86,7 +86,11 @@ public static class WindowHost
 
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        RaylibScreenCapture.SendNowhere();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        FitToScreen(settings, log);
+
+        // The place the window last closed at, fitted to its monitor, wins over the chosen size.
         RestorePlace(settings);
         WindowIcon.Apply();
         var audio = RaylibAudioBackend.Open(log);
@@ -124,6 +128,27 @@ public static class WindowHost
         {
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The sizes offered are those the screen holds; a stored size it cannot hold is brought down to one it can.</summary>
+    private static void FitToScreen(PlayerSettings settings, DebugLog log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.Item1 <= 0 || screen.Item2 <= 0)
+        {
+            return;
+        }
+
+        settings.ScreenLimit = screen;
+        if (settings.FitToScreen() is { } stored)
+        {
+            log.Log($"The stored window size {stored.Width}×{stored.Height} is larger than the {screen.Item1}×{screen.Item2} screen; the window opens at {settings.WindowSize.Width}×{settings.WindowSize.Height}.");
+            if (!settings.Fullscreen)
+            {
+                Raylib.SetWindowSize(settings.WindowSize.Width, settings.WindowSize.Height);
+            }
         }
     }
 
@@ -204,16 +229,21 @@ public static class WindowHost
         var frameTimes = new FrameTimes();
         var steps = new FrameStepRounding();
         var frames = 0;
+        var shownSwitches = -1;
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
         {
             InputReader.Read(runtime.Input);
+            PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
             if (FullscreenRequested(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
             }
+
+            // Read before the frame: the frame ends by clearing its presses, and the picture is taken after drawing.
+            var screenshotWanted = PlayerSettings.Current.Keys.WasPressed(runtime.Input, GameAction.Screenshot);
 
             if (focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused)
             {
@@ -245,7 +275,7 @@ public static class WindowHost
             }
 
             tour?.AfterDraw(path => SaveScreenshot(path, log));
-            if (PlayerSettings.Current.Keys.WasPressed(runtime.Input, GameAction.Screenshot))
+            if (screenshotWanted)
             {
                 SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
             }
@@ -254,8 +284,15 @@ public static class WindowHost
                 exit = ExitCodes.ScreenshotFailed;
             }
 
-            Raylib.EndDrawing();
+            RaylibScreenCapture.EndDrawing();
             frameTimes.Mark();
+            if (runtime.Scenes.SwitchCount != shownSwitches)
+            {
+                // Says when a screen is really up, for whoever reads the log (and the window tests).
+                shownSwitches = runtime.Scenes.SwitchCount;
+                log.Log($"Showing {runtime.Scenes.ActiveScene.Name}.");
+            }
+
             if (last)
             {
                 break;
@@ -318,9 +355,18 @@ public static class WindowHost
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full);
-        if (directory is not null)
+        try
         {
-            Directory.CreateDirectory(directory);
+            if (directory is not null)
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A pictures folder that cannot be made costs the picture, never the game.
+            log.Warning($"The screenshot could not be saved: the folder {directory} cannot be made ({ex.Message}).");
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();

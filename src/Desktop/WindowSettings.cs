@@ -42,6 +42,14 @@ internal sealed class WindowSettings : IDisposable
         if (settings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
+
+            // Leaving fullscreen, Raylib brings back the size from before it; a size chosen while
+            // fullscreen is the one the player asked for.
+            if (!settings.Fullscreen && (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != settings.WindowSize)
+            {
+                appliedSize = settings.WindowSize;
+                Raylib.SetWindowSize(appliedSize.Width, appliedSize.Height);
+            }
         }
 
         if (settings.WindowSize != appliedSize)

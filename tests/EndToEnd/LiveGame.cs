@@ -46,7 +46,8 @@ internal sealed class LiveGame : IDisposable
         Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
         var work = Directory.CreateTempSubdirectory("orbit-rally-live-");
         var display = DisplayServer.Open();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // Started from its own folder, so a file the game wrongly drops where it was started is seen.
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Directory.CreateDirectory(Path.Combine(work.FullName, "started-here")).FullName };
         start.ArgumentList.Add(GameProcess.GameAssembly());
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(Path.Combine(work.FullName, "data"));

@@ -51,7 +51,7 @@ public sealed class TourTests
 
             var menu = Shot(shots, 2, "menu");
             Assert.True(CountNear(menu, 220, 308, 340, 84, (39, 174, 96), 40) > 10000, "No green PLAY button on the menu.");
-            Assert.True(CountRing(menu, 8, 8, 250, 70) > 150, "No focus ring round the first menu button after Tab.");
+            Assert.True(CountRing(menu, 206, 292, 368, 14) > 150, "The menu does not open with the focus ring round PLAY.");
 
             var planets = Shot(shots, 4, "planets");
             Assert.True(CountNear(planets, 400, 20, 480, 60, (255, 189, 56), 50) > 2000, "No title over the planet cards.");

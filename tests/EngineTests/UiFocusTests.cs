@@ -20,24 +20,34 @@ public class UiFocusTests
             AddButton(scene, "middle", new Vector2(0, 0));
         });
 
-        Assert.Null(fixture.Runtime.Ui.Focused);
+        // With no main action marked, the screen opens on its first button.
+        fixture.StepFrames(1);
+        Assert.Equal("topLeft", FocusedName(fixture));
         var visited = new List<string>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 5; i++)
         {
             Press(fixture, Key.Tab);
             visited.Add(FocusedName(fixture));
         }
 
-        Assert.Equal(new[] { "topLeft", "topRight", "middle", "bottomLeft", "bottomRight", "topLeft" }, visited);
+        Assert.Equal(new[] { "topRight", "middle", "bottomLeft", "bottomRight", "topLeft" }, visited);
 
         fixture.Runtime.Input.SetKey(Key.LeftShift, true);
         Press(fixture, Key.Tab);
         Assert.Equal("bottomRight", FocusedName(fixture));
         fixture.Runtime.Input.SetKey(Key.LeftShift, false);
 
+        // The arrows go to the nearest button that way, straight ahead before off to the side,
+        // and stop at the edge instead of wrapping.
         Press(fixture, Key.Up);
-        Assert.Equal("bottomLeft", FocusedName(fixture));
+        Assert.Equal("topRight", FocusedName(fixture));
+        Press(fixture, Key.Up);
+        Assert.Equal("topRight", FocusedName(fixture));
+        Press(fixture, Key.Left);
+        Assert.Equal("topLeft", FocusedName(fixture));
         PressPad(fixture, PadButton.DpadDown);
+        Assert.Equal("bottomLeft", FocusedName(fixture));
+        Press(fixture, Key.Right);
         Assert.Equal("bottomRight", FocusedName(fixture));
         Assert.True(fixture.Runtime.Ui.Focused!.IsFocused);
     }
@@ -92,11 +102,10 @@ public class UiFocusTests
         var clicks = 0;
         var fixture = new EngineFixture(scene => AddButton(scene, "play", Vector2.Zero).Clicked += () => clicks++);
 
+        // The screen opens with the focus on its only button: Enter works at once.
         Press(fixture, Key.Enter);
-        Assert.Equal(0, clicks);
+        Assert.Equal(1, clicks);
 
-        Press(fixture, Key.Tab);
-        Press(fixture, Key.Enter);
         Press(fixture, Key.Space);
         PressPad(fixture, PadButton.South);
         Assert.Equal(3, clicks);
@@ -113,6 +122,91 @@ public class UiFocusTests
         Press(fixture, Key.Enter);
         Assert.Null(fixture.Runtime.Ui.Focused);
         Assert.Equal(3, clicks);
+    }
+
+    [Fact]
+    public void AModalLayerMadeFirstLiesAboveTheScreenTakesItsPointerFocusAndOneBackPress()
+    {
+        var closes = 0;
+        SceneObject? panel = null;
+        Button? behind = null;
+        var fixture = new EngineFixture(scene =>
+        {
+            // The panel is made before the screen's own button, right on top of it.
+            panel = scene.CreateObject("panel");
+            var layer = panel.AddComponent<UiLayer>();
+            layer.Depth = 10;
+            layer.Modal = true;
+            layer.Back = () => closes++;
+            var shade = panel.AddComponent<Image>();
+            shade.BlocksPointer = true;
+            shade.Stretch();
+            AddButton(panel, "ok", new Vector2(0, 100)).IsMainAction = true;
+            AddButton(panel, "other", new Vector2(0, -100));
+            behind = AddButton(scene, "behind", Vector2.Zero);
+        });
+        var behindClicks = 0;
+        behind!.Clicked += () => behindClicks++;
+        fixture.StepFrames(1);
+
+        Assert.Equal("ok", FocusedName(fixture));
+        Assert.Same(panel!.GetComponent<UiLayer>(), fixture.Runtime.Ui.TopModal);
+
+        var input = fixture.Runtime.Input;
+        var centre = input.ScreenSize / 2f;
+        input.SetPointer(centre, true);
+        fixture.StepFrames(1);
+        input.SetPointer(centre, false);
+        fixture.StepFrames(1);
+        Assert.Equal(0, behindClicks);
+
+        // One back press reaches the top panel only, and nothing after it sees the press.
+        var seenAfter = false;
+        input.SetKey(Key.Escape, true);
+        fixture.StepFrames(1);
+        seenAfter = input.BackPressed;
+        input.SetKey(Key.Escape, false);
+        fixture.StepFrames(1);
+        Assert.Equal(1, closes);
+        Assert.False(seenAfter);
+
+        panel.SetActive(false);
+        fixture.StepFrames(1);
+        Assert.Null(fixture.Runtime.Ui.TopModal);
+        Assert.Equal("behind", FocusedName(fixture));
+    }
+
+    [Fact]
+    public void TapsQueuedInsideOneFrameAreEachSeenInTheOrderTheyCame()
+    {
+        var clicked = new List<string>();
+        var fixture = new EngineFixture(scene =>
+        {
+            foreach (var (name, y) in new[] { ("first", -150f), ("second", -50f), ("third", 50f), ("fourth", 150f) })
+            {
+                AddButton(scene, name, new Vector2(0, y)).Clicked += () => clicked.Add(name);
+            }
+        });
+        fixture.StepFrames(1);
+
+        // Three quick Tabs and an Enter, all pressed and let go between two frames.
+        var input = fixture.Runtime.Input;
+        input.QueuePress(Key.Tab);
+        input.QueuePress(Key.Tab);
+        input.QueuePress(Key.Tab);
+        input.QueuePress(Key.Enter);
+        Assert.Equal(4, input.PressCount);
+        Assert.False(input.IsDown(Key.Tab));
+        fixture.StepFrames(1);
+
+        // The focus opened on the first; three Tabs later it is on the fourth.
+        Assert.Equal(new[] { "fourth" }, clicked);
+        Assert.Equal(0, input.PressCount);
+
+        // A key the host reports both queued and held is still one press.
+        input.QueuePress(Key.Tab);
+        input.SetKey(Key.Tab, true);
+        Assert.Equal(1, input.PressCount);
     }
 
     private static Button AddButton(Scene scene, string name, Vector2 offset) => AddButton(scene.CreateObject("holder"), name, offset);

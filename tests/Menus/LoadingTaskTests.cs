@@ -123,14 +123,14 @@ public sealed class LoadingTaskTests
     }
 
     [Fact]
-    public void A_held_back_key_starts_a_task_every_frame_and_switches_scenes_once()
+    public void A_held_back_key_starts_one_load_and_switches_scenes_once()
     {
         var fixture = StartWithBackpress(platform: null);
         fixture.Runtime.Input.SetKey(Key.Escape, true);
 
         fixture.Runtime.StepFrames(3, 0.02f);
 
-        Assert.Equal(3, fixture.Runtime.Tasks.Count);
+        Assert.Equal(1, fixture.Runtime.Tasks.Count);
         Assert.Single(fixture.Runtime.Scenes.PendingLoads);
         Assert.True(fixture.Panel.Panel.ActiveSelf);
 

@@ -137,7 +137,7 @@ public class PauseTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void HeldBackKeyPausesEachFrameOnlyWhereThePlatformHasOne(bool hasBackKey)
+    public void AHeldBackKeyPausesOnceOnlyWhereThePlatformHasOne(bool hasBackKey)
     {
         using var world = RunWorld.Start(
             scene =>
@@ -155,7 +155,7 @@ public class PauseTests
 
         Assert.Equal(hasBackKey, world.Runtime.Scenes.ActiveScene.Find("PausePanel")!.ActiveSelf);
         Assert.Equal(hasBackKey ? 0f : 1f, world.Runtime.Time.TimeScale);
-        Assert.Equal(hasBackKey ? 3 : 0, world.Audio.Calls.Count(c => c == "stop mainTheme"));
+        Assert.Equal(hasBackKey ? 1 : 0, world.Audio.Calls.Count(c => c == "stop mainTheme"));
     }
 
     private static RunWorld PauseWorld<T>()

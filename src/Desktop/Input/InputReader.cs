@@ -4,7 +4,11 @@ using Raylib_cs;
 
 namespace OrbitRally.Desktop.Input;
 
-/// <summary>Copies the keyboard, the mouse and the first connected gamepad into the runtime's input each frame.</summary>
+/// <summary>
+/// Copies the keyboard, the mouse and the first connected gamepad into the runtime's input each
+/// frame. Key presses come from Raylib's queue of presses, not from the held state, so a tap
+/// shorter than a frame still arrives, and every tap of a quick run of them arrives.
+/// </summary>
 internal static class InputReader
 {
     private const int Pad = 0;
@@ -29,15 +33,33 @@ internal static class InputReader
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadPad(input);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (Find((KeyboardKey)code) is { } pressed)
+            {
+                input.QueuePress(pressed);
+            }
+        }
+
         foreach (var (key, first, second) in Keys)
         {
-            var down = Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second));
-
-            // The pad's B is the back key, wherever the game listens for Escape.
-            input.SetKey(key, down || (key == Key.Escape && input.IsDown(PadButton.East)));
+            input.SetKey(key, Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second)));
         }
 
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private static Key? Find(KeyboardKey code)
+    {
+        foreach (var (key, first, second) in Keys)
+        {
+            if (code == first || (code == second && second != KeyboardKey.Null))
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 
     // Each key is Raylib's key of the same name; both sides count for the modifiers, and the

@@ -9,7 +9,8 @@ using Image = OrbitRally.Engine.Ui.Image;
 namespace OrbitRally.Desktop.Ui;
 
 /// <summary>
-/// Draws every active widget over the 3D view in hierarchy order, depth first, so later widgets
+/// Draws every active widget over the 3D view, layer by layer from the shallowest (see
+/// <see cref="UiLayer"/>), and within a layer in hierarchy order, depth first, so later widgets
 /// lie on top, as the pointer sees them: the active scene first, then the persistent one.
 /// A pulsing object grows, with everything inside it, about its own centre.
 /// </summary>
@@ -25,8 +26,10 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly UiFont font = UiFont.Load();
     private readonly TextLayouts layouts;
+    private readonly List<int> depths = new();
     private Vector2 screen;
     private float scale;
+    private int pass;
 
     public UiRenderer() => layouts = new TextLayouts(font);
 
@@ -36,26 +39,65 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         screen = screenSize;
         scale = Widget.UiScale(screenSize);
-        DrawAll(runtime.Scenes.ActiveScene.RootObjects, Growth.None);
-        DrawAll(runtime.Scenes.Persistent.RootObjects, Growth.None);
+        depths.Clear();
+        depths.Add(0);
+        GatherDepths(runtime.Scenes.ActiveScene.RootObjects);
+        GatherDepths(runtime.Scenes.Persistent.RootObjects);
+        depths.Sort();
+        for (var i = 0; i < depths.Count; i++)
+        {
+            if (i > 0 && depths[i] == depths[i - 1])
+            {
+                continue;
+            }
+
+            pass = depths[i];
+            DrawAll(runtime.Scenes.ActiveScene.RootObjects, Growth.None, 0);
+            DrawAll(runtime.Scenes.Persistent.RootObjects, Growth.None, 0);
+        }
+
         layouts.EndFrame();
+    }
+
+    private void GatherDepths(IReadOnlyList<SceneObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy || o.IsPendingDestroy)
+            {
+                continue;
+            }
+
+            if (o.GetComponent<UiLayer>() is { IsActiveAndEnabled: true } layer)
+            {
+                depths.Add(layer.Depth);
+            }
+
+            GatherDepths(o.Children);
+        }
     }
 
     public void Dispose() => font.Dispose();
 
-    private void DrawAll(IReadOnlyList<SceneObject> objects, Growth growth)
+    private void DrawAll(IReadOnlyList<SceneObject> objects, Growth growth, int depth)
     {
         for (var i = 0; i < objects.Count; i++)
         {
-            DrawObject(objects[i], growth);
+            DrawObject(objects[i], growth, depth);
         }
     }
 
-    private void DrawObject(SceneObject o, Growth growth)
+    private void DrawObject(SceneObject o, Growth growth, int depth)
     {
         if (!o.ActiveInHierarchy || o.IsPendingDestroy)
         {
             return;
+        }
+
+        if (o.GetComponent<UiLayer>() is { IsActiveAndEnabled: true } layer)
+        {
+            depth = layer.Depth;
         }
 
         var components = o.Components;
@@ -73,7 +115,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Count && depth == pass; i++)
         {
             if (components[i] is Widget { IsActiveAndEnabled: true } widget)
             {
@@ -81,7 +123,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        DrawAll(o.Children, growth);
+        DrawAll(o.Children, growth, depth);
     }
 
     private void DrawWidget(Widget widget, Growth growth)

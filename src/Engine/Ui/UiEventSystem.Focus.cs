@@ -5,15 +5,20 @@ namespace OrbitRally.Engine.Ui;
 
 /// <summary>
 /// The keyboard and pad half of the event system. Only the buttons drawn above the top-most
-/// modal panel can take the focus, the same ones the pointer can reach; they are visited in
-/// reading order, row by row from the top, each row left to right. Tab, Down and Right move to
-/// the next (Shift+Tab, Up and Left to the previous, both wrapping round); Enter, Space and
-/// the pad's South button click the focused one. A pointer press hands control back to the mouse.
+/// modal panel can take the focus, the same ones the pointer can reach. When a screen starts,
+/// or a modal panel opens or closes, the focus goes to the main action of what is now on top
+/// (else to its first button), so Enter works at once. Tab and Shift+Tab walk the buttons in
+/// reading order, row by row from the top, each row left to right, wrapping round; the arrows
+/// and the d-pad move to the nearest button in their direction. A button's shortcut key clicks
+/// it instead of moving the focus. Enter, Space and the pad's South button click the focused
+/// one. A pointer press hands control back to the mouse until something new comes on top.
 /// </summary>
 public sealed partial class UiEventSystem
 {
     private readonly List<Button> reachable = new();
     private Button? focused;
+    private UiLayer? focusOwner;
+    private int focusScene = -1;
 
     /// <summary>The button the keyboard focus rests on, if any.</summary>
     public Button? Focused => focused;
@@ -30,43 +35,189 @@ public sealed partial class UiEventSystem
             return;
         }
 
-        // A panel that opens or closes under a keyboard player takes the focus with it.
-        if (focused is not null && !reachable.Contains(focused))
+        FollowWhatIsOnTop();
+
+        // Key presses in the order they came, so Tab, Tab, Enter typed inside one frame still
+        // lands on the second button down and presses it.
+        for (var i = 0; i < input.PressCount; i++)
         {
-            SetFocus(reachable.Count > 0 ? reachable[0] : null);
+            RunKey(input, input.PressAt(i));
         }
 
-        var step = FocusStep(input);
-        if (step != 0 && reachable.Count > 0)
-        {
-            var at = focused is null ? (step > 0 ? -1 : 0) : reachable.IndexOf(focused);
-            SetFocus(reachable[(at + step + reachable.Count) % reachable.Count]);
-        }
-
-        if (focused is not null && Activated(input))
-        {
-            focused.Click();
-        }
+        RunPadButtons(input);
     }
 
-    private static int FocusStep(InputState input)
+    // A screen that starts, or a panel that opens or closes, takes the focus to its main action.
+    private void FollowWhatIsOnTop()
     {
-        if (input.WasPressed(Key.Tab))
+        var scene = runtime.Scenes.SwitchCount;
+        if (TopModal != focusOwner || scene != focusScene)
         {
-            return input.IsDown(Key.LeftShift) ? -1 : 1;
+            focusOwner = TopModal;
+            focusScene = scene;
+            SetFocus(MainAction());
         }
-
-        if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadDown) || input.WasPressed(PadButton.DpadRight))
+        else if (focused is not null && !reachable.Contains(focused))
         {
-            return 1;
+            SetFocus(MainAction());
         }
-
-        return input.WasPressed(Key.Up) || input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadUp) || input.WasPressed(PadButton.DpadLeft) ? -1 : 0;
     }
 
-    // Alt+Enter belongs to the window (fullscreen), never to a button.
-    private static bool Activated(InputState input) =>
-        (input.WasPressed(Key.Enter) && !input.IsDown(Key.LeftAlt)) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.South);
+    private Button? MainAction()
+    {
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            if (reachable[i].IsMainAction)
+            {
+                return reachable[i];
+            }
+        }
+
+        return reachable.Count > 0 ? reachable[0] : null;
+    }
+
+    private void RunKey(InputState input, Key key)
+    {
+        if (ClickShortcut(input, key, null))
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            case Key.Tab:
+                MoveInOrder(input.IsDown(Key.LeftShift) ? -1 : 1);
+                break;
+            case Key.Down:
+                MoveToward(new Vector2(0, 1), input.ScreenSize);
+                break;
+            case Key.Up:
+                MoveToward(new Vector2(0, -1), input.ScreenSize);
+                break;
+            case Key.Right:
+                MoveToward(new Vector2(1, 0), input.ScreenSize);
+                break;
+            case Key.Left:
+                MoveToward(new Vector2(-1, 0), input.ScreenSize);
+                break;
+
+            // Alt+Enter belongs to the window (fullscreen), never to a button.
+            case Key.Enter when !input.IsDown(Key.LeftAlt):
+            case Key.Space:
+                ClickFocused(input);
+                break;
+        }
+    }
+
+    private void RunPadButtons(InputState input)
+    {
+        for (var b = PadButton.DpadLeft; b <= PadButton.DpadDown; b++)
+        {
+            if (!input.WasPressed(b) || ClickShortcut(input, null, b))
+            {
+                continue;
+            }
+
+            MoveToward(b switch
+            {
+                PadButton.DpadLeft => new Vector2(-1, 0),
+                PadButton.DpadRight => new Vector2(1, 0),
+                PadButton.DpadUp => new Vector2(0, -1),
+                _ => new Vector2(0, 1),
+            }, input.ScreenSize);
+        }
+
+        if (input.WasPressed(PadButton.South))
+        {
+            ClickFocused(input);
+        }
+    }
+
+    private bool ClickShortcut(InputState input, Key? key, PadButton? padButton)
+    {
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            var b = reachable[i];
+            if ((key is not null && b.ShortcutKey == key) || (padButton is not null && b.ShortcutPadButton == padButton))
+            {
+                if (b.Click())
+                {
+                    AfterClick(input);
+                }
+
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void MoveInOrder(int step)
+    {
+        if (reachable.Count == 0)
+        {
+            return;
+        }
+
+        var at = focused is null ? (step > 0 ? -1 : 0) : reachable.IndexOf(focused);
+        SetFocus(reachable[(at + step + reachable.Count) % reachable.Count]);
+    }
+
+    /// <summary>
+    /// To the nearest button whose centre lies that way, counting sideways distance three times over so a
+    /// button straight ahead beats a nearer one off to the side; nothing that way keeps the focus.
+    /// </summary>
+    private void MoveToward(Vector2 direction, Vector2 screen)
+    {
+        if (focused is null)
+        {
+            SetFocus(MainAction());
+            return;
+        }
+
+        var from = focused.ComputeRect(screen).Center;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            var b = reachable[i];
+            var delta = b.ComputeRect(screen).Center - from;
+            var ahead = Vector2.Dot(delta, direction);
+            if (b == focused || ahead <= 1f)
+            {
+                continue;
+            }
+
+            var aside = MathF.Abs(direction.X * delta.Y - direction.Y * delta.X);
+            var score = ahead + 3f * aside;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        if (best is not null)
+        {
+            SetFocus(best);
+        }
+    }
+
+    private void ClickFocused(InputState input)
+    {
+        if (focused is not null && focused.Click())
+        {
+            AfterClick(input);
+        }
+    }
+
+    // A click may open or close a panel: the presses after it in the same frame go to what is on top then.
+    private void AfterClick(InputState input)
+    {
+        CollectTargets();
+        CollectReachable(input.ScreenSize);
+        FollowWhatIsOnTop();
+    }
 
     private void SetFocus(Button? button)
     {

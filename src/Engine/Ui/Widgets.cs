@@ -1,3 +1,4 @@
+using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Rendering;
 
 namespace OrbitRally.Engine.Ui;
@@ -83,6 +84,15 @@ public sealed class Button : Widget
 
     /// <summary>True while the keyboard or pad focus rests on the button.</summary>
     public bool IsFocused { get; internal set; }
+
+    /// <summary>The screen's or panel's main action: the focus starts here when its screen or panel comes on top.</summary>
+    public bool IsMainAction { get; set; }
+
+    /// <summary>A key that clicks the button while it can take the focus; the key then moves no focus.</summary>
+    public Key? ShortcutKey { get; set; }
+
+    /// <summary>A pad button that clicks the button while it can take the focus.</summary>
+    public PadButton? ShortcutPadButton { get; set; }
 
     /// <summary>Interactable, and nothing around it forbids interaction.</summary>
     public bool IsUsable => Interactable && AcceptsInteraction;

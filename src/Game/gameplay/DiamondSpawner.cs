@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -15,7 +14,7 @@ public sealed class DiamondSpawner : Component
 
     protected override void OnFrame()
     {
-        if (!Runtime.Platform.HasBackKey || !Runtime.Input.IsDown(Key.Escape))
+        if (!Runtime.Platform.HasBackKey || !Runtime.Input.BackPressed)
         {
             return;
         }

@@ -16,13 +16,16 @@ public sealed class PauseKeys : Component
             return;
         }
 
-        if (Pauser.pauseUI is { ActiveSelf: true })
-        {
-            Pauser.gameResume();
-        }
-        else
+        // The key answers only the run itself or its pause panel: over a finished run, or a
+        // panel opened from the pause panel, it does nothing.
+        var top = Runtime.Ui.TopModal;
+        if (top is null)
         {
             Pauser.gamePaused();
+        }
+        else if (top.Object == Pauser.pauseUI)
+        {
+            Pauser.gameResume();
         }
     }
 }

@@ -42,12 +42,24 @@ public sealed class pauseInBackground : Component
     }
 }
 
-/// <summary>Restarts on Earth or returns to the garage, loading directly and keeping the time scale.</summary>
+/// <summary>
+/// Restarts on Earth (keeping the time scale), or leaves the run for the garage or the menu,
+/// loading directly. Leaving sets the time scale back to 1: left at 0 from the pause panel, the
+/// garage's turntable and the menu's fade would stand frozen.
+/// </summary>
 public sealed class playAgain : Component
 {
     public void PlayAgain() => Runtime.Scenes.LoadScene("EarthPlanet");
 
-    public void carSelectMenu() => Runtime.Scenes.LoadScene("carSelect");
+    public void carSelectMenu() => Leave("carSelect");
+
+    public void MainMenu() => Leave("Menu");
+
+    private void Leave(string scene)
+    {
+        Runtime.Time.TimeScale = 1f;
+        Runtime.Scenes.LoadScene(scene);
+    }
 }
 
 internal static class RunPause

@@ -1,10 +1,9 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Game.Menus;
 
-/// <summary>Leaves the scene for <see cref="sceneInd"/> through the loading panel while the back key is held.</summary>
+/// <summary>Leaves the scene for <see cref="sceneInd"/> through the loading panel when the back key is pressed.</summary>
 public sealed class AndroidBackpress : Component, ILoadingHost
 {
     public SceneObject lodingUI = null!;
@@ -27,10 +26,10 @@ public sealed class AndroidBackpress : Component, ILoadingHost
         Runtime.Time.TimeScale = 1f;
     }
 
-    // A held key starts a task every frame; the engine joins them into the one pending load.
+    // One press, one step back: a key still held from the screen before is no press here.
     protected override void OnFrame()
     {
-        if (Runtime.Platform.HasBackKey && Runtime.Input.IsDown(Key.Escape))
+        if (Runtime.Platform.HasBackKey && Runtime.Input.BackPressed)
         {
             loadLevel(sceneInd);
         }

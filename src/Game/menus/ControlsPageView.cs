@@ -92,8 +92,7 @@ public sealed class ControlsPageView : Component
 
         if (input.WasPressed(Key.Escape) || input.PointerPressed)
         {
-            SetText(Notice, "Nothing changed.");
-            StopWaiting();
+            CancelWaiting();
             return;
         }
 
@@ -107,6 +106,13 @@ public sealed class ControlsPageView : Component
                 return;
             }
         }
+    }
+
+    /// <summary>Stops asking for a key and changes nothing (the back key on the prompt does this).</summary>
+    public void CancelWaiting()
+    {
+        SetText(Notice, "Nothing changed.");
+        StopWaiting();
     }
 
     private void StopWaiting()

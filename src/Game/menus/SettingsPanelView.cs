@@ -95,6 +95,9 @@ public sealed class SettingsPanelView : Component
         Runtime.FindFirst<ReplayDesk>()?.Shelf.Clear();
         SaveManager.Instance.Load();
         Runtime.Log.Log("progress reset");
+
+        // From a paused run, the menu must not open frozen.
+        Runtime.Time.TimeScale = 1f;
         Runtime.Scenes.LoadScene("Menu");
     }
 

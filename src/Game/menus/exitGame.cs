@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
 
 namespace OrbitRally.Game.Menus;
 
@@ -22,10 +21,11 @@ public sealed class exitGame : Component
 
     public void Privacy() => LinkOpener.TryOpen(Runtime, privacyPolicyUrl);
 
-    // Only shows: a held key keeps the panel up, and only the No button takes it down.
+    // Only a fresh press shows the prompt: the press that brought the player here from another
+    // screen, still held as the menu starts, must not ask them to quit.
     protected override void OnFrame()
     {
-        if (Runtime.Platform.HasBackKey && Runtime.Input.IsDown(Key.Escape))
+        if (Runtime.Platform.HasBackKey && Runtime.Input.BackPressed)
         {
             QuitUI.SetActive(true);
         }

@@ -20,7 +20,7 @@ internal static class ControlsPageBuilder
     public static ControlsPageView Build(SceneObject settings)
     {
         var view = settings.CreateChild("controls").AddComponent<ControlsPageView>();
-        var modal = UiTheme.Modal(settings, "controlsPanel");
+        var modal = UiTheme.Modal(settings, "controlsPanel", UiTheme.SettingsPageDepth, view.Close);
         // Solid, so the settings rows beneath do not show through the table.
         var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(740, 640), UiTheme.PanelColor.WithAlpha(1f));
         UiTheme.Label(box, "title", "CONTROLS", UiTheme.Top, new Vector2(0, 46), new Vector2(600, 56), 40f, UiTheme.Accent);
@@ -49,9 +49,9 @@ internal static class ControlsPageBuilder
         view.Notice = UiTheme.Label(box, "notice", "", UiTheme.Top, new Vector2(0, noticeY), new Vector2(680, 40), 21f, UiTheme.Accent);
         UiTheme.Label(box, "padNote", "The pad's A presses, B goes back; its buttons stay as they are.", UiTheme.Top, new Vector2(0, noticeY + 36f), new Vector2(680, 32), 18f, UiTheme.MutedInk);
         UiTheme.Button(box, "resetKeys", "Reset to defaults", UiTheme.Bottom, new Vector2(-130, -46), new Vector2(240, 56), UiTheme.Danger, view.ResetToDefaults, 22f);
-        UiTheme.Button(box, "controlsDone", "DONE", UiTheme.Bottom, new Vector2(130, -46), new Vector2(240, 56), UiTheme.Go, view.Close, 28f);
+        UiTheme.Button(box, "controlsDone", "DONE", UiTheme.Bottom, new Vector2(130, -46), new Vector2(240, 56), UiTheme.Go, view.Close, 28f).IsMainAction = true;
 
-        var prompt = UiTheme.Modal(modal, "keyPrompt");
+        var prompt = UiTheme.Modal(modal, "keyPrompt", UiTheme.PromptDepth, view.CancelWaiting);
         var promptBox = UiTheme.Panel(prompt, "box", UiTheme.Middle, Vector2.Zero, new Vector2(560, 200), UiTheme.PanelColor.WithAlpha(1f));
         view.PromptText = UiTheme.Label(promptBox, "text", "", UiTheme.Middle, Vector2.Zero, new Vector2(520, 120), 30f);
         prompt.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
@@ -111,14 +112,20 @@ public sealed class GarageScene : SceneDefinition
         var shown = UiTheme.Label(balance, "ShownDiamonds", "0", new Vector2(0f, 0.5f), new Vector2(112, 0), new Vector2(110, 50), 34f, UiTheme.Diamond, TextAlignment.Left);
         UiTheme.CountingBalance(balance.CreateChild("balanceDisplay"), shown);
 
-        UiTheme.Button(canvas, "previous", "◀", UiTheme.Middle, new Vector2(-470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleLeft, 44f);
-        UiTheme.Button(canvas, "next", "▶", UiTheme.Middle, new Vector2(470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleRight, 44f);
+        // Left and Right browse the cars, as the arrows on screen do, wherever the focus is.
+        var previous = UiTheme.Button(canvas, "previous", "◀", UiTheme.Middle, new Vector2(-470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleLeft, 44f);
+        previous.ShortcutKey = Key.Left;
+        previous.ShortcutPadButton = PadButton.DpadLeft;
+        var next = UiTheme.Button(canvas, "next", "▶", UiTheme.Middle, new Vector2(470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleRight, 44f);
+        next.ShortcutKey = Key.Right;
+        next.ShortcutPadButton = PadButton.DpadRight;
 
         var power = UiTheme.Panel(canvas, "power", UiTheme.BottomLeft, new Vector2(160, -70), new Vector2(240, 80));
         UiTheme.Label(power, "label", "POWER", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(120, 40), 24f, UiTheme.MutedInk);
         selection.powerText = UiTheme.Label(power, "powerText", "0", new Vector2(1f, 0.5f), new Vector2(-55, 0), new Vector2(90, 56), 44f, UiTheme.Accent);
 
         var buySet = UiTheme.Button(canvas, "buySet", "", UiTheme.Bottom, new Vector2(0, -70), new Vector2(360, 80), UiTheme.Primary, selection.OnCarBuySet, 34f);
+        buySet.IsMainAction = true;
         selection.carBuySetText = buySet.Object.GetComponentInChildren<Text>()!;
         UiTheme.Button(canvas, "go", "GO ▶", UiTheme.BottomRight, new Vector2(-160, -70), new Vector2(240, 80), UiTheme.Go, () => selection.loadLevel(SceneIndices.PlanetSelect), 36f);
 

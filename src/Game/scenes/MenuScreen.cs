@@ -33,7 +33,7 @@ public sealed class MenuScreen : SceneDefinition
         var links = canvas.CreateChild("links").AddComponent<socialMedia>();
 
         var column = new Vector2(-250, 0);
-        UiTheme.Button(canvas, "play", "PLAY", UiTheme.Middle, column + new Vector2(0, -10), new Vector2(340, 84), UiTheme.Go, () => loader.loadLevel(SceneIndices.PlanetSelect), 40f);
+        UiTheme.Button(canvas, "play", "PLAY", UiTheme.Middle, column + new Vector2(0, -10), new Vector2(340, 84), UiTheme.Go, () => loader.loadLevel(SceneIndices.PlanetSelect), 40f).IsMainAction = true;
         UiTheme.Button(canvas, "garage", "GARAGE", UiTheme.Middle, column + new Vector2(0, 90), new Vector2(340, 70), UiTheme.Primary, () => loader.loadLevel(SceneIndices.Garage), 32f);
         var settingsButton = UiTheme.Button(canvas, "settingsButton", "SETTINGS", UiTheme.Middle, column + new Vector2(-87, 175), new Vector2(166, 60), UiTheme.Quiet, null, 24f);
         UiTheme.Button(canvas, "quitButton", "QUIT", UiTheme.Middle, column + new Vector2(87, 175), new Vector2(166, 60), UiTheme.Quiet, () => quit.QuitUI.SetActive(true), 24f);
@@ -46,7 +46,6 @@ public sealed class MenuScreen : SceneDefinition
         // After the boards, so the connection panel lies above them.
         BuildConnectionCheck(canvas);
 
-        // Before the quit prompt, so the back key's prompt lies above an open settings panel.
         var settings = SettingsPanelBuilder.Build(canvas);
         settingsButton.Clicked += settings.Open;
         quit.QuitUI = BuildQuitPrompt(canvas, quit);
@@ -68,18 +67,21 @@ public sealed class MenuScreen : SceneDefinition
         links.vostrelStoreUrl = urls.VostrelStore;
         links.kelmaroStoreUrl = urls.KelmaroStore;
 
-        var panel = UiTheme.Panel(canvas, "mediaPanel", UiTheme.BottomRight, new Vector2(-150, -230), new Vector2(260, 300));
+        // A modal layer of its own, so it lies above the boards and takes the back key; its
+        // close button lies on it, where the "More" button was.
+        var modal = UiTheme.Modal(canvas, "mediaPanel", UiTheme.PanelDepth, links.DownArrow);
+        var panel = UiTheme.Panel(modal, "links", UiTheme.BottomRight, new Vector2(-150, -230), new Vector2(260, 300), UiTheme.CardColor);
         UiTheme.Label(panel, "heading", "More from us", UiTheme.Top, new Vector2(0, 30), new Vector2(240, 40), 24f, UiTheme.Accent);
         UiTheme.Button(panel, "insta", "Photos", UiTheme.Top, new Vector2(0, 85), new Vector2(220, 46), UiTheme.Primary, links.openInsta, 22f);
         UiTheme.Button(panel, "fb", "Community", UiTheme.Top, new Vector2(0, 140), new Vector2(220, 46), UiTheme.Primary, links.openFB, 22f);
         UiTheme.Button(panel, "vostrel", "Play Vostrel", UiTheme.Top, new Vector2(0, 195), new Vector2(220, 46), UiTheme.Quiet, links.playVostrel, 22f);
         UiTheme.Button(panel, "kelmaro", "Play Kelmaro", UiTheme.Top, new Vector2(0, 250), new Vector2(220, 46), UiTheme.Quiet, links.playKelmaro, 22f);
-        panel.SetActive(false);
+        modal.SetActive(false);
 
         var up = UiTheme.Button(canvas, "upArrow", "More", UiTheme.BottomRight, new Vector2(-90, -40), new Vector2(150, 50), UiTheme.Quiet, links.UpArrow, 22f).Object;
-        var down = UiTheme.Button(canvas, "downArrow", "Close", UiTheme.BottomRight, new Vector2(-90, -40), new Vector2(150, 50), UiTheme.Quiet, links.DownArrow, 22f).Object;
+        var down = UiTheme.Button(modal, "downArrow", "Close", UiTheme.BottomRight, new Vector2(-90, -40), new Vector2(150, 50), UiTheme.Quiet, links.DownArrow, 22f).Object;
         down.SetActive(false);
-        links.MediaPanel = panel;
+        links.MediaPanel = modal;
         links.upArrow = up;
         links.downArrow = down;
     }
@@ -127,11 +129,11 @@ public sealed class MenuScreen : SceneDefinition
 
     private static SceneObject BuildQuitPrompt(SceneObject canvas, exitGame quit)
     {
-        var modal = UiTheme.Modal(canvas, "quitPrompt");
-        var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(520, 260));
+        var modal = UiTheme.Modal(canvas, "quitPrompt", UiTheme.PromptDepth, quit.NoButton);
+        var box = UiTheme.Card(modal, "box", Vector2.Zero, new Vector2(520, 260));
         UiTheme.Label(box, "question", "Leave Orbit Rally?", UiTheme.Top, new Vector2(0, 60), new Vector2(480, 60), 40f);
         UiTheme.Button(box, "yes", "YES", UiTheme.Bottom, new Vector2(-115, -60), new Vector2(190, 64), UiTheme.Danger, quit.YesButton, 30f);
-        UiTheme.Button(box, "no", "NO", UiTheme.Bottom, new Vector2(115, -60), new Vector2(190, 64), UiTheme.Go, quit.NoButton, 30f);
+        UiTheme.Button(box, "no", "NO", UiTheme.Bottom, new Vector2(115, -60), new Vector2(190, 64), UiTheme.Go, quit.NoButton, 30f).IsMainAction = true;
         modal.SetActive(false);
         return modal;
     }

@@ -83,6 +83,11 @@ public sealed class PlanetRunScene : SceneDefinition
         var gameOver = BuildGameOverPanel(panels);
         var pause = BuildPausePanel(panels, pauser);
         pauser.pauseUI = pause;
+
+        // Losing the window's focus goes to pauseInBackground, which leaves a finished run alone;
+        // pauseGame serves only the pause controls, kept disabled so the notification skips it.
+        pauser.Enabled = false;
+        hud.CreateChild("PauseInBackground").AddComponent<pauseInBackground>().pauseUI = pause;
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
         var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
         var (lives, distance) = BuildHud(hud, pauser);
@@ -207,8 +212,9 @@ public sealed class PlanetRunScene : SceneDefinition
 
     private static GameOverPanel BuildGameOverPanel(SceneObject panels)
     {
-        var modal = UiTheme.Modal(panels, "GameOver", new Color(0f, 0f, 0.02f, 0.45f));
-        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, 40), new Vector2(560, 480));
+        // A finished run is left through its buttons only: the back key does nothing here.
+        var modal = UiTheme.Modal(panels, "GameOver", UiTheme.PanelDepth, null, new Color(0f, 0f, 0.02f, 0.45f));
+        var box = UiTheme.Card(modal, "Box", new Vector2(0, 40), new Vector2(560, 480));
         var entrance = modal.AddComponent<PanelEntrance>();
         entrance.group = modal.AddComponent<UiGroup>();
         entrance.box = box.GetComponent<Image>();
@@ -235,23 +241,29 @@ public sealed class PlanetRunScene : SceneDefinition
 
         var again = box.CreateChild("Again").AddComponent<playAgain>();
         var playAgain = UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
+        playAgain.IsMainAction = true;
         KeyHint.Add(playAgain.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, null, "Enter", "A");
-        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-92, -50), new Vector2(176, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-184, -50), new Vector2(160, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         var watch = box.CreateChild("Watch").AddComponent<WatchReplay>();
-        UiTheme.Button(box, "WatchReplay", "WATCH REPLAY", UiTheme.Bottom, new Vector2(92, -50), new Vector2(176, 60), UiTheme.Quiet, watch.WatchThisRun, 21f);
+        UiTheme.Button(box, "WatchReplay", "WATCH REPLAY", UiTheme.Bottom, new Vector2(0, -50), new Vector2(196, 60), UiTheme.Quiet, watch.WatchThisRun, 21f);
+        UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(184, -50), new Vector2(160, 60), UiTheme.Quiet, again.MainMenu, 26f);
         modal.SetActive(false);
         return new GameOverPanel(modal, finalDistance, best, newBest);
     }
 
-    // Made after the game-over panel, so it lies above it: a paused game-over screen can only be resumed.
+    // The back key on the pause panel resumes, as the key that paused it does.
     private static SceneObject BuildPausePanel(SceneObject panels, pauseGame pauser)
     {
-        var modal = UiTheme.Modal(panels, "Pause");
-        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, Vector2.Zero, new Vector2(480, 340));
+        var modal = UiTheme.Modal(panels, "Pause", UiTheme.PanelDepth, pauser.gameResume);
+        var box = UiTheme.Card(modal, "Box", Vector2.Zero, new Vector2(480, 400));
         UiTheme.Label(box, "Title", "PAUSED", UiTheme.Top, new Vector2(0, 60), new Vector2(440, 70), 56f, UiTheme.Accent);
         var again = box.CreateChild("Again").AddComponent<playAgain>();
-        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -130), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f);
-        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(0, -50), new Vector2(340, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -200), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f).IsMainAction = true;
+        var settingsButton = UiTheme.Button(box, "Settings", "SETTINGS", UiTheme.Bottom, new Vector2(0, -120), new Vector2(340, 60), UiTheme.Primary, null, 26f);
+        UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(0, -48), new Vector2(340, 60), UiTheme.Quiet, again.MainMenu, 26f);
+
+        // The menu's own settings panel, above the pause panel whatever the order they are made in.
+        settingsButton.Clicked += SettingsPanelBuilder.Build(panels).Open;
         modal.SetActive(false);
         return modal;
     }

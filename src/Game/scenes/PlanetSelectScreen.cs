@@ -80,6 +80,8 @@ public sealed class PlanetSelectScreen : SceneDefinition
         AddWatchBest(card, planet);
         if (index == 0)
         {
+            // Earth is always open: the screen opens with the focus on its PLAY.
+            play.IsMainAction = true;
             play.Clicked += () => earthLoader.loadLevel(planet.SceneIndex);
             return;
         }
@@ -114,11 +116,12 @@ public sealed class PlanetSelectScreen : SceneDefinition
 
     private static (SceneObject Panel, Text Text) BuildHelpPanel(SceneObject canvas)
     {
-        var modal = UiTheme.Modal(canvas, "help");
-        var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(620, 280));
+        SceneObject modal = null!;
+        modal = UiTheme.Modal(canvas, "help", UiTheme.PanelDepth, () => modal.SetActive(false));
+        var box = UiTheme.Card(modal, "box", Vector2.Zero, new Vector2(620, 280));
         var text = UiTheme.Label(box, "text", "", UiTheme.Top, new Vector2(0, 100), new Vector2(560, 140), 30f);
         text.Wrap = true;
-        UiTheme.Button(box, "ok", "OK", UiTheme.Bottom, new Vector2(0, -50), new Vector2(180, 60), UiTheme.Go, () => modal.SetActive(false), 28f);
+        UiTheme.Button(box, "ok", "OK", UiTheme.Bottom, new Vector2(0, -50), new Vector2(180, 60), UiTheme.Go, () => modal.SetActive(false), 28f).IsMainAction = true;
         modal.SetActive(false);
         return (modal, text);
     }

@@ -16,8 +16,8 @@ internal static class SettingsPanelBuilder
     public static SettingsPanelView Build(SceneObject canvas)
     {
         var view = canvas.CreateChild("settings").AddComponent<SettingsPanelView>();
-        var modal = UiTheme.Modal(canvas, "settingsPanel");
-        var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(640, 600));
+        var modal = UiTheme.Modal(canvas, "settingsPanel", UiTheme.SettingsDepth, view.Close);
+        var box = UiTheme.Card(modal, "box", Vector2.Zero, new Vector2(640, 600));
         UiTheme.Label(box, "title", "SETTINGS", UiTheme.Top, new Vector2(0, 50), new Vector2(600, 60), 44f, UiTheme.Accent);
 
         var rows = new SettingsPages(box);
@@ -34,7 +34,7 @@ internal static class SettingsPanelBuilder
         UiTheme.Button(box, "resetProgress", "Reset progress", UiTheme.Bottom, new Vector2(-205, -50), new Vector2(190, 56), UiTheme.Danger, view.AskReset, 22f);
         var controls = ControlsPageBuilder.Build(modal);
         UiTheme.Button(box, "controlsButton", "CONTROLS", UiTheme.Bottom, new Vector2(0, -50), new Vector2(190, 56), UiTheme.Primary, controls.Open, 24f);
-        UiTheme.Button(box, "done", "DONE", UiTheme.Bottom, new Vector2(205, -50), new Vector2(190, 56), UiTheme.Go, view.Close, 28f);
+        UiTheme.Button(box, "done", "DONE", UiTheme.Bottom, new Vector2(205, -50), new Vector2(190, 56), UiTheme.Go, view.Close, 28f).IsMainAction = true;
         view.Panel = modal;
         view.Controls = controls;
         view.ResetPrompt = BuildResetPrompt(modal, view);
@@ -44,12 +44,12 @@ internal static class SettingsPanelBuilder
 
     private static SceneObject BuildResetPrompt(SceneObject settings, SettingsPanelView view)
     {
-        var modal = UiTheme.Modal(settings, "resetPrompt");
-        var box = UiTheme.Panel(modal, "box", UiTheme.Middle, Vector2.Zero, new Vector2(600, 300));
+        var modal = UiTheme.Modal(settings, "resetPrompt", UiTheme.PromptDepth, view.CancelReset);
+        var box = UiTheme.Card(modal, "box", Vector2.Zero, new Vector2(600, 300));
         UiTheme.Label(box, "question", "Reset all progress?", UiTheme.Top, new Vector2(0, 56), new Vector2(560, 56), 38f);
         UiTheme.Label(box, "warning", "Your diamonds, cars, planets and best\ndistances are lost for good.", UiTheme.Top, new Vector2(0, 130), new Vector2(560, 70), 22f, UiTheme.MutedInk);
         UiTheme.Button(box, "confirmReset", "RESET", UiTheme.Bottom, new Vector2(-125, -55), new Vector2(210, 62), UiTheme.Danger, view.ConfirmReset, 28f);
-        UiTheme.Button(box, "cancelReset", "KEEP", UiTheme.Bottom, new Vector2(125, -55), new Vector2(210, 62), UiTheme.Go, view.CancelReset, 28f);
+        UiTheme.Button(box, "cancelReset", "KEEP", UiTheme.Bottom, new Vector2(125, -55), new Vector2(210, 62), UiTheme.Go, view.CancelReset, 28f).IsMainAction = true;
         modal.SetActive(false);
         return modal;
     }

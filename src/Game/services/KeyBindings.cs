@@ -131,6 +131,9 @@ public sealed class KeyBindings
         return refused;
     }
 
+    /// <summary>Hands the back keys to the engine, which gives a back press to the top open panel first.</summary>
+    public void ApplyBackKeys(InputState input) => input.SetBackKeys(keys[(int)GameAction.Back, 0], keys[(int)GameAction.Back, 1]);
+
     /// <summary>Whether any key of the action (or its fixed pad input) is held.</summary>
     public bool IsDown(InputState input, GameAction action) =>
         IsDown(input, keys[(int)action, 0]) || IsDown(input, keys[(int)action, 1]) || PadHeld(input, action);

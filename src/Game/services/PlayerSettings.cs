@@ -156,8 +156,54 @@ public sealed class PlayerSettings
     /// <summary>Auto, then each offered scale from the smallest, then Auto again.</summary>
     public void NextUiScale() => UiScale = uiScale is { } v && Array.IndexOf(UiScales, v) is var i && i < UiScales.Length - 1 ? UiScales[i + 1] : uiScale is null ? UiScales[0] : null;
 
-    /// <summary>Moves on to the next offered window size, back to the smallest after the largest.</summary>
-    public void NextWindowSize() => WindowSize = WindowSizes[(Array.IndexOf(WindowSizes, windowSize) + 1) % WindowSizes.Length];
+    /// <summary>
+    /// The largest window the screen holds, set by the host from the monitor; sizes beyond it are
+    /// not offered. Null (no screen, or not known) offers every size.
+    /// </summary>
+    public (int Width, int Height)? ScreenLimit { get; set; }
+
+    /// <summary>Whether the window size fits the screen (the smallest size is always offered).</summary>
+    public bool Fits((int Width, int Height) size) =>
+        ScreenLimit is not { } limit || (size.Width <= limit.Width && size.Height <= limit.Height) || size == WindowSizes[0];
+
+    /// <summary>Moves on to the next offered window size that fits the screen, back to the smallest after the largest.</summary>
+    public void NextWindowSize()
+    {
+        var at = Array.IndexOf(WindowSizes, windowSize);
+        for (var step = 1; step <= WindowSizes.Length; step++)
+        {
+            var next = WindowSizes[(at + step) % WindowSizes.Length];
+            if (Fits(next))
+            {
+                WindowSize = next;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Brings a stored size that the screen cannot hold down to the largest one it can; returns
+    /// the size it had, or null when it already fitted.
+    /// </summary>
+    public (int Width, int Height)? FitToScreen()
+    {
+        if (Fits(windowSize))
+        {
+            return null;
+        }
+
+        var stored = windowSize;
+        for (var i = WindowSizes.Length - 1; i >= 0; i--)
+        {
+            if (Fits(WindowSizes[i]))
+            {
+                WindowSize = WindowSizes[i];
+                break;
+            }
+        }
+
+        return stored;
+    }
 
     /// <summary>Steps a volume by a tenth, rounded to whole tenths so repeated steps land on 0 and 1 exactly.</summary>
     public static float StepVolume(float volume, int tenths) => Volume(MathF.Round(volume * 10f + tenths) / 10f);

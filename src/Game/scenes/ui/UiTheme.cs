@@ -19,6 +19,20 @@ public static class UiTheme
     public static readonly Color Danger = new(0.9f, 0.28f, 0.25f);
     public static readonly Color Quiet = new(0.26f, 0.3f, 0.42f);
     public static readonly Color PanelColor = new(0.06f, 0.08f, 0.16f, 0.88f);
+
+    /// <summary>The card of a modal panel: solid, so nothing behind it shows through its text.</summary>
+    public static readonly Color CardColor = PanelColor.WithAlpha(1f);
+
+    // What lies above what, whatever order a screen's builder makes them in: a screen's own
+    // panels, then settings over them, a page of settings over that, the yes-or-no questions
+    // over any of those, the loading panel over everything a player could have opened, and a
+    // fade over it all.
+    public const int PanelDepth = 10;
+    public const int SettingsDepth = 20;
+    public const int SettingsPageDepth = 25;
+    public const int PromptDepth = 30;
+    public const int LoadingDepth = 40;
+    public const int FadeDepth = 50;
     public static readonly Color Diamond = new(0.45f, 0.9f, 1f);
     public static readonly Color Night = new(0.02f, 0.03f, 0.08f);
 
@@ -38,6 +52,9 @@ public static class UiTheme
         return canvas;
     }
 
+    /// <summary>The solid card in the middle of a modal panel.</summary>
+    public static SceneObject Card(SceneObject modal, string name, Vector2 offset, Vector2 size) => Panel(modal, name, Middle, offset, size, CardColor);
+
     /// <summary>A rounded panel; modal panels stop clicks from reaching what lies below them.</summary>
     public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, bool modal = false)
     {
@@ -50,10 +67,19 @@ public static class UiTheme
         return panel;
     }
 
-    /// <summary>A panel that darkens and covers the whole screen and takes every click (pause, game over, quit).</summary>
-    public static SceneObject Modal(SceneObject parent, string name, Color? shade = null)
+    /// <summary>
+    /// A panel that darkens and covers the whole screen and takes every click, the focus and the
+    /// back key (pause, game over, quit), on a layer of the given depth. <paramref name="back"/>
+    /// is what the back key does while it is on top: close it as its own button would; null
+    /// for a panel the back key cannot leave.
+    /// </summary>
+    public static SceneObject Modal(SceneObject parent, string name, int depth, Action? back, Color? shade = null)
     {
         var modal = parent.CreateChild(name);
+        var layer = modal.AddComponent<UiLayer>();
+        layer.Depth = depth;
+        layer.Modal = true;
+        layer.Back = back;
         var image = modal.AddComponent<Image>();
         image.Color = shade ?? new Color(0f, 0f, 0.02f, 0.62f);
         image.Roundness = 0f;
@@ -115,7 +141,8 @@ public static class UiTheme
     /// <summary>The loading panel with its bar and percentage, hidden until a load starts.</summary>
     public static (SceneObject Panel, ProgressBar Bar, Text Percent) LoadingPanel(SceneObject canvas)
     {
-        var panel = Modal(canvas, "loading", new Color(0.01f, 0.02f, 0.06f, 0.92f));
+        // Nothing backs out of a load once it has begun: the back key is taken and does nothing.
+        var panel = Modal(canvas, "loading", LoadingDepth, null, new Color(0.01f, 0.02f, 0.06f, 0.92f));
         Label(panel, "title", "Loading", Middle, new Vector2(0, -60), new Vector2(600, 60), 44f, Accent);
         var barHolder = panel.CreateChild("bar");
         var bar = barHolder.AddComponent<ProgressBar>();
@@ -130,6 +157,7 @@ public static class UiTheme
     public static UiGroup FadeOverlay(Scene scene)
     {
         var overlay = scene.CreateObject("fade");
+        overlay.AddComponent<UiLayer>().Depth = FadeDepth;
         var group = overlay.AddComponent<UiGroup>();
         group.BlocksInteraction = false;
         var image = overlay.CreateChild("black").AddComponent<Image>();

@@ -1,0 +1,52 @@
+namespace OrbitRally.Tests.EndToEnd;
+
+/// <summary>F12 on the real window: one picture, in the pictures folder, and never a crash.</summary>
+public sealed class ScreenshotKeyWindowTests
+{
+    [WindowFact]
+    public void F12SavesOnePngInThePicturesFolderAndLogsItsPath()
+    {
+        using var game = LiveGame.Start("--scene", "Menu");
+        game.WaitForLine("Showing Menu.");
+        game.WaitForScreen("BEST DISTANCES");
+        game.PointAtNothing();
+
+        game.Tap("F12", 80);
+        var line = game.WaitForLine("Screenshot saved to ");
+
+        var folder = Path.Combine(game.WorkDirectory, "pictures", "Orbit Rally");
+        var saved = Directory.GetFiles(folder, "*.png");
+        Assert.Single(saved);
+        Assert.Contains(saved[0], line);
+        var image = PngReader.Read(saved[0]);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // Raylib's own capture must not have dropped a screenshotNNN.png where the game was started.
+        Assert.Empty(Directory.GetFiles(Path.Combine(game.WorkDirectory, "started-here"), "*.png"));
+    }
+
+    [WindowFact]
+    public void AnUnwritablePicturesFolderIsAWarningAndTheGamePlaysOn()
+    {
+        // A plain file where the folder should be: no folder can be made inside it.
+        var blocker = Path.Combine(Path.GetTempPath(), $"orbit-rally-not-a-folder-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "");
+        try
+        {
+            using var game = LiveGame.Start(new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = blocker }, "--scene", "Menu");
+            game.WaitForLine("Showing Menu.");
+            game.WaitForScreen("BEST DISTANCES");
+            game.PointAtNothing();
+
+            game.Tap("F12", 80);
+            game.WaitForLine("The screenshot could not be saved");
+
+            game.Tap("Escape", 80);
+            game.WaitForScreen("Leave Orbit Rally?");
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+}
