@@ -1,0 +1,50 @@
+namespace OrbitRally.Tests.EndToEnd;
+
+/// <summary>Panels on top and the keyboard focus, on the real window with real events.</summary>
+public sealed class PanelAndFocusWindowTests
+{
+    [WindowFact]
+    public void KeysTypedFasterThanAFrameAllCountFromTheFocusTheMenuOpensWith()
+    {
+        using var game = LiveGame.Start("--scene", "Menu");
+        game.WaitForLine("Showing Menu.");
+        game.WaitForScreen("BEST DISTANCES");
+        game.PointAtNothing();
+
+        // From PLAY, where the menu opens: down to GARAGE, down to SETTINGS, press it. A lost
+        // press would open the garage or the planets instead.
+        game.Burst("Down", "Down", "Return");
+        var seen = game.WaitForScreen("Music");
+        Assert.Contains("SETTINGS", seen);
+
+        // One Escape closes the panel and does not also ask to quit.
+        game.Tap("Escape", 120);
+        var after = game.WaitForScreen("BEST DISTANCES");
+        Assert.DoesNotContain("Leave Orbit Rally?", after);
+        Assert.DoesNotContain("Music", after);
+    }
+
+    [WindowFact]
+    public void ThePlanetHelpLiesOverTheCardsAndTakesTheirClicks()
+    {
+        using var game = LiveGame.Start("--scene", "PlanetSelect");
+        game.WaitForLine("Showing PlanetSelect.");
+        game.WaitForScreen("CHOOSE A PLANET");
+
+        // Moon's "?" (its card's help button), then Earth's PLAY, which the help's backdrop covers.
+        game.Click(750, 364);
+        var help = game.WaitForScreen("to unlock moon");
+        game.Keep(game.Screenshot("planet-help"), "panels");
+        game.Click(200, 364);
+        var still = game.ReadScreen("after-click-under-help");
+        Assert.Contains("to unlock moon", still);
+        Assert.DoesNotContain("Loading", still);
+        Assert.Equal(0, game.CountLines("Showing EarthPlanet."));
+
+        game.Tap("Escape", 80);
+        var cards = game.WaitForScreen("EARTH");
+        Assert.DoesNotContain("to unlock moon", cards);
+        Assert.DoesNotContain("Loading", cards);
+        Assert.Equal(1, game.CountLines("Showing PlanetSelect."));
+    }
+}
