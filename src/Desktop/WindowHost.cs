@@ -26,6 +26,8 @@ public static class WindowHost
     public static string Title => $"Orbit Rally {GameVersion.Current}";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+    private const int MinWidth = 480;
+    private const int MinHeight = 270;
 
     /// <summary>Shows why this copy does not start, in a window of its own, until the player closes it.</summary>
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
@@ -85,8 +87,11 @@ public static class WindowHost
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibScreenCapture.SendNowhere();
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         FitToScreen(settings, log);
+
+        // The place the window last closed at, fitted to its monitor, wins over the chosen size.
+        RestorePlace(settings);
         WindowIcon.Apply();
         var audio = RaylibAudioBackend.Open(log);
         try
@@ -110,6 +115,7 @@ public static class WindowHost
             }
 
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, display, log);
+            RememberPlace(settings);
             if (options.RecordPath is { } recordPath)
             {
                 ReplayHost.SaveRecording(recordPath, runtime, log);
@@ -306,6 +312,38 @@ public static class WindowHost
 
     /// <summary>The renderer the window got and the anti-aliasing it draws with.</summary>
     private sealed record Display(string Renderer, AntiAliasing AntiAliasing, bool ByAuto);
+
+    /// <summary>Opens the window on the monitor, at the place and size, it last closed on, fitted to that monitor as it is now.</summary>
+    private static void RestorePlace(PlayerSettings settings)
+    {
+        if (settings.LastWindow is not { } last)
+        {
+            return;
+        }
+
+        var monitors = new MonitorArea[Raylib.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        var place = WindowPlacement.Fit(last, monitors, MinWidth, MinHeight);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    /// <summary>Notes where the window is as the game closes; a fullscreen window keeps the windowed place it had.</summary>
+    private static void RememberPlace(PlayerSettings settings)
+    {
+        if (settings.Fullscreen || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        settings.LastWindow = new WindowPlace(Raylib.GetCurrentMonitor(), (int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
     // Alt+Enter is the desktop's own habit and stays, whatever key the player gave fullscreen.
     private static bool FullscreenRequested(InputState input) =>

@@ -52,21 +52,42 @@ public sealed class DisplayServer : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        // The server is ready once its socket exists; waiting on another process is no game time.
+        // The server is ready once its socket takes a connection: the file appears when the socket
+        // is bound, a little before it listens, and on a loaded machine a game started in between
+        // is refused. Waiting on another process is no game time.
         var socket = $"/tmp/.X11-unix/X{number}";
         var clock = Stopwatch.StartNew();
-        while (!File.Exists(socket) && !process.HasExited && clock.Elapsed < StartTimeout)
+        while (!Accepts(socket) && !process.HasExited && clock.Elapsed < StartTimeout)
         {
             Thread.Sleep(50);
         }
 
-        if (!File.Exists(socket))
+        if (!Accepts(socket))
         {
             Stop(process);
             throw new InvalidOperationException($"Xvfb :{number} did not come up within {StartTimeout.TotalSeconds} s.");
         }
 
         return new DisplayServer($":{number}", process);
+    }
+
+    private static bool Accepts(string socket)
+    {
+        if (!File.Exists(socket))
+        {
+            return false;
+        }
+
+        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

@@ -106,5 +106,37 @@ public sealed class KeyBindingsTests
         Assert.Equal((Key.Escape, (Key?)null), Pair(settings.Keys, GameAction.Back));
     }
 
+    [Fact]
+    public void TheRunsHintsFollowARebindingAndTheDeviceInHandAtOnce()
+    {
+        PlayerSettings.Current = new PlayerSettings();
+        try
+        {
+            var game = new LookFixture("EarthPlanet");
+            var left = game.Find("LeftControl").Children[1].GetComponent<OrbitRally.Engine.Ui.Text>()!;
+            var pause = game.Find("PauseHint").GetComponent<OrbitRally.Engine.Ui.Text>()!;
+            Assert.Equal(("←/A", "P"), (left.Content, pause.Content));
+
+            PlayerSettings.Current.Keys.Bind(GameAction.SteerLeft, 0, Key.J);
+            game.Runtime.StepFrames(1);
+            Assert.Equal("J/A", left.Content);
+
+            game.Runtime.Input.SetPadButton(PadButton.Start, true);
+            game.Runtime.StepFrames(1);
+            game.Runtime.Input.SetPadButton(PadButton.Start, false);
+            game.Runtime.StepFrames(1);
+            Assert.Equal(("Stick ◀", "Start"), (left.Content, pause.Content));
+
+            // A steady frame rewrites nothing.
+            var shown = left.Content;
+            game.Runtime.StepFrames(3);
+            Assert.Same(shown, left.Content);
+        }
+        finally
+        {
+            PlayerSettings.Current = new PlayerSettings();
+        }
+    }
+
     private static (Key?, Key?) Pair(KeyBindings keys, GameAction action) => (keys.Get(action, 0), keys.Get(action, 1));
 }

@@ -41,6 +41,7 @@ public sealed class PlayerSettings
     private AntiAliasing antiAliasing;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
     private float? uiScale;
+    private WindowPlace? lastWindow;
 
     public PlayerSettings() => Keys.Changed += () =>
     {
@@ -122,6 +123,13 @@ public sealed class PlayerSettings
     {
         get => windowSize;
         set => Change(ref windowSize, Array.IndexOf(WindowSizes, value) >= 0 ? value : (DefaultWindowWidth, DefaultWindowHeight));
+    }
+
+    /// <summary>Where the window was when the game last closed; null before the first close.</summary>
+    public WindowPlace? LastWindow
+    {
+        get => lastWindow;
+        set => Change(ref lastWindow, value is { Width: > 0, Height: > 0 } or null ? value : null);
     }
 
     /// <summary>The keyboard keys of each action.</summary>
@@ -214,3 +222,6 @@ public sealed class PlayerSettings
         Changed?.Invoke();
     }
 }
+
+/// <summary>A window's monitor (by number), its position on the desktop and its size, in pixels.</summary>
+public readonly record struct WindowPlace(int Monitor, int X, int Y, int Width, int Height);

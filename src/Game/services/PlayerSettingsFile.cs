@@ -76,6 +76,17 @@ public static class PlayerSettingsFile
                     json.WriteString("uiScale", "auto");
                 }
 
+                if (settings.LastWindow is { } place)
+                {
+                    json.WriteStartObject("lastWindow");
+                    json.WriteNumber("monitor", place.Monitor);
+                    json.WriteNumber("x", place.X);
+                    json.WriteNumber("y", place.Y);
+                    json.WriteNumber("width", place.Width);
+                    json.WriteNumber("height", place.Height);
+                    json.WriteEndObject();
+                }
+
                 WriteKeys(json, settings.Keys);
                 json.WriteEndObject();
             }
@@ -140,6 +151,7 @@ public static class PlayerSettingsFile
                     "windowHeight" => TryPixels(value, v => height = v),
                     "uiScale" => TryUiScale(value, settings),
                     "keys" => ReadKeys(value, settings.Keys, path, warnings),
+                    "lastWindow" => TryPlace(value, settings),
                     _ => false,
                 };
                 if (!good)
@@ -257,6 +269,24 @@ public static class PlayerSettingsFile
         }
 
         pair = (slots[0], slots[1]);
+        return true;
+    }
+
+    private static bool TryPlace(JsonElement value, PlayerSettings settings)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        int Field(string name) => value.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : int.MinValue;
+        var place = new WindowPlace(Field("monitor"), Field("x"), Field("y"), Field("width"), Field("height"));
+        if (place.Monitor < 0 || place.X == int.MinValue || place.Y == int.MinValue || place.Width <= 0 || place.Height <= 0)
+        {
+            return false;
+        }
+
+        settings.LastWindow = place;
         return true;
     }
 

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace OrbitRally.Tests.EndToEnd;
+
+/// <summary>
+/// A player rebinds a key on the CONTROLS page with real key and mouse events, then steers
+/// with it in a run: the left control goes down under the new key, and no longer under the
+/// old one. Points are those of the 1280×720 window the display opens.
+/// </summary>
+public sealed class ControlsWindowTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    // Held long enough that a slow frame on a loaded machine cannot miss the press.
+    private const int Press = 400;
+
+    [WindowFact]
+    public void A_key_bound_on_the_controls_page_steers_the_car_at_once()
+    {
+        using var game = LiveGame.Start("--scene", "Menu");
+        game.WaitForScreen("ORBIT RALLY");
+
+        game.Click(303, 535, Press);
+        game.WaitForScreen("Window size");
+        game.Click(640, 610, Press);
+        game.WaitForScreen("Gamepad");
+        game.Keep(game.Screenshot("controls"), "controls");
+
+        // Steer left's first key, then J.
+        game.Click(600, 190, Press);
+        game.WaitForScreen("Press a key");
+        game.PointAtNothing();
+        game.Tap("j", Press);
+        var preferences = Path.Combine(game.WorkDirectory, "data", "preferences.json");
+        WaitFor(() => File.Exists(preferences) && File.ReadAllText(preferences).Contains("\"J\""), "J in the player's settings file");
+        game.Keep(game.Screenshot("controls-bound"), "controls");
+
+        game.Click(770, 634, Press);
+        game.WaitForScreen("Window size");
+        game.Click(845, 610, Press);
+        game.WaitForScreen("Dodge the meteors");
+        game.Click(390, 350, Press);
+        game.WaitForScreen("CHOOSE A PLANET");
+        game.Click(200, 364, Press);
+        game.WaitForScreen("LIVES");
+        game.PointAtNothing();
+
+        var resting = LeftControlShade(game, "resting");
+        var underJ = Held(game, "j", "held-j");
+        var underArrow = Held(game, "Left", "held-left");
+        game.Keep(game.Screenshot("run-hints"), "controls");
+
+        Assert.True(resting - underJ >= 5, $"J did not hold the left control down: its face went from {resting} to {underJ}.");
+        Assert.True(Math.Abs(resting - underArrow) <= 3, $"The left arrow, no longer bound, still held the control: {resting} to {underArrow}.");
+    }
+
+    /// <summary>Holds a key until a screenshot is taken, and measures the left control meanwhile.</summary>
+    private static int Held(LiveGame game, string key, string name)
+    {
+        // The key goes down, a loaded machine gets a few frames to see it, the screen is read, and only then is it let go.
+        var hold = Task.Run(() => game.Tap(key, holdMs: 2500));
+        Thread.Sleep(700);
+        var shade = LeftControlShade(game, name);
+        hold.Wait();
+        return shade;
+    }
+
+    /// <summary>The median brightness of a patch of the left control's face, clear of its arrow and its hint.</summary>
+    private static int LeftControlShade(LiveGame game, string name)
+    {
+        var image = PngReader.Read(game.Screenshot(name));
+        var values = new List<int>();
+        for (var y = 565; y < 615; y++)
+        {
+            for (var x = 45; x < 80; x++)
+            {
+                var (r, g, b, _) = image.Pixel(x, y);
+                values.Add((r + g + b) / 3);
+            }
+        }
+
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    // Waiting on the game's file, not on game time.
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < Wait, $"No {what} within {Wait.TotalSeconds} s.");
+            Thread.Sleep(50);
+        }
+    }
+}
