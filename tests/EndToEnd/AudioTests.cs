@@ -65,7 +65,9 @@ public sealed partial class AudioTests(ITestOutputHelper output)
         var onset = FirstAbove(loudRms, -40);
         var lag = onset * WindowSeconds - (start - loud.StartUtc).TotalSeconds;
         output.WriteLine($"theme heard {lag * 1000:0} ms after the run began (the recording's clock is good to some tens of ms)");
-        Assert.InRange(lag, -0.15, 0.5);
+        // Alone it is heard within a tenth of a second; a whole suite of windows at once has delayed
+        // the stream's first buffer past half a second, so "from the start" allows a second.
+        Assert.InRange(lag, -0.15, 1.0);
 
         // Round its loop point: no stretch of silence, and no jump from one sample to the next
         // bigger than the theme itself makes anywhere.
