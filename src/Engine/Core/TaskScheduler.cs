@@ -40,7 +40,7 @@ public sealed class TaskScheduler
         for (var i = 0; i < count; i++)
         {
             var task = tasks[i];
-            if (task.IsFinished || !task.Owner.IsAlive)
+            if (task.IsFinished || !task.OwnerAlive)
             {
                 task.IsFinished = true;
                 continue;
@@ -57,7 +57,7 @@ public sealed class TaskScheduler
             }
         }
 
-        tasks.RemoveAll(static t => t.IsFinished || !t.Owner.IsAlive);
+        tasks.RemoveAll(static t => t.IsFinished || !t.OwnerAlive);
     }
 
     private void Advance(TimedTask task)

@@ -23,13 +23,19 @@ public readonly struct Wait
 /// <summary>A running timed task; see <see cref="Component.StartTask"/>.</summary>
 public sealed class TimedTask
 {
+    private readonly int ownerLife;
+
     internal TimedTask(Component owner, IEnumerator<Wait> steps)
     {
         Owner = owner;
         Steps = steps;
+        ownerLife = owner.Life;
     }
 
     public Component Owner { get; }
+
+    /// <summary>The owner lives on, as the clone it was when the task started (not a later clone it was renewed for).</summary>
+    internal bool OwnerAlive => Owner.IsAlive && Owner.Life == ownerLife;
 
     internal IEnumerator<Wait> Steps { get; }
 
