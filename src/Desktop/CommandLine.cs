@@ -31,7 +31,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its data and its log." };
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (the window draws a new one at each start, headless runs use 1)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible (for measuring)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: let the steering bot play planet runs and print a JSON summary." };

@@ -23,11 +23,11 @@ public static class CrashDrill
         var store = GameStore.Open(directory, log);
         var preferences = store.Preferences;
         var scenes = new SceneRegistry().Add("Drill", scene => scene.CreateObject("SaveManager").AddComponent<SaveManager>());
-        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Preferences = preferences, Scenes = scenes, Seed = options.Seed });
+        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Preferences = preferences, Scenes = scenes, Seed = options.SessionSeed });
         runtime.Scenes.Start("Drill");
         var writes = new AckedWrites(output, store.Writer);
         var save = SaveManager.Instance;
-        var random = new Random(options.Seed);
+        var random = new Random(options.SessionSeed);
         var best = preferences.GetFloat(PreferenceKeys.BestOnEarth);
         if (!float.IsFinite(best) || best < 0f)
         {

@@ -38,7 +38,7 @@ public static class GameSession
         var settings = GameSettingsLoader.Load(log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 
-        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.Seed, Preferences = store.Preferences });
+        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });
         runtime.Urls = new SystemBrowser(log);
         GameBoot.Start(runtime, name, store.BestReplays);
 
@@ -51,7 +51,7 @@ public static class GameSession
     {
         if (options.ExtraMeteors > 0)
         {
-            RunLoad.Scatter(runtime, options.ExtraMeteors, diamonds: 0, options.Seed);
+            RunLoad.Scatter(runtime, options.ExtraMeteors, diamonds: 0, options.SessionSeed);
         }
 
         if (options.RoadPairs > 0)

@@ -34,7 +34,11 @@ public sealed record HostOptions
     /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
     public bool FrameReport { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>Seed of the game's random numbers; null lets the window draw a new one at each start, so every launch meets other meteors.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The seed a session runs with: <see cref="Seed"/>, else 1, so a headless command gives the same run every time.</summary>
+    public int SessionSeed => Seed ?? 1;
 
     /// <summary>Run the engine alone: no window, no device, fixed 1/60 s frames.</summary>
     public bool Headless { get; init; }

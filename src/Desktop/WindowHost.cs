@@ -93,6 +93,9 @@ public static class WindowHost
         // The place the window last closed at, fitted to its monitor, wins over the chosen size.
         RestorePlace(settings);
         WindowIcon.Apply();
+        // Without --seed every launch meets meteors of its own; the log keeps the seed to meet them again.
+        options = options with { Seed = options.Seed ?? Random.Shared.Next() };
+        log.Log($"Seed {options.Seed}: start with --seed {options.Seed} to play against the same sky again.");
         var audio = RaylibAudioBackend.Open(log);
         try
         {

@@ -32,7 +32,7 @@ public sealed class HostOptionsTests
         var (options, _) = Parse();
 
         Assert.Equal(new HostOptions(), options);
-        Assert.Equal((null, 1, true, false), (options!.Frames, options.Seed, options.Vsync, options.Headless));
+        Assert.Equal((null, null, 1, true, false), (options!.Frames, options.Seed, options.SessionSeed, options.Vsync, options.Headless));
     }
 
     [Theory]

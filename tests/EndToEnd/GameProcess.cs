@@ -74,7 +74,19 @@ internal static class GameProcess
         return (process, output);
     }
 
-    private static ProcessStartInfo GameStart(string[] args)
+    /// <summary>Runs the game in a window with no <c>--seed</c>, so it draws its own as a player's launch does.</summary>
+    public static (int Exit, string Output) RunUnseeded(string display, TimeSpan timeout, params string[] args)
+    {
+        var start = GameStart(args, seeded: false);
+        start.Environment["DISPLAY"] = display;
+        return Run(start, timeout);
+    }
+
+    /// <summary>
+    /// The game's command. Unless told otherwise, a test's game meets the same sky at every start
+    /// (<c>--seed 1</c> where the test gives none), since a window left to itself draws a new seed.
+    /// </summary>
+    private static ProcessStartInfo GameStart(string[] args, bool seeded = true)
     {
         var installed = InstalledGame;
         var start = new ProcessStartInfo(installed ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -90,6 +102,12 @@ internal static class GameProcess
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+
+        if (seeded && !args.Contains("--seed"))
+        {
+            start.ArgumentList.Add("--seed");
+            start.ArgumentList.Add("1");
         }
 
         return start;

@@ -56,6 +56,12 @@ internal sealed class LiveGame : IDisposable
             start.ArgumentList.Add(a);
         }
 
+        if (!args.Contains("--seed"))
+        {
+            start.ArgumentList.Add("--seed");
+            start.ArgumentList.Add("1");
+        }
+
         start.Environment["DISPLAY"] = display.Display;
         start.Environment["XDG_PICTURES_DIR"] = Path.Combine(work.FullName, "pictures");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())

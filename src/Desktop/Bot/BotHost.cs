@@ -65,7 +65,7 @@ public static class BotHost
             Log = log,
             Audio = new NullAudioBackend { Record = false },
             Scenes = scenes,
-            Seed = options.Seed,
+            Seed = options.SessionSeed,
             Preferences = new MemoryPreferences(),
         });
         GameBoot.AddSessionObjects(runtime);
