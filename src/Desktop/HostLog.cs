@@ -7,7 +7,7 @@ public sealed class HostLog : IDisposable
 {
     private readonly FileLogSink? file;
 
-    public HostLog(HostOptions options)
+    public HostLog(HostOptions options, bool withFile = true)
     {
         if (options.PrintsSummary)
         {
@@ -24,7 +24,7 @@ public sealed class HostLog : IDisposable
             Log.AddSink(new ConsoleLogSink());
         }
 
-        var path = LogLocation.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+        var path = withFile ? LogLocation.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable) : null;
         if (path is null)
         {
             return;

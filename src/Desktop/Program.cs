@@ -21,7 +21,6 @@ public static class Program
         }
 
         ExitSignals.Listen();
-        using var hostLog = new HostLog(options);
 
         // A bot or a headless replay with no data directory plays on a store in memory and may run
         // beside the game. So does a game with no data directory at all: its progress lives in memory only.
@@ -29,6 +28,9 @@ public static class Program
         var usesDataDirectory = (!options.PrintsSummary || options.DataDirectory is not null) && directory is not null;
         var heldElsewhere = false;
         using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere) : null;
+
+        // The log file belongs to the copy holding the directory: a refused copy tells only its console.
+        using var hostLog = new HostLog(options, withFile: !heldElsewhere);
         if (heldElsewhere && directory is not null)
         {
             hostLog.Log.Warning(DataDirectoryLock.RefusalLine(directory));

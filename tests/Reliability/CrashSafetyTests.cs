@@ -124,6 +124,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         var snapshot = StoreSnapshot.Read(data.Path);
         Assert.True(snapshot.Clean, $"{snapshot.Problem} {string.Join(" | ", snapshot.Warnings)}");
 
+        // The running copy's log is its own: the refused copy wrote nothing into it.
+        var log = File.ReadAllText(Path.Combine(data.Path, "game.log"));
+        Assert.DoesNotContain("already running", log);
+
         // An exit asked for by a signal commits everything: each key holds the first copy's last write, acknowledged.
         foreach (var key in StoreSnapshot.DrillKeys)
         {

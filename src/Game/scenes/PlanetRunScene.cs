@@ -258,7 +258,9 @@ public sealed class PlanetRunScene : SceneDefinition
         var box = UiTheme.Card(modal, "Box", Vector2.Zero, new Vector2(480, 400));
         UiTheme.Label(box, "Title", "PAUSED", UiTheme.Top, new Vector2(0, 60), new Vector2(440, 70), 56f, UiTheme.Accent);
         var again = box.CreateChild("Again").AddComponent<playAgain>();
-        UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -200), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f).IsMainAction = true;
+        var resume = UiTheme.Button(box, "Resume", "RESUME", UiTheme.Bottom, new Vector2(0, -200), new Vector2(340, 76), UiTheme.Go, pauser.gameResume, 32f);
+        resume.IsMainAction = true;
+        KeyHint.Add(resume.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, GameAction.Pause);
         var settingsButton = UiTheme.Button(box, "Settings", "SETTINGS", UiTheme.Bottom, new Vector2(0, -120), new Vector2(340, 60), UiTheme.Primary, null, 26f);
         UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(0, -48), new Vector2(340, 60), UiTheme.Quiet, again.MainMenu, 26f);
 
