@@ -53,6 +53,24 @@ public class RenewedCloneTests
         Assert.Same(again.Children[0], again.GetComponent<Rock>()!.fire);
     }
 
+    [Fact]
+    public void Clones_reserved_while_a_scene_is_built_serve_the_first_clones_as_fresh_ones()
+    {
+        var (fixture, template) = RockScene(reuses: true);
+        fixture.Scene.ReserveClones(template(), 2);
+        var reserved = new[]
+        {
+            fixture.Runtime.Instantiate(template(), new Vector3(0, 10, 0), Quaternion.Identity),
+            fixture.Runtime.Instantiate(template(), new Vector3(20, 10, 0), Quaternion.Identity),
+        };
+        var copied = fixture.Runtime.Instantiate(template(), new Vector3(40, 10, 0), Quaternion.Identity);
+        fixture.StepFrames(30);
+
+        Assert.All(reserved, r => Assert.Equal(Describe(copied), Describe(r)));
+        Assert.Equal(3, fixture.Runtime.Physics.BodyCount);
+        Assert.Equal(3, fixture.Scene.RootObjects.Count(o => o.Name == "Rock"));
+    }
+
     [Theory]
     [InlineData("the template does not reuse its clones")]
     [InlineData("a component was added")]

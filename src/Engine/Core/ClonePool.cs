@@ -20,6 +20,26 @@ internal sealed class ClonePool
         clones.Push(clone);
     }
 
+    /// <summary>Copies of <paramref name="template"/> made now and kept, until <paramref name="count"/> wait for it.</summary>
+    public void Reserve(SceneObject template, Scene scene, int count)
+    {
+        if (!template.ReusesClones)
+        {
+            return;
+        }
+
+        while (!kept.TryGetValue(template.Name, out var clones) || clones.Count < count)
+        {
+            var clone = Cloner.Clone(template, scene);
+            if (clone.ClonedBy is not { } map)
+            {
+                return;
+            }
+
+            Keep(clone, map);
+        }
+    }
+
     /// <summary>A kept clone renewed as a new clone of <paramref name="template"/>, or null when none fits.</summary>
     public SceneObject? Take(SceneObject template, Scene scene)
     {

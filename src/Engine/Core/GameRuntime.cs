@@ -186,6 +186,8 @@ public sealed class GameRuntime
         return clone;
     }
 
+    internal void ReserveClones(SceneObject template, Scene scene, int count) => clonePool.Reserve(template, scene, count);
+
     /// <summary>The first live component of the type on an active object, in creation order.</summary>
     public T? FindFirst<T>()
         where T : class
