@@ -232,6 +232,40 @@ public class PhysicsTests
         Assert.Equal(new[] { ":physics", "idle:physics", ":physics" }, journal.Where(e => e.EndsWith("physics")));
     }
 
+    [Fact]
+    public void ACrowdTouchingAtOnceOutgrowsTheSmallPairTableAndEachBeginsOnceInCreationOrder()
+    {
+        // More pairs than half of the world's starting pair table: Jitter must grow it mid-step
+        // without losing a pair, and the begins arrive in the bodies' order, not the table's.
+        const int rocks = 600;
+        var fixture = new EngineFixture(scene =>
+        {
+            var planet = scene.CreateObject("planet");
+            planet.AddComponent<SphereCollider>().Radius = 20f;
+            planet.AddComponent<Contacts>();
+            for (var i = 0; i < rocks; i++)
+            {
+                // Spread evenly over the surface (a golden-angle spiral), each resting a hair into the ground.
+                var y = 1f - (2f * i + 1f) / rocks;
+                var ring = MathF.Sqrt(1f - y * y);
+                var angle = i * 2.39996323f;
+                var rock = scene.CreateObject("rock");
+                rock.Tag = "rock" + i;
+                rock.Transform.Position = new Vector3(MathF.Cos(angle) * ring, y, MathF.Sin(angle) * ring) * 20.49f;
+                rock.AddComponent<RigidBody>().UseGravity = false;
+                rock.AddComponent<SphereCollider>();
+            }
+        });
+        var pairTable = fixture.Runtime.Physics.JitterWorld.DynamicTree;
+        Assert.Equal(CandidatePairTable.StartingSlots, pairTable.HashSetInfo.TotalSize);
+
+        fixture.StepFrames(3, 0.02f);
+
+        Assert.True(pairTable.HashSetInfo.TotalSize > CandidatePairTable.StartingSlots);
+        var seen = fixture.Scene.Find("planet")!.GetComponent<Contacts>()!.Tags;
+        Assert.Equal(Enumerable.Range(0, rocks).Select(i => "rock" + i), seen);
+    }
+
     private sealed class Contacts : Component
     {
         public List<string> Tags = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
@@ -39,6 +40,7 @@ public sealed class GameRuntime
     private readonly List<Component> physicsHooks = new();
     private readonly List<Component> awakePhysicsHooks = new();
     private readonly List<Component> allComponents = new();
+    private readonly ComponentsByKind byKind = new();
     private readonly List<Component> pendingSetUp = new();
     private readonly List<SceneObject> destroyQueue = new();
     private double physicsAccumulator;
@@ -188,13 +190,14 @@ public sealed class GameRuntime
     public T? FindFirst<T>()
         where T : class
     {
-        var count = allComponents.Count;
+        var kind = byKind.Of(typeof(T), allComponents);
+        var count = kind.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = allComponents[i];
-            if (c is T match && !c.IsDestroyed && !c.Object.IsPendingDestroy && c.Object.ActiveInHierarchy)
+            var c = kind[i];
+            if (!c.IsDestroyed && !c.Object.IsPendingDestroy && c.Object.ActiveInHierarchy)
             {
-                return match;
+                return Unsafe.As<T>(c);
             }
         }
 
@@ -206,11 +209,15 @@ public sealed class GameRuntime
         where T : class
     {
         into.Clear();
-        foreach (var c in allComponents)
+        var kind = byKind.Of(typeof(T), allComponents);
+        var count = kind.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (c is T match && !c.IsDestroyed && !c.Object.IsPendingDestroy && c.Object.ActiveInHierarchy)
+            var c = kind[i];
+            if (!c.IsDestroyed && !c.Object.IsPendingDestroy && c.Object.ActiveInHierarchy)
             {
-                into.Add(match);
+                // The kind's list holds only Ts, so no second type test is needed.
+                into.Add(Unsafe.As<T>(c));
             }
         }
     }
@@ -225,6 +232,7 @@ public sealed class GameRuntime
         component.IsCreated = true;
         component.Hooks = HookTable.For(component.GetType());
         allComponents.Add(component);
+        byKind.Add(component);
         if ((component.Hooks & HookMask.Frame) != 0)
         {
             frameHooks.Add(component);
@@ -461,6 +469,7 @@ public sealed class GameRuntime
         {
             componentsRemoved = false;
             allComponents.RemoveAll(static c => c.IsDestroyed);
+            byKind.RemoveDestroyed();
             frameHooks.RemoveAll(static c => c.IsDestroyed);
             physicsHooks.RemoveAll(static c => c.IsDestroyed);
             awakeHooksStale = true;

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         world.NarrowPhaseFilter = recorder;
         world.BroadPhaseFilter = new SpherePairContacts(world);
         world.Gravity = new JVector(0f, -9.81f, 0f);
+        CandidatePairTable.Shrink(world);
     }
 
     /// <summary>The world's own gravity; bodies with <see cref="RigidBody.UseGravity"/> off ignore it.</summary>
@@ -414,6 +415,13 @@ public sealed partial class PhysicsWorld
 
     private void DispatchBegins()
     {
+        // Jitter reports contacts in the order of its pair table, whose hashes are seeded anew in
+        // every process; the keys' order (the bodies' creation order) is the same in every run.
+        if (beginPairs.Count > 1)
+        {
+            beginPairs.Sort();
+        }
+
         foreach (var key in beginPairs)
         {
             if (!TryPair(key, out var a, out var b))

@@ -1,0 +1,57 @@
+namespace OrbitRally.Engine.Core;
+
+/// <summary>
+/// The created components of each kind a lookup has asked for, in creation order. The bot and
+/// the renderer look up their kinds every frame; with a thousand components in a crowded run, a
+/// walk over all of them with a type test each costs more than the frame's own work, while the
+/// kind's own list costs what it holds.
+/// </summary>
+internal sealed class ComponentsByKind
+{
+    private readonly Dictionary<Type, List<Component>> byKind = new();
+    private readonly List<(Type Kind, List<Component> Members)> kinds = new();
+
+    /// <summary>Every created, not yet removed component that is a <paramref name="kind"/>, in creation order.</summary>
+    /// <param name="allComponents">The runtime's components in creation order; read only the first time a kind is asked for.</param>
+    public List<Component> Of(Type kind, List<Component> allComponents)
+    {
+        if (byKind.TryGetValue(kind, out var members))
+        {
+            return members;
+        }
+
+        members = new List<Component>();
+        foreach (var c in allComponents)
+        {
+            if (kind.IsInstanceOfType(c))
+            {
+                members.Add(c);
+            }
+        }
+
+        byKind[kind] = members;
+        kinds.Add((kind, members));
+        return members;
+    }
+
+    /// <summary>A component was created: it joins the end of each of its kinds' lists.</summary>
+    public void Add(Component component)
+    {
+        foreach (var (kind, members) in kinds)
+        {
+            if (kind.IsInstanceOfType(component))
+            {
+                members.Add(component);
+            }
+        }
+    }
+
+    /// <summary>Drops the destroyed components from every list, as the runtime drops them from its own.</summary>
+    public void RemoveDestroyed()
+    {
+        foreach (var (_, members) in kinds)
+        {
+            members.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+}

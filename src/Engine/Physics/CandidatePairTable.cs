@@ -1,0 +1,43 @@
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+
+namespace OrbitRally.Engine.Physics;
+
+/// <summary>
+/// Jitter keeps the broad phase's candidate pairs in an open-addressing table of at least
+/// 16 384 slots and walks every slot in every step to find the pairs it holds. A planet run has
+/// a dozen; the walk alone cost about 25 µs a step, more than the rest of the step together, and
+/// about half of a bot session's time. A new world starts with a table of
+/// <see cref="StartingSlots"/> slots instead. Jitter grows it as usual (straight back to its
+/// own size) once the pairs fill half of it. Where a pair sits in the table never mattered to a
+/// run: its hash is seeded anew in every process, Jitter's deterministic solver orders its work
+/// itself, and the world hands out collision begins in the order of its own pair keys.
+/// </summary>
+internal static class CandidatePairTable
+{
+    /// <summary>Room for 512 pairs: a crowd of 150 meteors falling at once makes about 450.</summary>
+    public const int StartingSlots = 1024;
+
+    private static readonly FieldInfo? TableField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly FieldInfo? SlotsField = TableField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+
+    /// <summary>
+    /// Gives an empty world's table <see cref="StartingSlots"/> slots. Returns false, and leaves
+    /// the world as Jitter made it, when this Jitter keeps its pairs some other way.
+    /// </summary>
+    public static bool Shrink(World world)
+    {
+        var tree = world.DynamicTree;
+        if (SlotsField is null || tree.HashSetInfo.Count != 0 || TableField!.GetValue(tree) is not { } table
+            || SlotsField.GetValue(table) is not Array slots || slots.Length <= StartingSlots)
+        {
+            return false;
+        }
+
+        // Jitter finds a slot by masking a pair's hash with the length less one, as any power of two allows.
+        SlotsField.SetValue(table, Array.CreateInstance(slots.GetType().GetElementType()!, StartingSlots));
+        return tree.HashSetInfo.TotalSize == StartingSlots;
+    }
+}
