@@ -8,10 +8,16 @@ namespace OrbitRally.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Create(Run).Parse(args).Invoke();
+    public static int Main(string[] args) => CommandLine.Create(options => Run(options, args)).Parse(args).Invoke();
 
-    private static int Run(HostOptions options)
+    private static int Run(HostOptions options, string[] args)
     {
+        // Before the log and the data directory's lock: the child takes both.
+        if (FullyCompiledBot.Wanted(options) && FullyCompiledBot.Run(args) is { } childExit)
+        {
+            return childExit;
+        }
+
         // Before the host log: drawing the icons for a package build opens no log file of the player's.
         if (options.IconDirectory is { } icons)
         {

@@ -24,26 +24,20 @@ internal static class GameProcess
             start.WorkingDirectory = workingDirectory;
         }
 
-        foreach (var (name, value) in environment)
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
-
+        Add(start, environment);
         start.Environment["DISPLAY"] = display;
         return Run(start, timeout);
     }
 
     /// <summary>Runs a headless game, which needs no display; only its standard output is returned.</summary>
-    public static (int Exit, string Output, string Errors) RunHeadless(TimeSpan timeout, params string[] args)
+    public static (int Exit, string Output, string Errors) RunHeadless(TimeSpan timeout, params string[] args) =>
+        RunHeadless(timeout, new Dictionary<string, string?>(), args);
+
+    /// <summary>The same with <paramref name="environment"/> added to the game's environment (a null value removes the variable).</summary>
+    public static (int Exit, string Output, string Errors) RunHeadless(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = GameStart(args);
+        Add(start, environment);
         start.Environment.Remove("DISPLAY");
         using var process = new Process { StartInfo = start };
         process.Start();
@@ -118,6 +112,21 @@ internal static class GameProcess
     /// point it at a package's launcher), or null.
     /// </summary>
     public static string? InstalledGame => Environment.GetEnvironmentVariable("ORBIT_RALLY_GAME") is { Length: > 0 } path ? path : null;
+
+    private static void Add(ProcessStartInfo start, IReadOnlyDictionary<string, string?> environment)
+    {
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+    }
 
     /// <summary>An installed game must start on a machine with no .NET: it gets no dotnet on its PATH and no DOTNET_ROOT.</summary>
     private static void WithoutDotnet(ProcessStartInfo start)

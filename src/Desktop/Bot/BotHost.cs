@@ -13,6 +13,11 @@ public static class BotHost
 {
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
     {
+        if (Environment.GetEnvironmentVariable(FullyCompiledBot.Switch) == "0")
+        {
+            log.Log(FullyCompiledBot.LogLine);
+        }
+
         var name = options.SceneName ?? Planets.Earth.SceneName;
         var runtime = options.DataDirectory is null
             ? StartInMemory(options, scenes, name, log)

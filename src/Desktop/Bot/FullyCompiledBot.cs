@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace OrbitRally.Desktop.Bot;
+
+/// <summary>
+/// The bot plays minutes of game time in a second or two, and under the runtime's tiered
+/// compilation most of that second passes before its hot code is compiled fully: the compiler
+/// waits for the program to stop meeting new methods, and a bot meets new ones for minutes of
+/// game time, so the first minutes ran at a fifth of the steady speed. Compiling each method fully
+/// at its first call suits a bot best, but would slow the window's first frames of a planet (its
+/// start compiles more, and more slowly), and the runtime takes the setting only when a process
+/// starts. So a bot session starts itself again once, as a child with tiered compilation off,
+/// and passes on the child's output (inherited), the signals that end it and its exit code.
+/// </summary>
+internal static class FullyCompiledBot
+{
+    /// <summary>The runtime's own switch; a value already set (by the child, or by the person starting the bot) is kept.</summary>
+    public const string Switch = "DOTNET_TieredCompilation";
+
+    /// <summary>What a bot session playing with the switch off logs first.</summary>
+    public const string LogLine = "The bot plays with tiered compilation off: each method is compiled fully at its first call.";
+
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    /// <summary>True when this bot session should run in a fully compiled child instead.</summary>
+    public static bool Wanted(HostOptions options) =>
+        options.Bot && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && Environment.GetEnvironmentVariable(Switch) is null;
+
+    /// <summary>Runs the session in the child and returns its exit code; null when no child could start (the session then runs here).</summary>
+    public static int? Run(IReadOnlyList<string> arguments)
+    {
+        if (Environment.ProcessPath is not { } host)
+        {
+            return null;
+        }
+
+        var info = new ProcessStartInfo(host) { UseShellExecute = false };
+
+        // Started as "dotnet OrbitRally.dll", the child needs the assembly named again; the app host needs nothing.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(FullyCompiledBot).Assembly.Location);
+        }
+
+        foreach (var argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+
+        info.Environment[Switch] = "0";
+        Process child;
+        try
+        {
+            child = Process.Start(info)!;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+
+        using (child)
+        using (Forward(PosixSignal.SIGTERM, SigTerm, child))
+        using (Forward(PosixSignal.SIGINT, SigInt, child))
+        {
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+    }
+
+    // A signal to this process is meant for the session: the child ends its frame, prints its summary and exits.
+    private static PosixSignalRegistration Forward(PosixSignal signal, int number, Process child) =>
+        PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            _ = Kill(child.Id, number);
+        });
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}
