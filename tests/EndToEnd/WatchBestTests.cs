@@ -61,8 +61,9 @@ public sealed class WatchBestTests : IDisposable
     {
         using var display = DisplayServer.Open();
 
-        // Meteors laid on the unsteered car's road end the run within seconds.
-        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "EarthPlanet", "--road", "8", "--data-dir", data.FullName);
+        // On this seed the meteors find the unsteered car within half a minute or so. (A crowd
+        // laid by the command line would not be in the record, so the run must be a plain one.)
+        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "EarthPlanet", "--seed", "35", "--data-dir", data.FullName);
         try
         {
             var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
