@@ -78,3 +78,55 @@ public sealed class RightHandedFrameTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public sealed class SurfaceMapUploadTests
+{
+    /// <summary>A map whose every texel holds its own direction, as colour and as normal.</summary>
+    private static SurfaceMap DirectionMap(int size)
+    {
+        var colors = new Color[6 * size * size];
+        var normals = new Vector3[colors.Length];
+        var map = new SurfaceMap(size, colors, normals);
+        for (var face = 0; face < 6; face++)
+        {
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var d = Vector3.Normalize(SurfaceMap.Direction(face, (x + 0.5f) / size, (y + 0.5f) / size));
+                    colors[map.IndexOf(face, x, y)] = new Color(d.X * 0.5f + 0.5f, d.Y * 0.5f + 0.5f, d.Z * 0.5f + 0.5f);
+                    normals[map.IndexOf(face, x, y)] = d;
+                }
+            }
+        }
+
+        return map;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachRendererTexelShowsWhatTheMapHoldsInTheMirroredDirection(bool normals)
+    {
+        const int size = 6;
+        var map = DirectionMap(size);
+        var bytes = GpuMeshCache.CubeFaces(map, normals);
+        for (var face = 0; face < 6; face++)
+        {
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    // The renderer looks this texel up along `seen`; the engine painted that point at the mirrored direction.
+                    var seen = Vector3.Normalize(SurfaceMap.Direction(face, (x + 0.5f) / size, (y + 0.5f) / size));
+                    var at = map.IndexOf(face, x, y) * 4;
+                    var stored = new Vector3(bytes[at], bytes[at + 1], bytes[at + 2]) / 255f * 2f - Vector3.One;
+
+                    // Colours are the engine's direction; normals are turned into the renderer's frame, like every normal.
+                    var expected = normals ? seen : RightHandedFrame.Point(seen);
+                    Assert.True(Vector3.Distance(expected, stored) < 0.02f, $"face {face} texel ({x}, {y}): {stored}, expected {expected}");
+                }
+            }
+        }
+    }
+}

@@ -139,6 +139,36 @@ internal sealed class LiveGame : IDisposable
     /// <summary>The words on screen now, as tesseract reads them.</summary>
     public string ReadScreen(string name = "read") => Run("tesseract", Screenshot(name), "-").Output;
 
+    /// <summary>
+    /// One line of light letters on a coloured face (a button's label) in a part of the screen,
+    /// as tesseract reads it once the part is turned to dark letters on light, twice the size.
+    /// </summary>
+    public string ReadLabel(int x, int y, int width, int height, string name = "label")
+    {
+        var shot = Screenshot(name);
+        var label = Path.ChangeExtension(shot, ".label.png");
+        Run("convert", shot, "-crop", $"{width}x{height}+{x}+{y}", "+repage", "-colorspace", "gray", "-negate", "-resize", "200%", label);
+        return Run("tesseract", label, "-", "--psm", "7").Output.Trim();
+    }
+
+    /// <summary>Reads a label (see <see cref="ReadLabel"/>) until it says <paramref name="text"/>.</summary>
+    public void WaitForLabel(int x, int y, int width, int height, string text, TimeSpan? timeout = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var seen = "";
+        while (clock.Elapsed < (timeout ?? DefaultWait))
+        {
+            Assert.False(process.HasExited, $"The game ended while waiting for the label '{text}':\n{Output}");
+            seen = ReadLabel(x, y, width, height);
+            if (seen == text)
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"The label never read '{text}'; last read: '{seen}'\nGame output:\n{Output}");
+    }
+
     /// <summary>Reads the screen until it shows <paramref name="text"/>; returns the last reading.</summary>
     public string WaitForScreen(string text, TimeSpan? timeout = null)
     {

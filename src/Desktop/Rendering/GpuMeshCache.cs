@@ -1,17 +1,21 @@
+using SurfaceMap = OrbitRally.Engine.Rendering.SurfaceMap;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using EngineMesh = OrbitRally.Engine.Rendering.Mesh;
 
 namespace OrbitRally.Desktop.Rendering;
 
 /// <summary>
 /// Uploads each engine mesh to the GPU the first time it is drawn and keeps it by id, so a mesh
-/// shared by a hundred objects is sent once. Vertices go through <see cref="RightHandedFrame"/> here.
+/// shared by a hundred objects is sent once, with the two cube textures of its surface map if it
+/// has one. Vertices and maps go through <see cref="RightHandedFrame"/> here.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxIndexedVertices = ushort.MaxValue + 1;
 
     private readonly Dictionary<int, Mesh> uploaded = new();
+    private readonly Dictionary<int, (uint Colour, uint Normal)> maps = new();
 
     public int Count => uploaded.Count;
 
@@ -26,6 +30,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>The colour and normal cube textures of a mesh's surface map, uploaded the first time they are asked for.</summary>
+    public (uint Colour, uint Normal) MapOf(EngineMesh mesh, SurfaceMap map)
+    {
+        if (!maps.TryGetValue(mesh.Id, out var textures))
+        {
+            textures = (UploadCube(map, normals: false), UploadCube(map, normals: true));
+            maps.Add(mesh.Id, textures);
+        }
+
+        return textures;
+    }
+
     public void Dispose()
     {
         foreach (var mesh in uploaded.Values)
@@ -33,7 +49,61 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Raylib.UnloadMesh(mesh);
         }
 
+        foreach (var (colour, normal) in maps.Values)
+        {
+            Rlgl.UnloadTexture(colour);
+            Rlgl.UnloadTexture(normal);
+        }
+
         uploaded.Clear();
+        maps.Clear();
+    }
+
+    /// <summary>
+    /// The renderer's cube faces follow the same layout as the map's, but in the mirrored frame:
+    /// each texel takes the map's texel in the mirrored direction, and normals are mirrored too.
+    /// </summary>
+    internal static byte[] CubeFaces(SurfaceMap map, bool normals)
+    {
+        var size = map.Size;
+        var bytes = new byte[6 * size * size * 4];
+        for (var face = 0; face < 6; face++)
+        {
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var (sourceFace, sourceX, sourceY) = map.TexelAt(RightHandedFrame.Point(SurfaceMap.Direction(face, (x + 0.5f) / size, (y + 0.5f) / size)));
+                    var source = map.IndexOf(sourceFace, sourceX, sourceY);
+                    var texel = normals ? Packed(RightHandedFrame.Point(map.Normals[source])) : ColorConversion.ToBytes(map.Colors[source]);
+                    var at = map.IndexOf(face, x, y) * 4;
+                    bytes[at] = texel.R;
+                    bytes[at + 1] = texel.G;
+                    bytes[at + 2] = texel.B;
+                    bytes[at + 3] = texel.A;
+                }
+            }
+        }
+
+        return bytes;
+    }
+
+    // A unit normal in the 0–255 range of a colour channel.
+    private static Color Packed(System.Numerics.Vector3 n) =>
+        new((byte)MathF.Round((n.X * 0.5f + 0.5f) * 255f), (byte)MathF.Round((n.Y * 0.5f + 0.5f) * 255f), (byte)MathF.Round((n.Z * 0.5f + 0.5f) * 255f), (byte)255);
+
+    private static uint UploadCube(SurfaceMap map, bool normals)
+    {
+        var bytes = CubeFaces(map, normals);
+        uint id;
+        fixed (byte* data = bytes)
+        {
+            id = Rlgl.LoadTextureCubemap(data, map.Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        Rlgl.CubemapParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.CubemapParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        return id;
     }
 
     private static Mesh Upload(EngineMesh source)

@@ -8,8 +8,10 @@ namespace OrbitRally.Desktop.Rendering;
 /// and warm on the shaded side, a rim light so shapes read against the dark sky, a gentle
 /// highlight with a sharp glint on polished parts, a fill light for surfaces that ask for one, emission, tint and vertex colours; or the
 /// colours as they are for unlit surfaces. All lighting is in the renderer's world space.
+/// The mapped variant takes colour and normal from a surface map's two cube textures, looked up
+/// by the direction from the mesh's centre, instead of from the vertices.
 /// </summary>
-internal sealed class LitShader : IDisposable
+internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
@@ -22,8 +24,10 @@ internal sealed class LitShader : IDisposable
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 color;
+        out vec3 localPosition;
         void main()
         {
+            localPosition = vertexPosition;
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             color = vertexColor;
@@ -36,6 +40,12 @@ internal sealed class LitShader : IDisposable
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 color;
+        in vec3 localPosition;
+        #ifdef MAPPED
+        uniform samplerCube surfaceColour;
+        uniform samplerCube surfaceNormal;
+        uniform mat4 matNormal;
+        #endif
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -54,14 +64,22 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
+            #ifdef MAPPED
+            vec4 base = texture(surfaceColour, localPosition) * tint;
+            #else
             vec4 base = color * tint;
+            #endif
             if (unlit != 0)
             {
                 finalColor = vec4(base.rgb + emission, base.a);
                 return;
             }
 
+            #ifdef MAPPED
+            vec3 n = normalize(mat3(matNormal) * (texture(surfaceNormal, localPosition).xyz * 2.0 - 1.0));
+            #else
             vec3 n = normalize(worldNormal);
+            #endif
             if (!gl_FrontFacing) n = -n;
             vec3 toSun = -sunDirection;
             vec3 toView = normalize(viewPosition - worldPosition);
@@ -105,9 +123,16 @@ internal sealed class LitShader : IDisposable
     private readonly int fill;
     private readonly int unlit;
 
-    public LitShader()
+    public LitShader(bool mapped = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, mapped ? FragmentSource.Replace("#version 330\n", "#version 330\n#define MAPPED\n") : FragmentSource);
+        if (mapped)
+        {
+            // Raylib binds a material's cube-map slots as cube textures; these name the samplers for them.
+            Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(Shader, "surfaceColour");
+            Shader.Locs[(int)ShaderLocationIndex.MapIrradiance] = Raylib.GetShaderLocation(Shader, "surfaceNormal");
+        }
+
         sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");

@@ -9,13 +9,15 @@ namespace OrbitRally.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view of the running scenes: the sky, every active mesh renderer with the lit
-/// shader (opaque ones first, see-through ones after), then the particles.
+/// shader (opaque ones first, see-through ones after), then the particles. A mesh seen small is
+/// drawn as its coarse stand-in, which may wear its painting as a surface map.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
 
     private readonly LitShader shader = new();
+    private readonly LitShader mappedShader = new(mapped: true);
     private readonly GpuMeshCache meshes = new();
     private readonly ParticleSystem particles = new();
     private readonly ParticleRenderer particleRenderer = new();
@@ -25,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> seeThrough = new();
     private readonly ViewFrustum frustum = new();
     private Material material;
+    private Material mappedMaterial;
     private Vector3 eye;
     private float pixelsPerUnitAtUnitDistance;
 
@@ -32,6 +35,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        mappedMaterial = Raylib.LoadMaterialDefault();
+        mappedMaterial.Shader = mappedShader.Shader;
     }
 
     public bool ShaderValid => shader.IsValid;
@@ -76,6 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         glowRenderer.Dispose();
         meshes.Dispose();
         shader.Dispose();
+        mappedShader.Dispose();
     }
 
     private static Camera3D ToRaylibCamera(EngineCamera camera)
@@ -94,13 +100,19 @@ internal sealed class SceneRenderer : IDisposable
         if (light is { Enabled: true })
         {
             var sun = ColorConversion.Rgb(light.Color) * MathF.Max(0f, light.Intensity);
-            shader.SetScene(RightHandedFrame.Point(light.Transform.Forward), sun, ColorConversion.Rgb(light.Ambient), eye);
+            SetScene(RightHandedFrame.Point(light.Transform.Forward), sun, ColorConversion.Rgb(light.Ambient), eye);
         }
         else
         {
             // No sun in the scene: a plain light from above keeps shapes readable.
-            shader.SetScene(DefaultSunTravel, new Vector3(0.9f), new Vector3(0.3f), eye);
+            SetScene(DefaultSunTravel, new Vector3(0.9f), new Vector3(0.3f), eye);
         }
+    }
+
+    private void SetScene(Vector3 sunTravel, Vector3 sun, Vector3 ambient, Vector3 eye)
+    {
+        shader.SetScene(sunTravel, sun, ambient, eye);
+        mappedShader.SetScene(sunTravel, sun, ambient, eye);
     }
 
     private void DrawStarfield(EngineCamera camera)
@@ -110,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetSurface(Vector4.One, Vector3.Zero, 0f, isUnlit: true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(StarfieldFor(camera.FieldOfView), placement);
+        DrawMesh(StarfieldFor(camera.FieldOfView), placement, material);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -180,14 +192,25 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        var mesh = DetailFor(r.Mesh!, placement);
+        if (mesh.Surface is { } map)
+        {
+            mappedShader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
+            var (colour, normal) = meshes.MapOf(mesh, map);
+            mappedMaterial.Maps[(int)MaterialMapIndex.Cubemap].Texture.Id = colour;
+            mappedMaterial.Maps[(int)MaterialMapIndex.Irradiance].Texture.Id = normal;
+            DrawMesh(mesh, placement, mappedMaterial);
+            return;
+        }
+
         shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
-        DrawMesh(DetailFor(r.Mesh!, placement), placement);
+        DrawMesh(mesh, placement, material);
     }
 
     /// <summary>The mesh itself, or its coarse stand-in while it looks smaller on screen than the stand-in's limit.</summary>
     private EngineMesh DetailFor(EngineMesh mesh, Matrix4x4 placement)
     {
-        if (mesh.Coarse is not { } coarse)
+        if (!mesh.HasCoarse)
         {
             return mesh;
         }
@@ -195,13 +218,20 @@ internal sealed class SceneRenderer : IDisposable
         var scale = MathF.Sqrt(MathF.Max(new Vector3(placement.M11, placement.M12, placement.M13).LengthSquared(), MathF.Max(new Vector3(placement.M21, placement.M22, placement.M23).LengthSquared(), new Vector3(placement.M31, placement.M32, placement.M33).LengthSquared())));
         var distance = MathF.Max(Vector3.Distance(placement.Translation, eye), 1e-3f);
         var pixelsAcross = 2f * mesh.BoundingRadius * scale * pixelsPerUnitAtUnitDistance / distance;
-        return pixelsAcross < mesh.CoarseBelowPixels ? coarse : mesh;
+        if (pixelsAcross >= mesh.CoarseBelowPixels)
+        {
+            return mesh;
+        }
+
+        // Asked for only now, since a stand-in may be built on first use. One painted by a map needs the mapped shader.
+        var coarse = mesh.Coarse!;
+        return coarse.Surface is not null && !mappedShader.IsValid ? mesh : coarse;
     }
 
-    private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement)
+    private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement, Material surface)
     {
         // Raylib keeps matrices for column vectors; System.Numerics for row vectors.
         var placement = Matrix4x4.Transpose(RightHandedFrame.Placement(enginePlacement));
-        Raylib.DrawMesh(meshes.Get(mesh), material, placement);
+        Raylib.DrawMesh(meshes.Get(mesh), surface, placement);
     }
 }

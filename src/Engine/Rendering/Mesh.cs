@@ -11,6 +11,7 @@ namespace OrbitRally.Engine.Rendering;
 public sealed class Mesh
 {
     private static int nextId;
+    private Lazy<Mesh>? coarse;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Color[] colors, int[] indices)
     {
@@ -57,16 +58,35 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>A simpler stand-in for this mesh, drawn while the mesh looks smaller on screen than <see cref="CoarseBelowPixels"/>.</summary>
-    public Mesh? Coarse { get; private set; }
+    public Mesh? Coarse => coarse?.Value;
+
+    /// <summary>Whether the mesh has a stand-in, without building it.</summary>
+    public bool HasCoarse => coarse is not null;
 
     /// <summary>On-screen diameter, in pixels, under which the host draws <see cref="Coarse"/> instead.</summary>
     public float CoarseBelowPixels { get; private set; }
 
+    /// <summary>
+    /// Colours and normals by direction from the mesh's centre, worn instead of the vertices' own;
+    /// null for a mesh painted by its vertices.
+    /// </summary>
+    public SurfaceMap? Surface { get; private set; }
+
     /// <summary>Gives the mesh a simpler stand-in for when it covers fewer than <paramref name="belowPixels"/> across.</summary>
-    public Mesh WithCoarse(Mesh coarse, float belowPixels)
+    public Mesh WithCoarse(Mesh coarse, float belowPixels) => WithCoarse(() => coarse, belowPixels);
+
+    /// <summary>As <see cref="WithCoarse(Mesh, float)"/>, with a stand-in built the first time it is asked for (once, whichever thread asks).</summary>
+    public Mesh WithCoarse(Func<Mesh> build, float belowPixels)
     {
-        Coarse = coarse;
+        coarse = new Lazy<Mesh>(build);
         CoarseBelowPixels = belowPixels;
+        return this;
+    }
+
+    /// <summary>Paints the mesh by <paramref name="map"/> instead of its vertex colours and normals.</summary>
+    public Mesh WithSurface(SurfaceMap map)
+    {
+        Surface = map;
         return this;
     }
 }

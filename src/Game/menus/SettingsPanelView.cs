@@ -7,7 +7,7 @@ using OrbitRally.Game.Services;
 namespace OrbitRally.Game.Menus;
 
 /// <summary>
-/// The menu's settings panel: the player's volumes, UI scale, window and frame-rate display, motion,
+/// The menu's settings panel: the player's volumes, UI scale, window, anti-aliasing and frame-rate display, motion,
 /// the CONTROLS page, and the reset of all progress behind a confirmation. The texts follow the
 /// settings whenever they change, from this panel or from the window (F11, a resize).
 /// </summary>
@@ -32,6 +32,8 @@ public sealed class SettingsPanelView : Component
     public Text? GhostText { get; set; }
 
     public Text? UiScaleText { get; set; }
+
+    public Text? AntiAliasingText { get; set; }
 
     /// <summary>The pages the rows are spread over; one shows at a time.</summary>
     public SceneObject[] Pages { get; set; } = [];
@@ -78,6 +80,8 @@ public sealed class SettingsPanelView : Component
     public void ToggleMotion() => Settings.ReduceMotion = !Settings.ReduceMotion;
 
     public void ToggleGhost() => Settings.ShowGhost = !Settings.ShowGhost;
+
+    public void NextAntiAliasing() => Settings.NextAntiAliasing();
 
     public void AskReset() => ResetPrompt?.SetActive(true);
 
@@ -145,7 +149,16 @@ public sealed class SettingsPanelView : Component
         SetText(MotionText, s.ReduceMotion ? "On" : "Off");
         SetText(GhostText, s.ShowGhost ? "On" : "Off");
         SetText(UiScaleText, ScaleText(s.UiScale));
+        SetText(AntiAliasingText, ModeText(s.AntiAliasing));
     }
+
+    private static string ModeText(AntiAliasing mode) => mode switch
+    {
+        AntiAliasing.Msaa4x => "4× MSAA",
+        AntiAliasing.EdgeFilter => "Edge filter",
+        AntiAliasing.Off => "Off",
+        _ => "Auto",
+    };
 
     // What the player chose, and what the window allows when that is less.
     private string ScaleText(float? chosen)

@@ -9,6 +9,14 @@ internal static class PlanetLooks
 {
     public static Mesh Mesh(PlanetInfo planet) => PlanetSurfaces.Build(Enum.Parse<PlanetKind>(planet.Name));
 
+    /// <summary>The surface of a planet shown small, with its far stand-in built now, while the screen loads, not in the first frame drawn.</summary>
+    public static Mesh SmallMesh(PlanetInfo planet)
+    {
+        var mesh = Mesh(planet);
+        _ = mesh.Coarse;
+        return mesh;
+    }
+
     /// <summary>The planet's air: a halo in a paler shade of its own colour around the unit-diameter sphere.</summary>
     public static Glow AddGlow(SceneObject model, PlanetInfo planet, float intensity = 0.7f)
     {

@@ -64,7 +64,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
         var model = scene.CreateObject(planet.Name + "Model");
         model.Transform.Position = new Vector3(cardCentre.X * unitsPerPixel, -(cardCentre.Y - 50f) * unitsPerPixel, CameraDistance);
         model.Transform.LocalScale = new Vector3(4.6f);
-        model.AddComponent<MeshRenderer>().Mesh = PlanetLooks.Mesh(planet);
+        model.AddComponent<MeshRenderer>().Mesh = PlanetLooks.SmallMesh(planet);
         PlanetLooks.AddGlow(model, planet, 0.55f);
         model.AddComponent<planetMove>().speed = 14f;
     }

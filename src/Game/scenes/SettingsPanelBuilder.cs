@@ -29,6 +29,9 @@ internal static class SettingsPanelBuilder
         view.FpsText = rows.Choice("showFps", "Show FPS", view.ToggleFps);
         view.MotionText = rows.Choice("reduceMotion", "Reduce motion", view.ToggleMotion);
         view.GhostText = rows.Choice("showGhost", "Show ghost", view.ToggleGhost);
+
+        // The window takes its anti-aliasing as it opens; the row says so rather than pretend.
+        view.AntiAliasingText = rows.Choice("antiAliasing", "Anti-aliasing", view.NextAntiAliasing, hint: "applies at the next start");
         (view.Pages, view.PageText) = rows.Finish(view.PreviousPage, view.NextPage);
 
         UiTheme.Button(box, "resetProgress", "Reset progress", UiTheme.Bottom, new Vector2(-205, -50), new Vector2(190, 56), UiTheme.Danger, view.AskReset, 22f);
@@ -78,10 +81,10 @@ internal sealed class SettingsPages
         return value;
     }
 
-    /// <summary>A caption with one button that steps through the choices; returns the button's text.</summary>
-    public Text Choice(string name, string caption, Action next)
+    /// <summary>A caption with one button that steps through the choices; returns the button's text. A hint goes in small letters under the caption.</summary>
+    public Text Choice(string name, string caption, Action next, string? hint = null)
     {
-        var (page, y) = NextRow(name, caption);
+        var (page, y) = NextRow(name, caption, hint);
         var button = UiTheme.Button(page, name + "Button", "", UiTheme.Top, new Vector2(160, y), new Vector2(236, 48), UiTheme.Primary, next, 24f);
         return button.Object.GetComponentInChildren<Text>()!;
     }
@@ -106,7 +109,7 @@ internal sealed class SettingsPages
         return (pages.ToArray(), text);
     }
 
-    private (SceneObject Page, float Y) NextRow(string name, string caption)
+    private (SceneObject Page, float Y) NextRow(string name, string caption, string? hint = null)
     {
         if (rows % RowsPerPage == 0)
         {
@@ -117,7 +120,16 @@ internal sealed class SettingsPages
 
         var y = RowTop + RowStep * (rows % RowsPerPage);
         rows++;
-        UiTheme.Label(pages[^1], name + "Caption", caption, UiTheme.Top, new Vector2(-150, y), new Vector2(240, 48), 26f, UiTheme.MutedInk, TextAlignment.Left);
+        if (hint is null)
+        {
+            UiTheme.Label(pages[^1], name + "Caption", caption, UiTheme.Top, new Vector2(-150, y), new Vector2(240, 48), 26f, UiTheme.MutedInk, TextAlignment.Left);
+        }
+        else
+        {
+            UiTheme.Label(pages[^1], name + "Caption", caption, UiTheme.Top, new Vector2(-150, y - 9), new Vector2(240, 34), 26f, UiTheme.MutedInk, TextAlignment.Left);
+            UiTheme.Label(pages[^1], name + "Hint", hint, UiTheme.Top, new Vector2(-150, y + 16), new Vector2(240, 22), 16f, UiTheme.MutedInk, TextAlignment.Left);
+        }
+
         return (pages[^1], y);
     }
 }

@@ -154,6 +154,9 @@ public sealed class PlayerSettings
     }
 
     /// <summary>Auto, then each offered scale from the smallest, then Auto again.</summary>
+    /// <summary>Moves on to the next anti-aliasing mode, in the order they are declared, back to Auto after the last.</summary>
+    public void NextAntiAliasing() => AntiAliasing = (AntiAliasing)(((int)antiAliasing + 1) % Enum.GetValues<AntiAliasing>().Length);
+
     public void NextUiScale() => UiScale = uiScale is { } v && Array.IndexOf(UiScales, v) is var i && i < UiScales.Length - 1 ? UiScales[i + 1] : uiScale is null ? UiScales[0] : null;
 
     /// <summary>

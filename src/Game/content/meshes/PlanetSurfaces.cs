@@ -30,6 +30,18 @@ public static class PlanetSurfaces
     /// <summary>Icosphere level: 10 242 vertices, round at any size the scenes use.</summary>
     private const int Subdivisions = 5;
 
+    /// <summary>
+    /// The stand-in's level: 642 vertices keep the outline round to a third of a pixel up to
+    /// <see cref="CoarseBelowPixels"/> across; its painting comes from a map as fine as the full mesh's vertices.
+    /// </summary>
+    private const int CoarseSubdivisions = 3;
+
+    /// <summary>On-screen diameter under which a planet is drawn as its stand-in (the planet cards show them at about 120 px).</summary>
+    public const float CoarseBelowPixels = 200f;
+
+    /// <summary>Texels along a face of the stand-in's map: about the spacing of the full mesh's vertices.</summary>
+    public const int MapSize = 48;
+
     private static readonly Lazy<Mesh>[] Cache = CreateCache();
 
     public static int Count => Cache.Length;
@@ -47,7 +59,13 @@ public static class PlanetSurfaces
     public static Mesh BuildFresh(PlanetKind kind)
     {
         var painter = PlanetPainters.For(kind);
-        var sphere = Icosphere.Create(Subdivisions);
+        return Painted(kind.ToString(), painter, Subdivisions)
+            .WithCoarse(() => Painted(kind + " (far)", painter, CoarseSubdivisions).WithSurface(Map(painter)), CoarseBelowPixels);
+    }
+
+    private static Mesh Painted(string name, PlanetPainters.Painter painter, int subdivisions)
+    {
+        var sphere = Icosphere.Create(subdivisions);
         var count = sphere.Positions.Length;
         var positions = new Vector3[count];
         var colors = new Color[count];
@@ -55,12 +73,58 @@ public static class PlanetSurfaces
         {
             var d = sphere.Positions[i];
             var (colour, height) = painter(d);
-            positions[i] = d * (Radius * (1f + MaxRelief * Math.Clamp(height, -1f, 1f)));
+            positions[i] = Surface(d, height);
             colors[i] = colour;
         }
 
         var indices = (int[])sphere.Indices.Clone();
-        return new Mesh(kind.ToString(), positions, SmoothNormals(positions, indices), colors, indices);
+        return new Mesh(name, positions, SmoothNormals(positions, indices), colors, indices);
+    }
+
+    private static Vector3 Surface(Vector3 direction, float height) =>
+        direction * (Radius * (1f + MaxRelief * Math.Clamp(height, -1f, 1f)));
+
+    /// <summary>
+    /// The painting on a cube of <see cref="MapSize"/> texels a side, with the relief's normals
+    /// taken across neighbouring texels (one texel past each edge, so edges need no other face).
+    /// </summary>
+    private static SurfaceMap Map(PlanetPainters.Painter painter)
+    {
+        const int n = MapSize;
+        const int wide = n + 2;
+        var colors = new Color[6 * n * n];
+        var normals = new Vector3[colors.Length];
+        var points = new Vector3[wide * wide];
+        var paints = new Color[wide * wide];
+        for (var face = 0; face < 6; face++)
+        {
+            for (var y = -1; y <= n; y++)
+            {
+                for (var x = -1; x <= n; x++)
+                {
+                    var d = Vector3.Normalize(SurfaceMap.Direction(face, (x + 0.5f) / n, (y + 0.5f) / n));
+                    var (colour, height) = painter(d);
+                    points[(y + 1) * wide + x + 1] = Surface(d, height);
+                    paints[(y + 1) * wide + x + 1] = colour;
+                }
+            }
+
+            for (var y = 0; y < n; y++)
+            {
+                for (var x = 0; x < n; x++)
+                {
+                    var at = (y + 1) * wide + x + 1;
+                    var across = points[at + 1] - points[at - 1];
+                    var down = points[at + wide] - points[at - wide];
+                    var normal = Vector3.Normalize(Vector3.Cross(across, down));
+                    var index = (face * n + y) * n + x;
+                    normals[index] = Vector3.Dot(normal, points[at]) < 0f ? -normal : normal;
+                    colors[index] = paints[at];
+                }
+            }
+        }
+
+        return new SurfaceMap(n, colors, normals);
     }
 
     // Normals of the displaced surface, so the relief catches the light.
