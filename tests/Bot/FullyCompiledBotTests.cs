@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Tests.EndToEnd;
+using OrbitRally.Tests.Persistence;
+using OrbitRally.Tests.Reliability;
 
 namespace OrbitRally.Tests.Bot;
 
@@ -21,5 +24,24 @@ public sealed class FullyCompiledBotTests
         // One summary line, from the child alone, and the same play as in a single process.
         Assert.Single(plain.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(LongRunDeterminismTests.DeterministicFields(tiered), LongRunDeterminismTests.DeterministicFields(plain));
+    }
+
+    [Fact]
+    public void Killing_the_command_outright_still_ends_its_session_with_a_summary()
+    {
+        using var data = new TempDirectory();
+        using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "100000", "--seed", "3", "--data-dir", data.Path);
+        Assert.True(game.WaitForError(FullyCompiledBot.LogLine, TimeSpan.FromSeconds(60)), "the bot never started: " + game.Errors);
+
+        // SIGKILL leaves the parent nothing to pass on; the child hears of it from the kernel and
+        // prints its summary on the output it shares, long before 100 000 s of play could end.
+        game.Kill();
+        var clock = Stopwatch.StartNew();
+        while (game.Lines().Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.Contains("\"gameSeconds\"", Assert.Single(game.Lines()));
     }
 }

@@ -26,6 +26,7 @@ internal static class FullyCompiledBot
 
     private const int SigInt = 2;
     private const int SigTerm = 15;
+    private const int PrSetPdeathsig = 1;
 
     /// <summary>True when this bot session should run in a fully compiled child instead.</summary>
     public static bool Wanted(HostOptions options) =>
@@ -85,6 +86,14 @@ internal static class FullyCompiledBot
         }
 
         log.Log(LogLine);
+
+        // Should the parent be killed outright (it forwards every signal it can catch), the
+        // session still ends as on SIGTERM instead of playing on unseen for minutes.
+        if (OperatingSystem.IsLinux())
+        {
+            _ = SetParentDeathSignal(PrSetPdeathsig, SigTerm);
+        }
+
         var threads = Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
         AheadCompiler.CompileInBackground([typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly], threads);
     }
@@ -96,6 +105,9 @@ internal static class FullyCompiledBot
             context.Cancel = true;
             _ = Kill(child.Id, number);
         });
+
+    [DllImport("libc", EntryPoint = "prctl", SetLastError = true)]
+    private static extern int SetParentDeathSignal(int option, nint signal);
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
