@@ -125,6 +125,74 @@ public class TimedTaskTests
         Assert.Contains(fixture.Log.Warnings, w => w.Contains("timed task") && w.Contains("task broke"));
     }
 
+    [Fact]
+    public void AHandleKeptPastItsTaskStopsNoLaterTask()
+    {
+        var (fixture, host) = Host();
+        var ticks = 0;
+        IEnumerator<Wait> Short()
+        {
+            yield return Wait.NextFrame;
+        }
+
+        IEnumerator<Wait> Long()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                ticks++;
+            }
+        }
+
+        var ended = host.StartTask(Short());
+        fixture.StepFrames(2);
+        Assert.True(ended.IsFinished);
+
+        var running = host.StartTask(Long());
+        ended.Stop();
+        fixture.StepFrames(3);
+        Assert.Equal(3, ticks);
+        Assert.False(running.IsFinished);
+        running.Stop();
+        fixture.StepFrames(1);
+        Assert.Equal((3, 0), (ticks, fixture.Runtime.Tasks.Count));
+    }
+
+    [Fact]
+    public void RepeatingStepsRunTheirRoundsWhenAndInTheOrderATaskThatRestartsItselfWould()
+    {
+        var journals = new List<string>[2];
+        for (var kind = 0; kind < 2; kind++)
+        {
+            var (fixture, host) = Host();
+            var journal = journals[kind] = new List<string>();
+            var usesSteps = kind == 1;
+            Start("fast", 1.0);
+            Start("slow", 2.0);
+            fixture.StepFrames(600);
+
+            void Start(string name, double period)
+            {
+                Wait Round()
+                {
+                    journal.Add($"{fixture.Runtime.Time.FrameCount}:{name}");
+                    return Wait.ForSeconds(period);
+                }
+
+                IEnumerator<Wait> Restarting()
+                {
+                    yield return Round();
+                    host.StartTask(Restarting());
+                }
+
+                host.StartTask(usesSteps ? new RepeatingSteps(host, Round).Fresh() : Restarting());
+            }
+        }
+
+        Assert.Equal(17, journals[0].Count);
+        Assert.Equal(journals[0], journals[1]);
+    }
+
     private static (EngineFixture, Recorder) Host()
     {
         Recorder? host = null;

@@ -23,7 +23,8 @@ public sealed class SessionTally
 
     private readonly GameRuntime runtime;
     private readonly List<meteorCol> meteors = new(256);
-    private readonly HashSet<meteorCol> seenMeteors = new(1024, ReferenceEqualityComparer.Instance);
+    private HashSet<meteorCol> meteorsBefore = new(1024, ReferenceEqualityComparer.Instance);
+    private HashSet<meteorCol> meteorsNow = new(1024, ReferenceEqualityComparer.Instance);
     private readonly double startTime;
     private readonly long startSteps;
 
@@ -31,7 +32,6 @@ public sealed class SessionTally
     private int livesSeen;
     private int diamondsSeen = -1;
     private double gameOverAt = double.NaN;
-    private int switchesSeen;
 
     private int frames;
     private int runs;
@@ -43,7 +43,6 @@ public sealed class SessionTally
     public SessionTally(GameRuntime runtime)
     {
         this.runtime = runtime;
-        switchesSeen = runtime.Scenes.SwitchCount;
         startTime = runtime.Time.Time;
         startSteps = runtime.Time.PhysicsStepCount;
     }
@@ -51,13 +50,18 @@ public sealed class SessionTally
     /// <summary>Game seconds since the current run's game over; NaN while it is live.</summary>
     public double SecondsSinceGameOver => runtime.Time.Time - gameOverAt;
 
-    /// <summary>Counts the meteors the coming frame starts with.</summary>
+    /// <summary>Counts the meteors the coming frame starts with that the frame before did not.</summary>
     public void BeforeFrame()
     {
+        // A landed rock's object is renewed as a later meteor, so a meteor is new when it was
+        // not there a frame ago, not when its object was never seen.
         runtime.FindAll(meteors);
+        (meteorsBefore, meteorsNow) = (meteorsNow, meteorsBefore);
+        meteorsNow.Clear();
         for (var i = 0; i < meteors.Count; i++)
         {
-            if (seenMeteors.Add(meteors[i]))
+            meteorsNow.Add(meteors[i]);
+            if (!meteorsBefore.Contains(meteors[i]))
             {
                 meteorsSpawned++;
             }
@@ -68,13 +72,6 @@ public sealed class SessionTally
     public void AfterFrame()
     {
         frames++;
-        if (runtime.Scenes.SwitchCount != switchesSeen)
-        {
-            // The old run's meteors are gone with its scene.
-            switchesSeen = runtime.Scenes.SwitchCount;
-            seenMeteors.Clear();
-        }
-
         peakBodies = Math.Max(peakBodies, runtime.Physics.BodyCount);
 
         // The instance outlives its runtime; only a run of this session counts.

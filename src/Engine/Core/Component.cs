@@ -37,11 +37,26 @@ public abstract class Component
 
     internal HookMask Hooks { get; set; }
 
+    /// <summary>Counts the clones this component has been renewed for; a timed task ends with the life it was started in.</summary>
+    internal int Life { get; private set; }
+
     /// <summary>Left out of the physics steps while its object's body sleeps (see <see cref="IdleWhileBodyRestsAttribute"/>).</summary>
     internal bool Resting { get; set; }
 
     /// <summary>True when the engine would run this component's per-frame step now.</summary>
     public bool IsActiveAndEnabled => enabled && IsCreated && !IsDestroyed && Object.ActiveInHierarchy;
+
+    /// <summary>Back to a component that was just constructed, before its clone's fields are copied in again.</summary>
+    internal void Renew(bool enabledInTemplate)
+    {
+        Life++;
+        IsCreated = false;
+        IsSetUp = false;
+        IsDestroyed = false;
+        Hooks = HookMask.None;
+        Resting = false;
+        enabled = enabledInTemplate;
+    }
 
     /// <summary>Runs once when the component's object is created in a live scene, before any set-up in that scene.</summary>
     protected internal virtual void OnCreate()

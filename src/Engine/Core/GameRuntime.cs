@@ -43,6 +43,7 @@ public sealed class GameRuntime
     private readonly ComponentsByKind byKind = new();
     private readonly List<Component> pendingSetUp = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly ClonePool clonePool = new();
     private double physicsAccumulator;
     private bool componentsRemoved;
     private bool awakeHooksStale;
@@ -179,12 +180,15 @@ public sealed class GameRuntime
     /// <summary>Clones a template (or any object) into the active scene at the top level.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
     {
-        var clone = Cloner.Clone(template, Scenes.ActiveScene);
+        var scene = Scenes.ActiveScene;
+        var clone = clonePool.Take(template, scene) ?? Cloner.Clone(template, scene);
         clone.SetPlacement(position, rotation);
         Scenes.ActiveScene.AddRoot(clone);
         CreatePendingComponents(clone);
         return clone;
     }
+
+    internal void ReserveClones(SceneObject template, Scene scene, int count) => clonePool.Reserve(template, scene, count);
 
     /// <summary>The first live component of the type on an active object, in creation order.</summary>
     public T? FindFirst<T>()
@@ -461,7 +465,11 @@ public sealed class GameRuntime
         // Destroy hooks may destroy more objects; keep going until the queue is empty.
         for (var i = 0; i < destroyQueue.Count; i++)
         {
-            RemoveObject(destroyQueue[i], detach: true);
+            var removed = destroyQueue[i];
+            if (RemoveObject(removed, detach: true) && removed.ClonedBy is { } map)
+            {
+                clonePool.Keep(removed, map);
+            }
         }
 
         destroyQueue.Clear();
@@ -477,11 +485,11 @@ public sealed class GameRuntime
         }
     }
 
-    private void RemoveObject(SceneObject sceneObject, bool detach)
+    private bool RemoveObject(SceneObject sceneObject, bool detach)
     {
         if (sceneObject.IsDestroyed)
         {
-            return;
+            return false;
         }
 
         if (detach)
@@ -490,8 +498,10 @@ public sealed class GameRuntime
         }
 
         sceneObject.IsDestroyed = true;
-        foreach (var c in sceneObject.Components)
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -514,10 +524,13 @@ public sealed class GameRuntime
             }
         }
 
-        foreach (var child in sceneObject.Children)
+        var children = sceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            RemoveObject(child, detach: false);
+            RemoveObject(children[i], detach: false);
         }
+
+        return true;
     }
 }
 

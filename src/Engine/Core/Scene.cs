@@ -45,6 +45,13 @@ public sealed class Scene
         return created;
     }
 
+    /// <summary>
+    /// Makes clones of a template that reuses its clones ahead, while the scene is built, and
+    /// keeps them until <paramref name="count"/> are waiting (those kept from an earlier load
+    /// count), so the first minutes of play take their clones ready made instead of copying them.
+    /// </summary>
+    public void ReserveClones(SceneObject template, int count) => Runtime.ReserveClones(template, this, count);
+
     /// <summary>Every object of the scene, depth first in child order.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {

@@ -52,6 +52,18 @@ public sealed class SceneObject
 
     internal bool IsLive => Scene is { IsLive: true } && !IsDestroyed;
 
+    /// <summary>
+    /// On a template: its destroyed clones are kept and renewed as later clones of a template of
+    /// the same name and shape (this one, or the one the next load of the scene builds), in
+    /// exactly the state a new copy would have, so cloning again and again costs no new objects.
+    /// Only for templates whose clones nobody holds on to once they are destroyed: a reference
+    /// kept past the destruction comes back to life with a later clone.
+    /// </summary>
+    public bool ReusesClones { get; set; }
+
+    /// <summary>On the top object of a clone that may be renewed: how it maps onto its template.</summary>
+    internal CloneMap? ClonedBy { get; set; }
+
     /// <summary>Makes a free-standing template: it is in no scene and runs nothing, and is only cloned.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null);
 
@@ -72,6 +84,18 @@ public sealed class SceneObject
 
     /// <summary>A top-level object of <paramref name="scene"/> that is not yet listed among its roots.</summary>
     internal static SceneObject CreateDetached(string name, Scene scene) => new(name, scene);
+
+    /// <summary>Back to the state the clone of <paramref name="source"/> had when it was copied, in <paramref name="scene"/>; parents go first.</summary>
+    internal void RenewFrom(SceneObject source, Scene scene)
+    {
+        Name = source.Name;
+        Tag = source.Tag;
+        Scene = scene;
+        IsDestroyed = false;
+        IsPendingDestroy = false;
+        Transform.RenewFrom(source.Transform);
+        SetActiveWhileDetached(source.ActiveSelf);
+    }
 
     internal void AttachForClone(Component component, bool enabled)
     {

@@ -13,7 +13,8 @@ public sealed class TaskScheduler
     private const double TimeTolerance = 1e-7;
 
     private readonly GameRuntime runtime;
-    private readonly List<TimedTask> tasks = new();
+    private readonly List<TaskRun> tasks = new();
+    private readonly Stack<TaskRun> spare = new();
 
     internal TaskScheduler(GameRuntime runtime) => this.runtime = runtime;
 
@@ -21,14 +22,24 @@ public sealed class TaskScheduler
 
     internal TimedTask Start(Component owner, IEnumerator<Wait> steps)
     {
-        var task = new TimedTask(owner, steps);
+        if (!spare.TryPop(out var task))
+        {
+            task = new TaskRun();
+        }
+
+        task.Begin(owner, steps);
+        var handle = new TimedTask(task);
         Advance(task);
-        if (!task.IsFinished)
+        if (task.IsFinished)
+        {
+            Recycle(task);
+        }
+        else
         {
             tasks.Add(task);
         }
 
-        return task;
+        return handle;
     }
 
     /// <summary>Resumes every task whose wait is over; tasks started during this pass wait for a later frame.</summary>
@@ -40,7 +51,7 @@ public sealed class TaskScheduler
         for (var i = 0; i < count; i++)
         {
             var task = tasks[i];
-            if (task.IsFinished || !task.Owner.IsAlive)
+            if (task.IsFinished || !task.OwnerAlive)
             {
                 task.IsFinished = true;
                 continue;
@@ -57,10 +68,30 @@ public sealed class TaskScheduler
             }
         }
 
-        tasks.RemoveAll(static t => t.IsFinished || !t.Owner.IsAlive);
+        var kept = 0;
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            var task = tasks[i];
+            if (task.IsFinished || !task.OwnerAlive)
+            {
+                Recycle(task);
+            }
+            else
+            {
+                tasks[kept++] = task;
+            }
+        }
+
+        tasks.RemoveRange(kept, tasks.Count - kept);
     }
 
-    private void Advance(TimedTask task)
+    private void Recycle(TaskRun task)
+    {
+        task.End();
+        spare.Push(task);
+    }
+
+    private void Advance(TaskRun task)
     {
         bool hasNext;
         try

@@ -145,6 +145,14 @@ public sealed class Transform
         Changed();
     }
 
+    /// <summary>As a new transform that copied <paramref name="other"/>: a renewed clone starts its count of changes again.</summary>
+    internal void RenewFrom(Transform other)
+    {
+        Version = 0;
+        Binding = null;
+        CopyLocalFrom(other);
+    }
+
     internal void Touch() => Changed();
 
     private void Changed()

@@ -20,27 +20,73 @@ public readonly struct Wait
     public static Wait ForSeconds(double seconds) => new(seconds, false);
 }
 
-/// <summary>A running timed task; see <see cref="Component.StartTask"/>.</summary>
-public sealed class TimedTask
+/// <summary>
+/// A running timed task; see <see cref="Component.StartTask"/>. The scheduler reuses what it
+/// keeps of an ended task for later tasks, so a handle speaks only for the task it was given for.
+/// </summary>
+public readonly struct TimedTask
 {
-    internal TimedTask(Component owner, IEnumerator<Wait> steps)
+    private readonly TaskRun run;
+    private readonly int round;
+
+    internal TimedTask(TaskRun run)
     {
-        Owner = owner;
-        Steps = steps;
+        this.run = run;
+        round = run.Round;
     }
 
-    public Component Owner { get; }
-
-    internal IEnumerator<Wait> Steps { get; }
-
-    public bool IsFinished { get; internal set; }
-
-    internal long StartedInFrame { get; set; }
-
-    internal double ResumeAtGameTime { get; set; }
-
-    internal bool WaitsForNextFrame { get; set; }
+    public bool IsFinished => run.Round != round || run.IsFinished;
 
     /// <summary>Ends the task before its next step.</summary>
-    public void Stop() => IsFinished = true;
+    public void Stop()
+    {
+        if (run.Round == round)
+        {
+            run.IsFinished = true;
+        }
+    }
+}
+
+/// <summary>What the scheduler keeps of a task while it runs; taken again for a later task once it ends.</summary>
+internal sealed class TaskRun
+{
+    private int ownerLife;
+
+    public Component Owner { get; private set; } = null!;
+
+    public IEnumerator<Wait> Steps { get; private set; } = null!;
+
+    /// <summary>Counts the tasks this record has served; a handle holds the round it was given in.</summary>
+    public int Round { get; private set; }
+
+    public bool IsFinished { get; set; }
+
+    public long StartedInFrame { get; set; }
+
+    public double ResumeAtGameTime { get; set; }
+
+    public bool WaitsForNextFrame { get; set; }
+
+    /// <summary>The owner lives on, as the clone it was when the task started (not a later clone it was renewed for).</summary>
+    public bool OwnerAlive => Owner.IsAlive && Owner.Life == ownerLife;
+
+    public void Begin(Component owner, IEnumerator<Wait> steps)
+    {
+        Round++;
+        Owner = owner;
+        Steps = steps;
+        ownerLife = owner.Life;
+        IsFinished = false;
+        StartedInFrame = 0;
+        ResumeAtGameTime = 0;
+        WaitsForNextFrame = false;
+    }
+
+    /// <summary>Lets go of the owner and its steps, so an ended task keeps nothing alive.</summary>
+    public void End()
+    {
+        IsFinished = true;
+        Owner = null!;
+        Steps = null!;
+    }
 }

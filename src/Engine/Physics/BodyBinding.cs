@@ -53,7 +53,8 @@ internal sealed class BodyBinding
 
     public bool IsTriggerShape(RigidBodyShape shape) => triggerShapes.Count > 0 && triggerShapes.Contains(shape);
 
-    public static BodyBinding? Create(PhysicsWorld physics, SceneObject owner, int id)
+    /// <param name="colliders">A scratch list, cleared here, that the body's colliders are gathered into.</param>
+    public static BodyBinding? Create(PhysicsWorld physics, SceneObject owner, int id, List<Collider> colliders)
     {
         var rigid = owner.GetComponent<RigidBody>();
         if (rigid is { IsActiveAndEnabled: false })
@@ -61,8 +62,8 @@ internal sealed class BodyBinding
             rigid = null;
         }
 
-        var colliders = new List<Collider>();
-        GatherColliders(owner, owner, colliders);
+        colliders.Clear();
+        GatherColliders(owner, colliders);
         if (rigid is null && colliders.Count == 0)
         {
             return null;
@@ -255,22 +256,25 @@ internal sealed class BodyBinding
 
     private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;
 
-    private static void GatherColliders(SceneObject owner, SceneObject current, List<Collider> into)
+    private static void GatherColliders(SceneObject current, List<Collider> into)
     {
-        foreach (var c in current.Components)
+        var components = current.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Collider collider && collider.IsActiveAndEnabled)
+            if (components[i] is Collider collider && collider.IsActiveAndEnabled)
             {
                 into.Add(collider);
             }
         }
 
-        foreach (var child in current.Children)
+        var children = current.Children;
+        for (var i = 0; i < children.Count; i++)
         {
             // A child with a rigid body of its own is a body of its own.
+            var child = children[i];
             if (child.ActiveInHierarchy && child.GetComponent<RigidBody>() is null)
             {
-                GatherColliders(owner, child, into);
+                GatherColliders(child, into);
             }
         }
     }

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyBinding> bindingList = new();
     private readonly HashSet<SceneObject> dirty = new();
     private readonly List<SceneObject> dirtyScratch = new();
+    private readonly List<Collider> colliderScratch = new();
     private readonly ContactRecorder recorder;
     private readonly Dictionary<int, BodyBinding> bindingsById = new();
     private readonly List<TouchingPair> touching = new();
@@ -285,7 +286,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var binding = BodyBinding.Create(this, owner, nextBindingId++);
+            var binding = BodyBinding.Create(this, owner, nextBindingId++, colliderScratch);
             if (binding is not null)
             {
                 bindings[owner] = binding;

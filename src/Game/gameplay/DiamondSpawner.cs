@@ -10,6 +10,10 @@ public sealed class DiamondSpawner : Component
     public float time;
     public SceneObject? pauseUI;
 
+    // Its own rounds, never a copy of the ones of the object it was cloned from.
+    [NotCloned]
+    private RepeatingSteps? rounds;
+
     protected override void OnSetUp() => StartTask(spawnObj());
 
     protected override void OnFrame()
@@ -24,10 +28,12 @@ public sealed class DiamondSpawner : Component
         SceneServices.Stop(this, "mainTheme");
     }
 
-    private IEnumerator<Wait> spawnObj()
+    // A round places a diamond, waits its time, then starts the next round as a fresh task.
+    private IEnumerator<Wait> spawnObj() => (rounds ??= new RepeatingSteps(this, SpawnOne)).Fresh();
+
+    private Wait SpawnOne()
     {
         SpawnAround.Clone(this, Diamond!, planet!, 2f);
-        yield return Wait.ForSeconds(time);
-        StartTask(spawnObj());
+        return Wait.ForSeconds(time);
     }
 }

@@ -9,13 +9,19 @@ public sealed class spawnEnemies : Component
     public SceneObject? character;
     public SceneObject? planet;
 
+    // Its own rounds, never a copy of the ones of the object it was cloned from.
+    [NotCloned]
+    private RepeatingSteps? rounds;
+
     protected override void OnSetUp() => StartTask(spawnObj());
 
-    private IEnumerator<Wait> spawnObj()
+    // A round clones a meteor, waits a second, then starts the next round as a fresh task.
+    private IEnumerator<Wait> spawnObj() => (rounds ??= new RepeatingSteps(this, SpawnOne)).Fresh();
+
+    private Wait SpawnOne()
     {
         SpawnAround.Clone(this, character!, planet!, 35f);
-        yield return Wait.ForSeconds(1);
-        StartTask(spawnObj());
+        return Wait.ForSeconds(1);
     }
 }
 

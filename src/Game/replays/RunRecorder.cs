@@ -13,6 +13,11 @@ namespace OrbitRally.Game.Replays;
 /// </summary>
 public sealed class RunRecorder : Component, ISteeringTap
 {
+    // Room for ten minutes of frames at 60 a second, taken while the run is built: the record
+    // then grows in no frame of a run shorter than that.
+    private const int ReservedFrames = 10 * 60 * 60;
+    private const float FrameSeconds = 1f / 60f;
+
     /// <summary>The garage position of the car this run drives, as the scene read it (once, so a bad stored value warns once).</summary>
     public int carPosition;
 
@@ -52,7 +57,8 @@ public sealed class RunRecorder : Component, ISteeringTap
 
         var seed = Runtime.Random.Range(0, int.MaxValue);
         Runtime.Random.Reseed(seed);
-        recording = new RunReplay(Object.Scene!.Name, carPosition, seed);
+        recording = new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames));
+        recording.Track.Capacity = (int)(ReservedFrames * FrameSeconds / RunReplay.TrackStep);
     }
 
     protected override void OnSetUp()
@@ -100,6 +106,7 @@ public sealed class RunRecorder : Component, ISteeringTap
     {
         if (Recording is { } finished)
         {
+            finished.TrimExcess();
             desk?.RunFinished(finished);
         }
     }

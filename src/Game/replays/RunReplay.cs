@@ -55,6 +55,13 @@ public sealed class RunReplay
 
     internal void Add(ReplayFrame frame) => frames.Add(frame);
 
+    /// <summary>A finished recording gives back the room it was given and did not use.</summary>
+    internal void TrimExcess()
+    {
+        frames.TrimExcess();
+        Track.TrimExcess();
+    }
+
     /// <summary>Sets the steering of the frame added last.</summary>
     internal void SetLastSteering(bool left, bool right)
     {

@@ -39,6 +39,9 @@ public sealed class PlanetRunScene : SceneDefinition
     /// <summary>Diamonds float at 10 + 2 × 0.5 = 11 from the centre, low enough for the car's box to touch.</summary>
     public const float DiamondScale = 0.5f;
 
+    private const int ReservedMeteors = 120;
+    private const int ReservedDiamonds = 40;
+
     private readonly PlanetInfo planet;
     private readonly Action<SceneObject, Text> addCounter;
     private readonly Action<SceneObject, Text> addBest;
@@ -112,6 +115,12 @@ public sealed class PlanetRunScene : SceneDefinition
         diamonds.planet = planetScript.Object;
         diamonds.time = DiamondPeriod;
         diamonds.pauseUI = pause;
+
+        // A rock lasts about two minutes from its fall to its burn-out, and a gem until it is
+        // picked up: those of the first two minutes are made now, while the run loads, instead
+        // of one every second of play. Later loads find the last run's ones kept.
+        scene.ReserveClones(meteors.character, ReservedMeteors);
+        scene.ReserveClones(diamonds.Diamond, ReservedDiamonds);
         if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
         {
             ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);

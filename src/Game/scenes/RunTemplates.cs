@@ -22,6 +22,7 @@ internal static class RunTemplates
     {
         var meteor = SceneObject.CreateTemplate("Meteor");
         meteor.Tag = MeteorTag;
+        meteor.ReusesClones = true;
         meteor.Transform.LocalScale = new Vector3(scale);
         meteor.AddComponent<RigidBody>();
         meteor.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -71,6 +72,7 @@ internal static class RunTemplates
     public static SceneObject Diamond(float scale)
     {
         var diamond = SceneObject.CreateTemplate("Diamond");
+        diamond.ReusesClones = true;
         diamond.Transform.LocalScale = new Vector3(scale);
         diamond.AddComponent<RigidBody>().IsKinematic = true;
         var trigger = diamond.AddComponent<SphereCollider>();

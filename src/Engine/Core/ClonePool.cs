@@ -1,0 +1,62 @@
+namespace OrbitRally.Engine.Core;
+
+/// <summary>
+/// The destroyed clones of templates that reuse their clones (<see cref="SceneObject.ReusesClones"/>),
+/// by template name, waiting to be renewed as later clones. A scene that is loaded again builds
+/// its templates again; their clones still fit, so a run's rocks outlive the run that made them.
+/// </summary>
+internal sealed class ClonePool
+{
+    private readonly Dictionary<string, Stack<SceneObject>> kept = new();
+
+    public void Keep(SceneObject clone, CloneMap map)
+    {
+        if (!kept.TryGetValue(map.Template.Name, out var clones))
+        {
+            clones = new Stack<SceneObject>();
+            kept.Add(map.Template.Name, clones);
+        }
+
+        clones.Push(clone);
+    }
+
+    /// <summary>Copies of <paramref name="template"/> made now and kept, until <paramref name="count"/> wait for it.</summary>
+    public void Reserve(SceneObject template, Scene scene, int count)
+    {
+        if (!template.ReusesClones)
+        {
+            return;
+        }
+
+        while (!kept.TryGetValue(template.Name, out var clones) || clones.Count < count)
+        {
+            var clone = Cloner.Clone(template, scene);
+            if (clone.ClonedBy is not { } map)
+            {
+                return;
+            }
+
+            Keep(clone, map);
+        }
+    }
+
+    /// <summary>A kept clone renewed as a new clone of <paramref name="template"/>, or null when none fits.</summary>
+    public SceneObject? Take(SceneObject template, Scene scene)
+    {
+        if (!template.ReusesClones || !kept.TryGetValue(template.Name, out var clones))
+        {
+            return null;
+        }
+
+        // One that no longer fits (its template changed, or game code changed the clone) is let go.
+        while (clones.TryPop(out var clone))
+        {
+            if (Cloner.TryRenew(clone, template, scene))
+            {
+                return clone;
+            }
+        }
+
+        return null;
+    }
+}

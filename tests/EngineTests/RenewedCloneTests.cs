@@ -1,0 +1,265 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
+
+namespace OrbitRally.Tests.EngineTests;
+
+/// <summary>A destroyed clone of a template that reuses its clones comes back as the next clone, and nothing of its last life comes with it.</summary>
+public class RenewedCloneTests
+{
+    [Fact]
+    public void A_renewed_clone_is_the_same_as_a_fresh_one_and_starts_its_life_again()
+    {
+        var (fixture, template) = RockScene(reuses: true);
+        var first = fixture.Runtime.Instantiate(template(), new Vector3(0, 10, 0), Quaternion.Identity);
+        fixture.StepFrames(20);
+        Spoil(first);
+        first.Destroy();
+        fixture.StepFrames(1);
+
+        var renewed = fixture.Runtime.Instantiate(template(), new Vector3(0, 10, 0), Quaternion.Identity);
+        var fresh = fixture.Runtime.Instantiate(template(), new Vector3(50, 10, 0), Quaternion.Identity);
+        Assert.Same(first, renewed);
+        Assert.Equal(Describe(fresh), Describe(renewed));
+
+        // Hooks run again as for a new clone, and the last life's timed task stays dead.
+        fixture.StepFrames(27);
+        Assert.Equal(Describe(fresh), Describe(renewed));
+        var rock = renewed.GetComponent<Rock>()!;
+        Assert.Equal((1, 1, 0), (rock.Created, rock.SetUps, rock.LateTicks));
+        fixture.StepFrames(6);
+        Assert.Equal(1, rock.LateTicks);
+
+        // Its body is a new one, at rest where it was put: it falls exactly as the fresh clone does.
+        Assert.Equal(fresh.Transform.Position.Y, renewed.Transform.Position.Y);
+        Assert.True(renewed.Transform.Position.Y < 9.9f);
+        Assert.Equal(2, fixture.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_clone_outlives_its_scene_and_comes_back_as_a_clone_of_the_template_the_next_load_builds()
+    {
+        var (fixture, template) = RockScene(reuses: true);
+        var first = fixture.Runtime.Instantiate(template(), Vector3.Zero, Quaternion.Identity);
+        fixture.Runtime.Scenes.LoadScene("Main");
+        fixture.StepFrames(1);
+
+        var again = fixture.Runtime.Instantiate(template(), Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Same(fixture.Scene, again.Scene);
+        Assert.Same(fixture.Scene.Find("planet"), again.GetComponent<Rock>()!.planet);
+        Assert.Same(again.Children[0], again.GetComponent<Rock>()!.fire);
+    }
+
+    [Fact]
+    public void Clones_reserved_while_a_scene_is_built_serve_the_first_clones_as_fresh_ones()
+    {
+        var (fixture, template) = RockScene(reuses: true);
+        fixture.Scene.ReserveClones(template(), 2);
+        var reserved = new[]
+        {
+            fixture.Runtime.Instantiate(template(), new Vector3(0, 10, 0), Quaternion.Identity),
+            fixture.Runtime.Instantiate(template(), new Vector3(20, 10, 0), Quaternion.Identity),
+        };
+        var copied = fixture.Runtime.Instantiate(template(), new Vector3(40, 10, 0), Quaternion.Identity);
+        fixture.StepFrames(30);
+
+        Assert.All(reserved, r => Assert.Equal(Describe(copied), Describe(r)));
+        Assert.Equal(3, fixture.Runtime.Physics.BodyCount);
+        Assert.Equal(3, fixture.Scene.RootObjects.Count(o => o.Name == "Rock"));
+    }
+
+    [Theory]
+    [InlineData("the template does not reuse its clones")]
+    [InlineData("a component was added")]
+    [InlineData("a child was destroyed")]
+    [InlineData("a child was added")]
+    [InlineData("the template gained a child")]
+    public void A_clone_is_made_anew_when_the_kept_one_no_longer_fits(string change)
+    {
+        var (fixture, template) = RockScene(reuses: change != "the template does not reuse its clones");
+        var first = fixture.Runtime.Instantiate(template(), Vector3.Zero, Quaternion.Identity);
+        switch (change)
+        {
+            case "a component was added":
+                first.AddComponent<Recorder>();
+                break;
+            case "a child was destroyed":
+                first.Children[0].Destroy();
+                break;
+            case "a child was added":
+                first.CreateChild("extra");
+                break;
+            case "the template gained a child":
+                template().CreateChild("extra");
+                break;
+        }
+
+        fixture.StepFrames(1);
+        first.Destroy();
+        fixture.StepFrames(1);
+
+        var next = fixture.Runtime.Instantiate(template(), Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, next);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(Describe(fixture.Runtime.Instantiate(template(), Vector3.Zero, Quaternion.Identity)), Describe(next));
+    }
+
+    private static (EngineFixture Fixture, Func<SceneObject> Template) RockScene(bool reuses)
+    {
+        SceneObject? template = null;
+        var fixture = new EngineFixture(scene =>
+        {
+            var planet = scene.CreateObject("planet");
+            template = SceneObject.CreateTemplate("Rock");
+            template.ReusesClones = reuses;
+            template.Tag = "meteor";
+            template.Transform.LocalScale = new Vector3(2f);
+            template.AddComponent<RigidBody>();
+            template.AddComponent<SphereCollider>().Radius = 0.5f;
+            var fire = template.CreateChild("Fire");
+            fire.Transform.LocalPosition = new Vector3(0, 1, 0);
+            var rock = template.AddComponent<Rock>();
+            rock.planet = planet;
+            rock.fire = fire;
+            rock.fireTransform = fire.Transform;
+            rock.body = template.GetComponent<RigidBody>();
+        });
+        return (fixture, () => template!);
+    }
+
+    // Everything game code could have changed in a clone's life.
+    private static void Spoil(SceneObject clone)
+    {
+        clone.Tag = "spent";
+        clone.Transform.LocalScale = Vector3.One;
+        clone.Children[0].SetActive(false);
+        clone.Children[0].Transform.LocalPosition = new Vector3(5, 5, 5);
+        clone.GetComponent<SphereCollider>()!.Enabled = false;
+        clone.GetComponent<RigidBody>()!.Mass = 7f;
+        var rock = clone.GetComponent<Rock>()!;
+        rock.speed = 99f;
+        rock.fire = null;
+        rock.Land();
+        rock.StartTask(Forever());
+    }
+
+    private static IEnumerator<Wait> Forever()
+    {
+        while (true)
+        {
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Every object, flag, placement, component and field of a clone, with references told apart by where they point.</summary>
+    private static string Describe(SceneObject root)
+    {
+        var text = new StringBuilder();
+        Walk(root, root.Name);
+        return text.ToString();
+
+        void Walk(SceneObject o, string path)
+        {
+            var t = o.Transform;
+            // Where the clone itself was put is the caller's choice; the rest is the template's.
+            var at = o == root ? "" : t.LocalPosition.ToString();
+            text.AppendLine($"{path} tag={o.Tag} active={o.ActiveSelf}/{o.ActiveInHierarchy} destroyed={o.IsDestroyed}/{o.IsPendingDestroy} at={at} {t.LocalRotation} {t.LocalScale}");
+            foreach (var c in o.Components)
+            {
+                text.Append($"  {c.GetType().Name} enabled={c.Enabled} created={c.IsCreated} setUp={c.IsSetUp} live={c.IsActiveAndEnabled}");
+                for (var type = c.GetType(); type != typeof(Component); type = type.BaseType!)
+                {
+                    foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        text.Append($" {f.Name}={Show(f.GetValue(c))}");
+                    }
+                }
+
+                text.AppendLine();
+            }
+
+            foreach (var child in o.Children)
+            {
+                Walk(child, path + "/" + child.Name);
+            }
+        }
+
+        string Show(object? value) => value switch
+        {
+            null => "null",
+            SceneObject o => PathOf(o),
+            Transform tr => "transform of " + PathOf(tr.Owner),
+            Component c => c.GetType().Name + " on " + PathOf(c.Object),
+            _ when value.GetType().Namespace == typeof(RigidBody).Namespace && !value.GetType().IsValueType => "a body",
+            _ => value.ToString() ?? "",
+        };
+
+        string PathOf(SceneObject o)
+        {
+            var path = o.Name;
+            for (var p = o.Parent; p is not null; p = p.Parent)
+            {
+                path = p.Name + "/" + path;
+            }
+
+            return (IsIn(o) ? "own " : "outside ") + path;
+        }
+
+        bool IsIn(SceneObject o)
+        {
+            for (var p = o; p is not null; p = p.Parent)
+            {
+                if (p == root)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    private sealed class Rock : Component
+    {
+        public SceneObject? planet;
+        public SceneObject? fire;
+        public Transform? fireTransform;
+        public RigidBody? body;
+        public float speed = 2f;
+        private int frames;
+        private float lastHeight;
+
+        public int Created { get; private set; }
+
+        public int SetUps { get; private set; }
+
+        public int LateTicks { get; private set; }
+
+        public bool Landed { get; private set; }
+
+        public void Land() => Landed = true;
+
+        protected internal override void OnCreate() => Created++;
+
+        protected internal override void OnSetUp()
+        {
+            SetUps++;
+            StartTask(Late());
+        }
+
+        protected internal override void OnFrame()
+        {
+            frames++;
+            lastHeight = Transform.Position.Y;
+        }
+
+        private IEnumerator<Wait> Late()
+        {
+            yield return Wait.ForSeconds(0.5);
+            LateTicks++;
+        }
+    }
+}
