@@ -13,11 +13,7 @@ public static class BotHost
 {
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
     {
-        if (Environment.GetEnvironmentVariable(FullyCompiledBot.Switch) == "0")
-        {
-            log.Log(FullyCompiledBot.LogLine);
-        }
-
+        FullyCompiledBot.PrepareChild(log);
         var name = options.SceneName ?? Planets.Earth.SceneName;
         var runtime = options.DataDirectory is null
             ? StartInMemory(options, scenes, name, log)

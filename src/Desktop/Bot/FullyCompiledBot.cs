@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Bot;
 
@@ -67,6 +70,23 @@ internal static class FullyCompiledBot
             child.WaitForExit();
             return child.ExitCode;
         }
+    }
+
+    /// <summary>
+    /// In the child: says so, and sets a few spare cores compiling the engine, the game and Jitter
+    /// ahead. Compiled fully, a method costs the bot's own thread several times a quick compile,
+    /// and its first game-minute spent a third of its time in the compiler.
+    /// </summary>
+    public static void PrepareChild(DebugLog log)
+    {
+        if (Environment.GetEnvironmentVariable(Switch) != "0")
+        {
+            return;
+        }
+
+        log.Log(LogLine);
+        var threads = Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
+        AheadCompiler.CompileInBackground([typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly], threads);
     }
 
     // A signal to this process is meant for the session: the child ends its frame, prints its summary and exits.

@@ -51,49 +51,10 @@ public static class SceneRehearsal
 
         foreach (var assembly in assemblies)
         {
-            CompileAll(assembly);
+            AheadCompiler.CompileAll(assembly);
         }
 
         return kinds.Count;
-    }
-
-    private static void CompileAll(Assembly assembly)
-    {
-        Type?[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            types = ex.Types;
-        }
-
-        foreach (var type in types)
-        {
-            if (type is null || type.ContainsGenericParameters)
-            {
-                continue;
-            }
-
-            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0 || method.Attributes.HasFlag(MethodAttributes.PinvokeImpl))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception)
-                {
-                    // Compiling ahead is only a head start: a method the runtime will not compile
-                    // this way (an unusual signature, a missing optional dependency) compiles when first called.
-                }
-            }
-        }
     }
 
     private static void CompileHooks(Type type)
