@@ -25,6 +25,20 @@ public sealed class PanelAndFocusWindowTests
     }
 
     [WindowFact]
+    public void TheGameOverPanelFadesInWithTheFocusOnPlayAgainSoEnterStartsTheNextRun()
+    {
+        // Meteors laid on the unsteered car's road end the run within seconds, no key pressed.
+        using var game = LiveGame.Start("--scene", "EarthPlanet", "--road", "8");
+        game.WaitForLine("the car is a burning wreck", TimeSpan.FromSeconds(60));
+        game.WaitForScreen("GAME OVER");
+        game.PointAtNothing();
+
+        game.Tap("Return", 80);
+        game.WaitForLine("the run begins", 2);
+        Assert.DoesNotContain("GAME OVER", game.ReadScreen("next-run"));
+    }
+
+    [WindowFact]
     public void ThePlanetHelpLiesOverTheCardsAndTakesTheirClicks()
     {
         using var game = LiveGame.Start("--scene", "PlanetSelect");

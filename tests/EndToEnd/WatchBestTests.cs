@@ -55,6 +55,37 @@ public sealed class WatchBestTests : IDisposable
         Assert.Equal((float)best, store.Preferences.GetFloat(Planets.Earth.BestKey), 2);
         Assert.Equal(balance, Helper.Deserialize<SaveState>(store.Preferences.GetString(PreferenceKeys.Save)).Diamonds);
     }
+
+    [WindowFact]
+    public void Watching_the_run_just_over_from_the_game_over_panel_with_the_keyboard_ends_at_its_distance()
+    {
+        using var display = DisplayServer.Open();
+
+        // On this seed the meteors find the unsteered car within half a minute or so. (A crowd
+        // laid by the command line would not be in the record, so the run must be a plain one.)
+        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "EarthPlanet", "--seed", "35", "--data-dir", data.FullName);
+        try
+        {
+            var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
+            screen.WaitFor("GAME OVER", ScreenWait);
+            var distance = ScreenReader.Metres(screen.Read(430, 272, 160, 48));
+            Assert.False(double.IsNaN(distance), "No distance on the game-over panel.");
+
+            // The panel opens on PLAY AGAIN; WATCH REPLAY is the button right under it.
+            screen.Tap("Down");
+            screen.Tap("Return");
+            screen.WaitFor("speed", ScreenWait);
+            screen.Tap("4");
+            var over = screen.WaitFor("REPLAY OVER", ScreenWait);
+            var shown = ScreenReader.Metres(screen.Read(490, 280, 300, 60));
+            Assert.True(shown == distance, $"The replay ended at {shown} m, its run at {distance} m. The screen read:\n{over}");
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
 }
 
 /// <summary>Real input on a display and the words on its screen: xdotool in, ImageMagick and tesseract out.</summary>

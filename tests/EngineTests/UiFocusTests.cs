@@ -97,6 +97,52 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void APanelFadingInTakesTheFocusToItsMainActionOnceItShowsUnlessTheMouseTookOver()
+    {
+        SceneObject? panel = null;
+        UiGroup? fade = null;
+        var fixture = new EngineFixture(scene =>
+        {
+            AddButton(scene, "behind", new Vector2(0, 200));
+            panel = scene.CreateObject("panel");
+            var layer = panel.AddComponent<UiLayer>();
+            layer.Depth = 10;
+            layer.Modal = true;
+            var backdrop = panel.AddComponent<Image>();
+            backdrop.BlocksPointer = true;
+            backdrop.Stretch();
+
+            // Only the card fades in; the backdrop holds the screen behind from the first frame.
+            var card = panel.CreateChild("card");
+            fade = card.AddComponent<UiGroup>();
+            AddButton(card, "other", new Vector2(0, -100));
+            AddButton(card, "again", new Vector2(0, 0)).IsMainAction = true;
+            panel.SetActive(false);
+        });
+        fixture.StepFrames(1);
+
+        foreach (var mouseFirst in new[] { false, true })
+        {
+            fade!.Alpha = 0f;
+            panel!.SetActive(true);
+            fixture.StepFrames(2);
+            Assert.Null(fixture.Runtime.Ui.Focused);
+            if (mouseFirst)
+            {
+                fixture.Runtime.Input.SetPointer(new Vector2(5, 5), true);
+                fixture.StepFrames(1);
+                fixture.Runtime.Input.SetPointer(new Vector2(5, 5), false);
+            }
+
+            fade.Alpha = 1f;
+            fixture.StepFrames(1);
+            Assert.Equal(mouseFirst ? "(none)" : "again", FocusedName(fixture));
+            panel.SetActive(false);
+            fixture.StepFrames(1);
+        }
+    }
+
+    [Fact]
     public void EnterSpaceAndThePadClickTheFocusedButtonButAltEnterAndAPointerPressDoNot()
     {
         var clicks = 0;

@@ -37,6 +37,31 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_run_left_from_the_pause_panel_replays_to_the_end_of_its_record_and_shows_its_end_there()
+    {
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = 7 }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;
+        runtime.StepFrames(600);
+        runtime.Scenes.LoadScene("Menu");
+        runtime.StepFrames(2);
+        var desk = runtime.FindFirst<ReplayDesk>()!;
+        var left = desk.LastRun!;
+        Assert.InRange(left.Distance, 9f, 11f);
+
+        var viewer = desk.Watch(left, WatchReplay.ReturnScene);
+        for (var i = 0; i < 2000 && !viewer.Finished; i++)
+        {
+            runtime.Advance(1f / 60f);
+        }
+
+        runtime.Advance(1f / 60f);
+        runtime.Advance(1f / 60f);
+        Assert.True(viewer.Finished);
+        var end = runtime.Scenes.ActiveScene.Find("ReplayOver")!;
+        Assert.True(end.ActiveInHierarchy, "The record ran out and no end was shown.");
+        Assert.Equal($"{left.Distance:0.0}m", runtime.Scenes.ActiveScene.Find("ReplayDistance")!.GetComponent<OrbitRally.Engine.Ui.Text>()!.Content);
+    }
+
+    [Fact]
     public void The_run_that_sets_a_best_goes_on_the_shelf_and_a_shorter_one_does_not()
     {
         var runtime = BotHost.StartInMemory(new HostOptions { Seed = 7 }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;

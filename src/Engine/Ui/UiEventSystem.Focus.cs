@@ -17,6 +17,7 @@ public sealed partial class UiEventSystem
 {
     private readonly List<Button> reachable = new();
     private Button? focused;
+    private bool pointerHasControl;
     private UiLayer? focusOwner;
     private int focusScene = -1;
 
@@ -31,6 +32,7 @@ public sealed partial class UiEventSystem
         CollectReachable(input.ScreenSize);
         if (input.PointerPressed)
         {
+            pointerHasControl = true;
             SetFocus(null);
             return;
         }
@@ -48,6 +50,8 @@ public sealed partial class UiEventSystem
     }
 
     // A screen that starts, or a panel that opens or closes, takes the focus to its main action.
+    // A panel fading in has nothing reachable for a few frames: the focus waits and lands on its
+    // main action once it shows, unless the mouse has taken over meanwhile.
     private void FollowWhatIsOnTop()
     {
         var scene = runtime.Scenes.SwitchCount;
@@ -55,9 +59,10 @@ public sealed partial class UiEventSystem
         {
             focusOwner = TopModal;
             focusScene = scene;
+            pointerHasControl = false;
             SetFocus(MainAction());
         }
-        else if (focused is not null && !reachable.Contains(focused))
+        else if (focused is null ? !pointerHasControl : !reachable.Contains(focused))
         {
             SetFocus(MainAction());
         }

@@ -45,6 +45,7 @@ internal static class ReplayHudBuilder
         UiTheme.Label(canvas, "Keys", "Space pause · R restart · 1 2 4 speed · Esc back", UiTheme.Bottom, new Vector2(0, -108), new Vector2(700, 26), 18f, UiTheme.MutedInk);
 
         lives.gameOverUI = EndPanel(canvas, viewer, distance);
+        status.endPanel = lives.gameOverUI;
     }
 
     private static Button Control(SceneObject bar, string name, string label, float x, float width, Color color, Action onClick)
@@ -72,13 +73,14 @@ internal static class ReplayHudBuilder
     }
 }
 
-/// <summary>Keeps the viewer's controls showing its state: PAUSE or PLAY, the speed chosen, the end.</summary>
+/// <summary>Keeps the viewer's controls showing its state: PAUSE or PLAY, the speed chosen, the end of the run or of its record.</summary>
 internal sealed class ReplayStatus : Component
 {
     public ReplayViewer? viewer;
     public Text? title;
     public Button? pause;
     public Button[] speeds = [];
+    public SceneObject? endPanel;
 
     private bool shownPaused;
     private int shownSpeed;
@@ -88,6 +90,12 @@ internal sealed class ReplayStatus : Component
         if (viewer is null)
         {
             return;
+        }
+
+        // A run left from the pause panel ends with its record, not with a crash; it ends all the same.
+        if (viewer.Finished && endPanel is { ActiveSelf: false } panel)
+        {
+            panel.SetActive(true);
         }
 
         if (viewer.Paused != shownPaused || shownSpeed == 0)
