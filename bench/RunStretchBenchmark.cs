@@ -11,7 +11,9 @@ namespace OrbitRally.Bench;
 /// Frames of the real Earth run as the steering bot plays it, well into the run: a meteor cloned
 /// every second and a diamond every few, rocks landing, burning out and coming back as new
 /// meteors, pickups and the odd hit. The car has lives enough never to end the run, so every
-/// invocation carries the same run further, in its steady state.
+/// invocation carries the same run further. What such a run still allocates is what it keeps
+/// adding: each new body in the physics world, the diamonds that pile up on the planet beyond
+/// those made ahead, the distance texts of each new 100 m, the save record at each pickup.
 /// </summary>
 [MemoryDiagnoser]
 public class RunStretchBenchmark
