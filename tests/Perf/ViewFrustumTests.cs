@@ -41,6 +41,16 @@ public sealed class ViewFrustumTests
         Assert.Equal(shown, frustum.MayShow(Rock, Matrix4x4.CreateTranslation(x, y, z)));
     }
 
+    [Theory]
+    [InlineData(1f, false)]  // a small puff behind the planet, near its rim
+    [InlineData(8f, true)]   // a big one at the same place reaches out past the rim
+    public void A_particle_behind_the_planet_is_culled_only_while_all_of_it_is_hidden(float size, bool shown)
+    {
+        var frustum = LookingDownZ(Planet);
+
+        Assert.Equal(shown, frustum.MayShow(new Vector3(0f, 12f, 20f), 0.71f * size));
+    }
+
     [Fact]
     public void Only_a_round_solid_hides_what_is_behind_it()
     {

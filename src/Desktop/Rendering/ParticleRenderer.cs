@@ -20,8 +20,8 @@ internal sealed class ParticleRenderer : IDisposable
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws inside a 3D mode.</summary>
-    public void Draw(ParticleSystem particles, Camera3D camera)
+    /// <summary>Draws inside a 3D mode; particles <paramref name="view"/> rules out are not handed to the renderer at all.</summary>
+    public void Draw(ParticleSystem particles, Camera3D camera, ViewFrustum view)
     {
         if (particles.Pools.Count == 0)
         {
@@ -29,14 +29,14 @@ internal sealed class ParticleRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        DrawPass(particles, camera, additive: true);
-        DrawPass(particles, camera, additive: false);
+        DrawPass(particles, camera, view, additive: true);
+        DrawPass(particles, camera, view, additive: false);
         Rlgl.EnableDepthMask();
     }
 
     public void Dispose() => Raylib.UnloadTexture(dot);
 
-    private void DrawPass(ParticleSystem particles, Camera3D camera, bool additive)
+    private void DrawPass(ParticleSystem particles, Camera3D camera, ViewFrustum view, bool additive)
     {
         Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         var source = new Rectangle(0, 0, dot.Width, dot.Height);
@@ -52,6 +52,13 @@ internal sealed class ParticleRenderer : IDisposable
             {
                 var t = Math.Clamp(p.Progress, 0f, 1f);
                 var size = look.StartSize + (look.EndSize - look.StartSize) * t;
+
+                // The square faces the eye: its corners lie within 0.71 of its side from its centre.
+                if (!view.MayShow(p.Position, 0.71f * size))
+                {
+                    continue;
+                }
+
                 var color = ColorConversion.ToBytes(EngineColor.Lerp(look.StartColor, look.EndColor, t));
                 var extent = new Vector2(size, size);
                 Raylib.DrawBillboardPro(camera, dot, source, RightHandedFrame.Point(p.Position), camera.Up, extent, extent / 2f, 0f, color);

@@ -71,7 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         glowRenderer.Draw(runtime, view);
 
         DrawMeshes(runtime);
-        particleRenderer.Draw(particles, view);
+        particleRenderer.Draw(particles, view, frustum);
         Raylib.EndMode3D();
     }
 

@@ -5,9 +5,9 @@ using EngineMesh = OrbitRally.Engine.Rendering.Mesh;
 namespace OrbitRally.Desktop.Rendering;
 
 /// <summary>
-/// What the camera can see, for skipping meshes that lie wholly outside it. A software renderer
-/// pays for every vertex it is handed, and most of a long run's meteors are behind the camera
-/// or beyond the horizon. Works in the engine's own frame, where the camera looks along +Z.
+/// What the camera can see, for skipping meshes and particles that lie wholly outside it. A
+/// software renderer pays for every vertex it is handed, and most of a long run's meteors are
+/// behind the camera or beyond the horizon. Works in the engine's own frame, where the camera looks along +Z.
 /// </summary>
 public sealed class ViewFrustum
 {
@@ -63,9 +63,12 @@ public sealed class ViewFrustum
     public bool MayShow(EngineMesh mesh, in Matrix4x4 placement)
     {
         var b = BoundsOf(mesh);
-        var centre = Vector3.Transform(b.Centre, placement);
-        var radius = b.Radius * MaxScale(placement);
+        return MayShow(Vector3.Transform(b.Centre, placement), b.Radius * MaxScale(placement));
+    }
 
+    /// <summary>False only when the sphere is certainly out of view.</summary>
+    public bool MayShow(Vector3 centre, float radius)
+    {
         var d = centre - eye;
         var z = Vector3.Dot(d, forward);
         if (z < near - radius || z > far + radius)
