@@ -8,7 +8,8 @@ namespace OrbitRally.Desktop.Rendering;
 /// <summary>
 /// Draws each glow as one soft ring added to the sky, behind its body. The ring is sized to the
 /// outline the body shows from the eye, which from close by is wider than its radius (the eye
-/// sees the limb, not the equator), so the glow hugs the edge from any distance.
+/// sees the limb, not the equator), so the glow hugs the edge from any distance. Only the band
+/// outside the body is drawn: the body covers the rest.
 /// </summary>
 internal sealed class GlowRenderer : IDisposable
 {
@@ -16,6 +17,15 @@ internal sealed class GlowRenderer : IDisposable
 
     /// <summary>Where the outline sits in the ring texture, as a fraction of its radius.</summary>
     private const float Outline = 0.76f;
+
+    /// <summary>
+    /// Where the drawn ring begins, as a fraction of its radius: inside the outline the body covers
+    /// the glow (its lowest ground, 2 % below its radius, still reaches 0.745), so the ring is drawn
+    /// as a band from here out, sparing a software renderer over half the pixels of a square.
+    /// </summary>
+    private const float InnerEdge = 0.7f;
+
+    private const int Segments = 48;
 
     private readonly Texture2D ring;
     private readonly List<Glow> glows = new();
@@ -49,8 +59,11 @@ internal sealed class GlowRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        var source = new Rectangle(0, 0, ring.Width, ring.Height);
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
+        var up = Vector3.Cross(right, forward);
         foreach (var glow in glows)
         {
             if (!glow.IsActiveAndEnabled)
@@ -71,12 +84,44 @@ internal sealed class GlowRenderer : IDisposable
             var limb = radius / MathF.Sqrt(1f - sine * sine);
             var size = 2f * limb / Outline;
             var tint = ColorConversion.ToBytes(glow.Color.Scaled(Math.Clamp(glow.Intensity, 0f, 1.5f)));
-            var extent = new Vector2(size, size);
-            Raylib.DrawBillboardPro(camera, ring, source, centre, camera.Up, extent, extent / 2f, 0f, tint);
+            DrawBand(centre, right * (size / 2f), up * (size / 2f), tint);
         }
 
         Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The ring texture on a band facing the eye, from <see cref="InnerEdge"/> out to a polygon
+    /// just round the texture's circle (the square's corners are clear in the texture anyway).
+    /// </summary>
+    private void DrawBand(Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)
+    {
+        var outer = 1f / MathF.Cos(MathF.PI / Segments);
+        Rlgl.SetTexture(ring.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i < Segments; i++)
+        {
+            var (sin0, cos0) = MathF.SinCos(i * MathF.Tau / Segments);
+            var (sin1, cos1) = MathF.SinCos((i + 1) * MathF.Tau / Segments);
+            Corner(cos0 * InnerEdge, sin0 * InnerEdge);
+            Corner(cos0 * outer, sin0 * outer);
+            Corner(cos1 * outer, sin1 * outer);
+            Corner(cos1 * InnerEdge, sin1 * InnerEdge);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        // x and y from −1 to 1 across the square the texture fills.
+        void Corner(float x, float y)
+        {
+            var at = centre + right * x + up * y;
+            Rlgl.TexCoord2f(0.5f + 0.5f * x, 0.5f - 0.5f * y);
+            Rlgl.Vertex3f(at.X, at.Y, at.Z);
+        }
     }
 
     public void Dispose() => Raylib.UnloadTexture(ring);
