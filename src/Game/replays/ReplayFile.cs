@@ -104,7 +104,7 @@ public static class ReplayFile
     private static byte[] Compress(IReadOnlyList<RunReplay> runs)
     {
         using var packed = new MemoryStream();
-        using (var brotli = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var brotli = new BrotliStream(packed, CompressionLevel.Optimal, leaveOpen: true))
         using (var writer = new BinaryWriter(brotli, Encoding.UTF8))
         {
             writer.Write7BitEncodedInt(runs.Count);
