@@ -85,14 +85,16 @@ internal static class FullyCompiledBot
             return;
         }
 
-        log.Log(LogLine);
-
         // Should the parent be killed outright (it forwards every signal it can catch), the
-        // session still ends as on SIGTERM instead of playing on unseen for minutes.
+        // session still ends as on SIGTERM instead of playing on unseen for minutes. Asked for
+        // before the first line, so whoever waits for that line and then kills the parent is
+        // sure the child hears of it.
         if (OperatingSystem.IsLinux())
         {
             _ = SetParentDeathSignal(PrSetPdeathsig, SigTerm);
         }
+
+        log.Log(LogLine);
 
         var threads = Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
         AheadCompiler.CompileInBackground([typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly], threads);
