@@ -68,6 +68,16 @@ internal static class GameProcess
         return (process, output);
     }
 
+    /// <summary>Adds <c>--seed 1</c> to a game's command that gives no seed of its own.</summary>
+    public static void AddTestSeed(ProcessStartInfo start)
+    {
+        if (!start.ArgumentList.Contains("--seed"))
+        {
+            start.ArgumentList.Add("--seed");
+            start.ArgumentList.Add("1");
+        }
+    }
+
     /// <summary>Runs the game in a window with no <c>--seed</c>, so it draws its own as a player's launch does.</summary>
     public static (int Exit, string Output) RunUnseeded(string display, TimeSpan timeout, params string[] args)
     {
@@ -98,10 +108,9 @@ internal static class GameProcess
             start.ArgumentList.Add(a);
         }
 
-        if (seeded && !args.Contains("--seed"))
+        if (seeded)
         {
-            start.ArgumentList.Add("--seed");
-            start.ArgumentList.Add("1");
+            AddTestSeed(start);
         }
 
         return start;

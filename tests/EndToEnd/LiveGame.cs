@@ -56,11 +56,7 @@ internal sealed class LiveGame : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        if (!args.Contains("--seed"))
-        {
-            start.ArgumentList.Add("--seed");
-            start.ArgumentList.Add("1");
-        }
+        GameProcess.AddTestSeed(start);
 
         start.Environment["DISPLAY"] = display.Display;
         start.Environment["XDG_PICTURES_DIR"] = Path.Combine(work.FullName, "pictures");
