@@ -23,7 +23,7 @@ public sealed class DisplayServer : IDisposable
 
     public static string? ExistingDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : null;
 
-    public static string? XvfbPath => FindOnPath("Xvfb");
+    public static string? XvfbPath => SystemPath.Find("Xvfb");
 
     /// <summary>Why no display can be had on this machine, or null when one can.</summary>
     public static string? Unavailable =>
@@ -131,19 +131,5 @@ public sealed class DisplayServer : IDisposable
         }
 
         throw new InvalidOperationException("No free X display number between :90 and :399.");
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }

@@ -27,13 +27,13 @@ internal sealed class PulseServer : IDisposable
 
     /// <summary>Why no server can be started here, or null when one can.</summary>
     public static string? Unavailable =>
-        FindOnPath("pulseaudio") is null || FindOnPath("parec") is null ? "pulseaudio and parec (pulseaudio-utils) are not installed." : null;
+        SystemPath.Find("pulseaudio") is null || SystemPath.Find("parec") is null ? "pulseaudio and parec (pulseaudio-utils) are not installed." : null;
 
     public static PulseServer Start()
     {
         var home = Directory.CreateTempSubdirectory("orbit-rally-pulse-");
         var socket = Path.Combine(home.FullName, "native");
-        var start = new ProcessStartInfo(FindOnPath("pulseaudio")!)
+        var start = new ProcessStartInfo(SystemPath.Find("pulseaudio")!)
         {
             ArgumentList =
             {
@@ -85,20 +85,6 @@ internal sealed class PulseServer : IDisposable
         home.Delete(recursive: true);
     }
 
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>parec on the sink's monitor, its samples kept in memory with the moment the first of them arrived.</summary>
     internal sealed class Recorder
     {
@@ -109,7 +95,7 @@ internal sealed class PulseServer : IDisposable
 
         public Recorder(string address)
         {
-            var start = new ProcessStartInfo(FindOnPath("parec")!)
+            var start = new ProcessStartInfo(SystemPath.Find("parec")!)
             {
                 ArgumentList = { $"--server={address}", "--device=rec.monitor", "--format=s16le", $"--rate={SampleRate}", "--channels=1", "--latency-msec=20" },
                 RedirectStandardOutput = true,
