@@ -22,12 +22,22 @@ public sealed class TaskScheduler
 
     internal TimedTask Start(Component owner, IEnumerator<Wait> steps)
     {
-        if (!spare.TryPop(out var task))
-        {
-            task = new TaskRun();
-        }
-
+        var task = Take();
         task.Begin(owner, steps);
+        return Run(task);
+    }
+
+    internal TimedTask Start(Component owner, TaskStep step)
+    {
+        var task = Take();
+        task.Begin(owner, step);
+        return Run(task);
+    }
+
+    private TaskRun Take() => spare.TryPop(out var task) ? task : new TaskRun();
+
+    private TimedTask Run(TaskRun task)
+    {
         var handle = new TimedTask(task);
         Advance(task);
         if (task.IsFinished)

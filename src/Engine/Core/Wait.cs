@@ -70,6 +70,15 @@ internal sealed class TaskRun
     /// <summary>The owner lives on, as the clone it was when the task started (not a later clone it was renewed for).</summary>
     public bool OwnerAlive => Owner.IsAlive && Owner.Life == ownerLife;
 
+    // The steps of a task given as one function, kept with the record so that such a task costs nothing new.
+    private readonly NumberedSteps numbered = new();
+
+    public void Begin(Component owner, TaskStep step)
+    {
+        numbered.Begin(owner, step);
+        Begin(owner, numbered);
+    }
+
     public void Begin(Component owner, IEnumerator<Wait> steps)
     {
         Round++;
@@ -88,5 +97,48 @@ internal sealed class TaskRun
         IsFinished = true;
         Owner = null!;
         Steps = null!;
+        numbered.End();
+    }
+
+    /// <summary>A step function seen as the steps of a task.</summary>
+    private sealed class NumberedSteps : IEnumerator<Wait>
+    {
+        private Component? owner;
+        private TaskStep? step;
+        private int next;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Component owner, TaskStep step)
+        {
+            this.owner = owner;
+            this.step = step;
+            next = 0;
+        }
+
+        public void End()
+        {
+            owner = null;
+            step = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (step!(owner!, next++) is not { } wait)
+            {
+                return false;
+            }
+
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => next = 0;
+
+        public void Dispose()
+        {
+        }
     }
 }
