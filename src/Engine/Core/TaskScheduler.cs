@@ -34,6 +34,16 @@ public sealed class TaskScheduler
         return Run(task);
     }
 
+    /// <summary>Room for <paramref name="count"/> more tasks running at once than run now, so that reaching them makes nothing new.</summary>
+    internal void Reserve(int count)
+    {
+        tasks.EnsureCapacity(tasks.Count + count);
+        while (spare.Count < count)
+        {
+            spare.Push(new TaskRun());
+        }
+    }
+
     private TaskRun Take() => spare.TryPop(out var task) ? task : new TaskRun();
 
     private TimedTask Run(TaskRun task)

@@ -47,10 +47,16 @@ public readonly struct TimedTask
     }
 }
 
-/// <summary>What the scheduler keeps of a task while it runs; taken again for a later task once it ends.</summary>
-internal sealed class TaskRun
+/// <summary>
+/// What the scheduler keeps of a task while it runs; taken again for a later task once it ends.
+/// A task given as one step function is its own steps, so such a task needs nothing more.
+/// </summary>
+internal sealed class TaskRun : IEnumerator<Wait>
 {
     private int ownerLife;
+    private TaskStep? step;
+    private int stepNumber;
+    private Wait current;
 
     public Component Owner { get; private set; } = null!;
 
@@ -70,13 +76,15 @@ internal sealed class TaskRun
     /// <summary>The owner lives on, as the clone it was when the task started (not a later clone it was renewed for).</summary>
     public bool OwnerAlive => Owner.IsAlive && Owner.Life == ownerLife;
 
-    // The steps of a task given as one function, kept with the record so that such a task costs nothing new.
-    private readonly NumberedSteps numbered = new();
+    Wait IEnumerator<Wait>.Current => current;
 
-    public void Begin(Component owner, TaskStep step)
+    object System.Collections.IEnumerator.Current => current;
+
+    public void Begin(Component owner, TaskStep steps)
     {
-        numbered.Begin(owner, step);
-        Begin(owner, numbered);
+        step = steps;
+        stepNumber = 0;
+        Begin(owner, this);
     }
 
     public void Begin(Component owner, IEnumerator<Wait> steps)
@@ -97,48 +105,23 @@ internal sealed class TaskRun
         IsFinished = true;
         Owner = null!;
         Steps = null!;
-        numbered.End();
+        step = null;
     }
 
-    /// <summary>A step function seen as the steps of a task.</summary>
-    private sealed class NumberedSteps : IEnumerator<Wait>
+    bool System.Collections.IEnumerator.MoveNext()
     {
-        private Component? owner;
-        private TaskStep? step;
-        private int next;
-
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Begin(Component owner, TaskStep step)
+        if (step!(Owner, stepNumber++) is not { } wait)
         {
-            this.owner = owner;
-            this.step = step;
-            next = 0;
+            return false;
         }
 
-        public void End()
-        {
-            owner = null;
-            step = null;
-        }
+        current = wait;
+        return true;
+    }
 
-        public bool MoveNext()
-        {
-            if (step!(owner!, next++) is not { } wait)
-            {
-                return false;
-            }
+    void System.Collections.IEnumerator.Reset() => stepNumber = 0;
 
-            Current = wait;
-            return true;
-        }
-
-        public void Reset() => next = 0;
-
-        public void Dispose()
-        {
-        }
+    void IDisposable.Dispose()
+    {
     }
 }
