@@ -71,7 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         glowRenderer.Draw(runtime, view);
 
         DrawMeshes(runtime);
-        particleRenderer.Draw(particles, view, frustum);
+        var screenPixels = (float)Math.Max(1, Raylib.GetRenderWidth()) * Math.Max(1, Raylib.GetRenderHeight());
+        particleRenderer.Draw(particles, view, frustum, pixelsPerUnitAtUnitDistance * pixelsPerUnitAtUnitDistance / screenPixels);
         Raylib.EndMode3D();
     }
 
