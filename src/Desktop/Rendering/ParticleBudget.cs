@@ -6,7 +6,8 @@ namespace OrbitRally.Desktop.Rendering;
 /// When a crowd burns at once (a hundred meteors falling together) and the squares would cover
 /// the screen several times over, the next frame draws only a share of them, the same particles
 /// from frame to frame, each made more opaque so the flames and smoke keep their strength.
-/// On a software renderer filling those squares is most of the frame.
+/// On a software renderer filling those squares is most of the frame; a graphics card is given
+/// no budget.
 /// </summary>
 internal sealed class ParticleBudget
 {

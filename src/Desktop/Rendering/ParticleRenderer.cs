@@ -11,10 +11,11 @@ namespace OrbitRally.Desktop.Rendering;
 internal sealed class ParticleRenderer : IDisposable
 {
     private readonly Texture2D dot;
-    private readonly ParticleBudget budget = new();
+    private readonly ParticleBudget budget;
 
-    public ParticleRenderer()
+    public ParticleRenderer(ParticleBudget budget)
     {
+        this.budget = budget;
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
