@@ -193,6 +193,62 @@ public class TimedTaskTests
         Assert.Equal(journals[0], journals[1]);
     }
 
+    [Fact]
+    public void A_step_function_runs_in_the_frames_and_order_of_the_iterator_of_the_same_steps()
+    {
+        // Two tasks on one component, started in the same frame, one stopped from outside and one
+        // whose object goes before its end: every step must land where the iterator's would.
+        var journals = new List<string>[2];
+        for (var kind = 0; kind < 2; kind++)
+        {
+            var (fixture, host) = Host();
+            var journal = journals[kind] = new List<string>();
+            var other = fixture.Scene.CreateObject("other").AddComponent<Recorder>();
+            host.Label = "a";
+            other.Label = "b";
+            var usesFunction = kind == 1;
+            TimedTask Start(Recorder on) => usesFunction ? on.StartTask(Burnout) : on.StartTask(BurnoutSteps(on));
+            void Step(Recorder on, int step) => journal.Add($"{fixture.Runtime.Time.FrameCount}:{on.Label}{step}");
+
+            IEnumerator<Wait> BurnoutSteps(Recorder on)
+            {
+                Step(on, 0);
+                yield return Wait.ForSeconds(0.5);
+                Step(on, 1);
+                yield return Wait.NextFrame;
+                Step(on, 2);
+                yield return Wait.ForSeconds(1);
+                Step(on, 3);
+            }
+
+            Wait? Burnout(Component owner, int step)
+            {
+                Step((Recorder)owner, step);
+                return step switch
+                {
+                    0 => Wait.ForSeconds(0.5),
+                    1 => Wait.NextFrame,
+                    2 => Wait.ForSeconds(1),
+                    _ => null,
+                };
+            }
+
+            Start(host);
+            Start(other);
+            fixture.StepFrames(20);
+            var stopped = Start(host);
+            Start(other);
+            fixture.StepFrames(40);
+            stopped.Stop();
+            other.Object.Destroy();
+            fixture.StepFrames(60);
+            Assert.Equal(0, fixture.Runtime.Tasks.Count);
+        }
+
+        Assert.Equal(13, journals[0].Count);
+        Assert.Equal(journals[0], journals[1]);
+    }
+
     private static (EngineFixture, Recorder) Host()
     {
         Recorder? host = null;

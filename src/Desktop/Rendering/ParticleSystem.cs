@@ -19,7 +19,9 @@ public sealed class ParticleSystem
     // The host's own generator: particles must never use up the game's random numbers.
     private readonly Random random = new(11);
 
-    public IReadOnlyCollection<ParticlePool> Pools => pools.Values;
+    // The dictionary's own collection: the renderer walks it twice a frame, and through an
+    // interface each walk would box its enumerator.
+    public Dictionary<ParticleEmitter, ParticlePool>.ValueCollection Pools => pools.Values;
 
     public int LiveParticles
     {

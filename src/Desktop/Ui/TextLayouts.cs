@@ -5,8 +5,9 @@ using OrbitRally.Engine.Ui;
 namespace OrbitRally.Desktop.Ui;
 
 /// <summary>
-/// The lines of a text, encoded for Raylib and measured, kept until the text's content changes;
-/// drawing a text that did not change encodes and measures nothing.
+/// The lines of a text, encoded for Raylib and measured, kept until the text changes; drawing a
+/// text that did not change encodes and measures nothing, and a text that changes (a counter)
+/// is encoded again into the same buffers, making no new string or array once they have room.
 /// </summary>
 internal sealed unsafe class TextLayouts
 {
@@ -23,10 +24,17 @@ internal sealed unsafe class TextLayouts
     public TextLayout For(Text text, float maxUnitWidth)
     {
         var limit = text.Wrap ? maxUnitWidth : float.PositiveInfinity;
-        if (!layouts.TryGetValue(text, out var layout) || !ReferenceEquals(layout.Content, text.Content) || MathF.Abs(layout.MaxUnitWidth - limit) > 0.01f)
+        if (!layouts.TryGetValue(text, out var layout))
         {
-            layout = Build(text.Content, limit);
+            layout = new TextLayout();
             layouts[text] = layout;
+            Build(layout, text.Characters, limit);
+            layout.Revision = text.Revision;
+        }
+        else if (layout.Revision != text.Revision || MathF.Abs(layout.MaxUnitWidth - limit) > 0.01f)
+        {
+            Build(layout, text.Characters, limit);
+            layout.Revision = text.Revision;
         }
 
         return layout;
@@ -57,57 +65,68 @@ internal sealed unsafe class TextLayouts
     }
 
     /// <summary>Encodes and measures a text's lines, as drawing them will.</summary>
-    public TextLayout Build(string content, float maxUnitWidth = float.PositiveInfinity)
+    public TextLayout Build(ReadOnlySpan<char> content, float maxUnitWidth = float.PositiveInfinity)
     {
-        var parts = new List<string>();
-        foreach (var paragraph in content.Split('\n'))
+        var layout = new TextLayout();
+        Build(layout, content, maxUnitWidth);
+        return layout;
+    }
+
+    private void Build(TextLayout layout, ReadOnlySpan<char> content, float maxUnitWidth)
+    {
+        layout.Clear(maxUnitWidth);
+        foreach (var range in content.Split('\n'))
         {
-            var line = paragraph.TrimEnd('\r');
+            var paragraph = content[range].TrimEnd('\r');
             if (float.IsPositiveInfinity(maxUnitWidth))
             {
-                parts.Add(line);
+                layout.StartLine();
+                layout.Append(paragraph);
             }
             else
             {
-                WrapInto(parts, line, maxUnitWidth);
+                WrapInto(layout, paragraph, maxUnitWidth);
             }
         }
 
-        var lines = new byte[parts.Count][];
-        var widths = new float[parts.Count];
-        for (var i = 0; i < parts.Count; i++)
+        for (var i = 0; i < layout.LineCount; i++)
         {
-            var bytes = new byte[Encoding.UTF8.GetByteCount(parts[i]) + 1];
-            Encoding.UTF8.GetBytes(parts[i], bytes);
-            lines[i] = bytes;
-            widths[i] = UnitWidth(bytes);
+            layout.SetWidth(i, UnitWidth(layout.Line(i)));
         }
-
-        return new TextLayout(content, lines, widths, maxUnitWidth);
     }
 
-    // Greedy: as many words on each line as fit; a word longer than the line stands alone.
-    private void WrapInto(List<string> lines, string paragraph, float maxUnitWidth)
+    // Greedy: as many words on each line as fit; a word longer than the line stands alone. A
+    // word is tried by encoding it after a space at the end of the line; when the line is then
+    // too wide, that space ends the line and the word, already in place, starts the next.
+    private void WrapInto(TextLayout layout, ReadOnlySpan<char> paragraph, float maxUnitWidth)
     {
-        var current = "";
-        foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        layout.StartLine();
+        var empty = true;
+        foreach (var range in paragraph.Split(' '))
         {
-            var longer = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && UnitWidth(Encoding.UTF8.GetBytes(longer + "\0")) > maxUnitWidth)
+            var word = paragraph[range];
+            if (word.IsEmpty)
             {
-                lines.Add(current);
-                current = word;
+                continue;
             }
-            else
+
+            if (empty)
             {
-                current = longer;
+                layout.Append(word);
+                empty = false;
+                continue;
+            }
+
+            var space = layout.Append(" ");
+            layout.Append(word);
+            if (UnitWidth(layout.Line(layout.LineCount - 1)) > maxUnitWidth)
+            {
+                layout.BreakAt(space);
             }
         }
-
-        lines.Add(current);
     }
 
-    private float UnitWidth(byte[] terminated)
+    private float UnitWidth(ReadOnlySpan<byte> terminated)
     {
         var baseSize = font.Font.BaseSize;
         fixed (byte* p = terminated)
@@ -117,5 +136,84 @@ internal sealed unsafe class TextLayouts
     }
 }
 
-/// <summary>A text's lines as null-terminated UTF-8, each line's width at a font size of 1, and the width they were wrapped to.</summary>
-internal sealed record TextLayout(string Content, byte[][] Lines, float[] UnitWidths, float MaxUnitWidth);
+/// <summary>
+/// A text's lines as null-terminated UTF-8 in one buffer, each line's width at a font size of 1,
+/// and the width they were wrapped to. Rebuilt in place when its text changes.
+/// </summary>
+internal sealed class TextLayout
+{
+    private byte[] bytes = new byte[32];
+    private int[] starts = new int[2];
+    private float[] widths = new float[2];
+    private int end;
+
+    public int LineCount { get; private set; }
+
+    public float MaxUnitWidth { get; private set; }
+
+    /// <summary>The text's revision this layout was built from.</summary>
+    public int Revision { get; set; }
+
+    /// <summary>Line <paramref name="i"/>'s bytes, with the terminating zero.</summary>
+    public ReadOnlySpan<byte> Line(int i) => bytes.AsSpan(starts[i], LineEnd(i) - starts[i] + 1);
+
+    /// <summary>Each line's width at a font size of 1.</summary>
+    public ReadOnlySpan<float> UnitWidths => widths.AsSpan(0, LineCount);
+
+    internal void Clear(float maxUnitWidth)
+    {
+        MaxUnitWidth = maxUnitWidth;
+        LineCount = 0;
+        end = 0;
+    }
+
+    /// <summary>Starts a new, empty line after the last one.</summary>
+    internal void StartLine()
+    {
+        var start = LineCount == 0 ? 0 : end + 1;
+        Room(start + 1);
+        end = start;
+        bytes[end] = 0;
+        AddLine(start);
+    }
+
+    /// <summary>Encodes <paramref name="characters"/> at the end of the last line; returns where they start.</summary>
+    internal int Append(ReadOnlySpan<char> characters)
+    {
+        var at = end;
+        Room(end + Encoding.UTF8.GetMaxByteCount(characters.Length) + 1);
+        end += Encoding.UTF8.GetBytes(characters, bytes.AsSpan(end));
+        bytes[end] = 0;
+        return at;
+    }
+
+    /// <summary>Ends the last line at the one-byte space at <paramref name="space"/>; what follows it starts a new line.</summary>
+    internal void BreakAt(int space)
+    {
+        bytes[space] = 0;
+        AddLine(space + 1);
+    }
+
+    internal void SetWidth(int i, float width) => widths[i] = width;
+
+    private int LineEnd(int i) => i + 1 < LineCount ? starts[i + 1] - 1 : end;
+
+    private void AddLine(int start)
+    {
+        if (LineCount == starts.Length)
+        {
+            Array.Resize(ref starts, starts.Length * 2);
+            Array.Resize(ref widths, widths.Length * 2);
+        }
+
+        starts[LineCount++] = start;
+    }
+
+    private void Room(int size)
+    {
+        if (bytes.Length < size)
+        {
+            Array.Resize(ref bytes, Math.Max(size, bytes.Length * 2));
+        }
+    }
+}

@@ -28,7 +28,7 @@ internal static class TextPlacement
     };
 
     /// <summary>The box the text's glyphs cover, from its lines' widths at a font size of 1.</summary>
-    public static ScreenRect Bounds(ScreenRect rect, TextAlignment alignment, float size, float[] unitWidths)
+    public static ScreenRect Bounds(ScreenRect rect, TextAlignment alignment, float size, ReadOnlySpan<float> unitWidths)
     {
         var left = float.MaxValue;
         var right = float.MinValue;

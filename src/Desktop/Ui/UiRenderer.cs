@@ -250,7 +250,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawText(Rectangle rect, Text text, float alpha, float growth)
     {
-        if (text.Content.Length == 0)
+        if (text.Characters.IsEmpty)
         {
             return;
         }
@@ -260,18 +260,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         var spacing = font.Spacing * size;
         var lineHeight = size * TextPlacement.LineHeight;
         var box = new ScreenRect(rect.X, rect.Y, rect.Width, rect.Height);
-        var y = TextPlacement.FirstLineTop(box, size, layout.Lines.Length);
+        var y = TextPlacement.FirstLineTop(box, size, layout.LineCount);
         var color = ColorConversion.ToBytes(text.Color, alpha);
         var shadow = ColorConversion.ToBytes(new EngineColor(0f, 0f, 0f, 0.55f * text.Color.A), alpha);
         var shadowOffset = MathF.Max(1f, size * 0.05f);
-        for (var i = 0; i < layout.Lines.Length; i++)
+        for (var i = 0; i < layout.LineCount; i++)
         {
             var width = layout.UnitWidths[i] * size;
             var x = TextPlacement.LineLeft(box, text.Alignment, width);
 
             // Whole pixels keep the glyphs crisp.
             var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
-            fixed (byte* line = layout.Lines[i])
+            fixed (byte* line = layout.Line(i))
             {
                 if (text.Shadow)
                 {

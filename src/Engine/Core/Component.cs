@@ -109,7 +109,19 @@ public abstract class Component
     /// is destroyed.
     /// </summary>
     public TimedTask StartTask(IEnumerator<Wait> steps) => Runtime.Tasks.Start(this, steps);
+
+    /// <summary>
+    /// Starts a timed task whose steps are one function, called with this component and the
+    /// step's number (0 first, at once, inside this call); each step returns what the task waits
+    /// for before the next, or null to end it. It runs exactly as the iterator of the same steps
+    /// would; given a static function, which reads what it needs from the component, a task
+    /// started at every landing or hit makes nothing new.
+    /// </summary>
+    public TimedTask StartTask(TaskStep step) => Runtime.Tasks.Start(this, step);
 }
+
+/// <summary>Step <paramref name="step"/> of a timed task on <paramref name="owner"/>: what the task then waits for, or null when it is over.</summary>
+public delegate Wait? TaskStep(Component owner, int step);
 
 /// <summary>Which hooks a component type overrides, so the loop skips the others.</summary>
 [Flags]

@@ -46,6 +46,35 @@ internal sealed class ComponentsByKind
         }
     }
 
+    /// <summary>Room in each kind's list for <paramref name="count"/> more clones of <paramref name="template"/>.</summary>
+    public void Reserve(SceneObject template, int count)
+    {
+        foreach (var (kind, members) in kinds)
+        {
+            var perClone = CountOf(kind, template);
+            if (perClone > 0)
+            {
+                members.EnsureCapacity(members.Count + perClone * count);
+            }
+        }
+    }
+
+    private static int CountOf(Type kind, SceneObject o)
+    {
+        var n = 0;
+        for (var i = 0; i < o.Components.Count; i++)
+        {
+            n += kind.IsInstanceOfType(o.Components[i]) ? 1 : 0;
+        }
+
+        for (var i = 0; i < o.Children.Count; i++)
+        {
+            n += CountOf(kind, o.Children[i]);
+        }
+
+        return n;
+    }
+
     /// <summary>Drops the destroyed components from every list, as the runtime drops them from its own.</summary>
     public void RemoveDestroyed()
     {

@@ -190,6 +190,47 @@ public sealed class GameRuntime
 
     internal void ReserveClones(SceneObject template, Scene scene, int count) => clonePool.Reserve(template, scene, count);
 
+    /// <summary>
+    /// A live scene's reserved clones are clones it expects to have live at once: the lists they
+    /// will join, and the scheduler's task records, take room for them now, beside what is live,
+    /// so that play does not grow them.
+    /// </summary>
+    internal void MakeRoomForReservedClones(Scene scene)
+    {
+        var (roots, components, frame, physics) = (0, 0, 0, 0);
+        foreach (var (template, count) in scene.Reservations)
+        {
+            roots += count;
+            CountHooks(template, count, ref components, ref frame, ref physics);
+            byKind.Reserve(template, count);
+        }
+
+        scene.ReserveRoots(roots);
+
+        // A clone kept live for a while tends to run a timed task of its own (a burn-out, a fade).
+        Tasks.Reserve(roots);
+        allComponents.EnsureCapacity(allComponents.Count + components);
+        frameHooks.EnsureCapacity(frameHooks.Count + frame);
+        physicsHooks.EnsureCapacity(physicsHooks.Count + physics);
+        awakePhysicsHooks.EnsureCapacity(awakePhysicsHooks.Count + physics);
+    }
+
+    private static void CountHooks(SceneObject o, int count, ref int components, ref int frame, ref int physics)
+    {
+        for (var i = 0; i < o.Components.Count; i++)
+        {
+            var hooks = HookTable.For(o.Components[i].GetType());
+            components += count;
+            frame += (hooks & HookMask.Frame) != 0 ? count : 0;
+            physics += (hooks & HookMask.PhysicsStep) != 0 ? count : 0;
+        }
+
+        for (var i = 0; i < o.Children.Count; i++)
+        {
+            CountHooks(o.Children[i], count, ref components, ref frame, ref physics);
+        }
+    }
+
     /// <summary>The first live component of the type on an active object, in creation order.</summary>
     public T? FindFirst<T>()
         where T : class

@@ -49,8 +49,19 @@ public sealed class Scene
     /// Makes clones of a template that reuses its clones ahead, while the scene is built, and
     /// keeps them until <paramref name="count"/> are waiting (those kept from an earlier load
     /// count), so the first minutes of play take their clones ready made instead of copying them.
+    /// When the scene goes live, the engine's lists take room for that many clones live at once.
     /// </summary>
-    public void ReserveClones(SceneObject template, int count) => Runtime.ReserveClones(template, this, count);
+    public void ReserveClones(SceneObject template, int count)
+    {
+        Runtime.ReserveClones(template, this, count);
+        Reservations.Add((template, count));
+    }
+
+    /// <summary>The clones reserved while the scene was built, by template.</summary>
+    internal List<(SceneObject Template, int Count)> Reservations { get; } = new();
+
+    /// <summary>Room for <paramref name="count"/> more top-level objects than the scene holds now.</summary>
+    internal void ReserveRoots(int count) => roots.EnsureCapacity(roots.Count + count);
 
     /// <summary>Every object of the scene, depth first in child order.</summary>
     public IEnumerable<SceneObject> AllObjects()

@@ -22,12 +22,32 @@ public sealed class TaskScheduler
 
     internal TimedTask Start(Component owner, IEnumerator<Wait> steps)
     {
-        if (!spare.TryPop(out var task))
-        {
-            task = new TaskRun();
-        }
-
+        var task = Take();
         task.Begin(owner, steps);
+        return Run(task);
+    }
+
+    internal TimedTask Start(Component owner, TaskStep step)
+    {
+        var task = Take();
+        task.Begin(owner, step);
+        return Run(task);
+    }
+
+    /// <summary>Room for <paramref name="count"/> more tasks running at once than run now, so that reaching them makes nothing new.</summary>
+    internal void Reserve(int count)
+    {
+        tasks.EnsureCapacity(tasks.Count + count);
+        while (spare.Count < count)
+        {
+            spare.Push(new TaskRun());
+        }
+    }
+
+    private TaskRun Take() => spare.TryPop(out var task) ? task : new TaskRun();
+
+    private TimedTask Run(TaskRun task)
+    {
         var handle = new TimedTask(task);
         Advance(task);
         if (task.IsFinished)

@@ -47,10 +47,16 @@ public readonly struct TimedTask
     }
 }
 
-/// <summary>What the scheduler keeps of a task while it runs; taken again for a later task once it ends.</summary>
-internal sealed class TaskRun
+/// <summary>
+/// What the scheduler keeps of a task while it runs; taken again for a later task once it ends.
+/// A task given as one step function is its own steps, so such a task needs nothing more.
+/// </summary>
+internal sealed class TaskRun : IEnumerator<Wait>
 {
     private int ownerLife;
+    private TaskStep? step;
+    private int stepNumber;
+    private Wait current;
 
     public Component Owner { get; private set; } = null!;
 
@@ -70,6 +76,17 @@ internal sealed class TaskRun
     /// <summary>The owner lives on, as the clone it was when the task started (not a later clone it was renewed for).</summary>
     public bool OwnerAlive => Owner.IsAlive && Owner.Life == ownerLife;
 
+    Wait IEnumerator<Wait>.Current => current;
+
+    object System.Collections.IEnumerator.Current => current;
+
+    public void Begin(Component owner, TaskStep steps)
+    {
+        step = steps;
+        stepNumber = 0;
+        Begin(owner, this);
+    }
+
     public void Begin(Component owner, IEnumerator<Wait> steps)
     {
         Round++;
@@ -88,5 +105,23 @@ internal sealed class TaskRun
         IsFinished = true;
         Owner = null!;
         Steps = null!;
+        step = null;
+    }
+
+    bool System.Collections.IEnumerator.MoveNext()
+    {
+        if (step!(Owner, stepNumber++) is not { } wait)
+        {
+            return false;
+        }
+
+        current = wait;
+        return true;
+    }
+
+    void System.Collections.IEnumerator.Reset() => stepNumber = 0;
+
+    void IDisposable.Dispose()
+    {
     }
 }

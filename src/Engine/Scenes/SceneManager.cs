@@ -189,6 +189,8 @@ public sealed class SceneManager
         {
             runtime.CreatePendingComponents(root);
         }
+
+        runtime.MakeRoomForReservedClones(next);
     }
 }
 

@@ -1,3 +1,4 @@
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Rendering;
 
@@ -10,16 +11,92 @@ public enum TextAlignment
     Right,
 }
 
-/// <summary>A line (or lines) of text.</summary>
+/// <summary>
+/// A line (or lines) of text. It shows either a string (<see cref="Content"/>) or characters
+/// written into its own buffer (<see cref="SetCharacters"/>), which a counter that changes many
+/// times a second uses so that it makes no new string each time.
+/// </summary>
 public sealed class Text : Widget
 {
-    private string content = "";
+    // Null while the text shows written characters that nobody has asked for as a string yet.
+    private string? content = "";
 
+    // A clone copies the buffer's reference with the rest; at its creation it takes the string
+    // of those characters and lets the buffer go, so neither text ever writes into the other's.
+    private char[]? written;
+    private int writtenLength;
+
+    [NotCloned]
+    private bool ownsBuffer;
+
+    /// <summary>The text shown. Read after <see cref="SetCharacters"/>, it makes the string of those characters once.</summary>
     public string Content
     {
-        get => content;
-        set => content = value ?? "";
+        get => content ??= new string(WrittenCharacters);
+        set
+        {
+            value ??= "";
+            if (!ReferenceEquals(value, content))
+            {
+                content = value;
+                Revision++;
+            }
+        }
     }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> Characters => content is not null ? content.AsSpan() : WrittenCharacters;
+
+    /// <summary>Changes whenever what the text shows may have changed, so work that depends on it is redone only then.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>
+    /// Shows a copy of <paramref name="characters"/>, kept in the text's own buffer (grown when a
+    /// longer text comes): showing a new value this way makes no new string.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> characters)
+    {
+        if (characters.SequenceEqual(Characters))
+        {
+            return;
+        }
+
+        if (!ownsBuffer || written is null || written.Length < characters.Length)
+        {
+            written = new char[Math.Max(characters.Length, Math.Max(16, (written?.Length ?? 0) * 2))];
+            ownsBuffer = true;
+        }
+
+        characters.CopyTo(written);
+        writtenLength = characters.Length;
+        content = null;
+        Revision++;
+    }
+
+    protected internal override void OnCreate()
+    {
+        if (!ownsBuffer && written is not null)
+        {
+            content ??= new string(WrittenCharacters);
+            written = null;
+            writtenLength = 0;
+        }
+    }
+
+    /// <summary>Shows what <paramref name="other"/> shows: the same string, or a copy of its written characters.</summary>
+    public void ShowSameAs(Text other)
+    {
+        if (other.content is { } text)
+        {
+            Content = text;
+        }
+        else
+        {
+            SetCharacters(other.WrittenCharacters);
+        }
+    }
+
+    private ReadOnlySpan<char> WrittenCharacters => written.AsSpan(0, written is null ? 0 : writtenLength);
 
     public float FontSize { get; set; } = 24f;
 

@@ -42,7 +42,7 @@ public abstract class DistanceCounter : Component
             if (Display is { } text && tenths != shown)
             {
                 shown = tenths;
-                text.Content = DistanceText.Format(Distance);
+                DistanceText.Show(text, "", Distance);
             }
         }
 
@@ -75,7 +75,7 @@ public abstract class BestDisplay : Component
         if (Display is { } text && !tenths.Equals(shown))
         {
             shown = tenths;
-            text.Content = DistanceText.Format("d = ", best);
+            DistanceText.Show(text, "d = ", best);
         }
     }
 }

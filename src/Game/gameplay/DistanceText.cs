@@ -1,4 +1,5 @@
 using System.Globalization;
+using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -9,58 +10,47 @@ namespace OrbitRally.Game.Gameplay;
 /// </summary>
 public static class DistanceText
 {
-    // A run's counter shows a new tenth ten times a second. The texts of each stretch of 100 m are
-    // made together the first time the stretch is reached and kept, so the HUD does not make a
-    // new string every tenth of a second while a run goes on.
-    private const int TenthsPerBlock = 1000;
-    private const int Blocks = 100;
+    // Room for the prefixes the game uses and any float's tenths ("-340282346638528859811704183484516925440.0m").
+    private const int MostCharacters = 64;
 
-    private static readonly PrefixCache Plain = new("");
-    private static readonly PrefixCache Best = new("d = ");
-
-    public static string Format(float metres) => Plain.Get(metres);
+    public static string Format(float metres) => Format("", metres);
 
     /// <summary>The distance after <paramref name="prefix"/>.</summary>
-    public static string Format(string prefix, float metres) => prefix switch
+    public static string Format(string prefix, float metres) =>
+        string.Create(CultureInfo.InvariantCulture, $"{prefix}{Tenths(metres):0.0}m");
+
+    /// <summary>
+    /// Shows the distance after <paramref name="prefix"/> on <paramref name="text"/>, written into
+    /// the text's own buffer: a counter showing a new tenth ten times a second makes no new string.
+    /// </summary>
+    public static void Show(Text text, string prefix, float metres)
     {
-        "" => Plain.Get(metres),
-        "d = " => Best.Get(metres),
-        _ => Build(prefix, Tenths(metres)),
-    };
+        Span<char> buffer = stackalloc char[MostCharacters];
+        if (TryWrite(buffer, prefix, metres, out var length))
+        {
+            text.SetCharacters(buffer[..length]);
+        }
+        else
+        {
+            text.Content = Format(prefix, metres);
+        }
+    }
 
     /// <summary>The value as it will be shown, so callers rebuild the text only when it changes.</summary>
     public static double Tenths(float metres) => Math.Round((double)metres, 1, MidpointRounding.AwayFromZero);
 
-    private static string Build(string prefix, double tenths) =>
-        string.Create(CultureInfo.InvariantCulture, $"{prefix}{tenths:0.0}m");
-
-    private sealed class PrefixCache(string prefix)
+    private static bool TryWrite(Span<char> buffer, string prefix, float metres, out int length)
     {
-        private readonly string?[][] blocks = new string?[Blocks][];
-
-        public string Get(float metres)
+        length = 0;
+        if (!prefix.AsSpan().TryCopyTo(buffer)
+            || !Tenths(metres).TryFormat(buffer[prefix.Length..], out var digits, "0.0", CultureInfo.InvariantCulture)
+            || prefix.Length + digits >= buffer.Length)
         {
-            var tenths = Tenths(metres);
-            var index = tenths * 10.0;
-            if (!(index >= 0.0) || index >= (double)TenthsPerBlock * Blocks)
-            {
-                return Build(prefix, tenths);
-            }
-
-            var whole = (int)Math.Round(index);
-            var block = blocks[whole / TenthsPerBlock] ??= Fill(whole / TenthsPerBlock);
-            return block[whole % TenthsPerBlock]!;
+            return false;
         }
 
-        private string?[] Fill(int block)
-        {
-            var texts = new string?[TenthsPerBlock];
-            for (var i = 0; i < TenthsPerBlock; i++)
-            {
-                texts[i] = Build(prefix, (block * TenthsPerBlock + i) / 10.0);
-            }
-
-            return texts;
-        }
+        length = prefix.Length + digits;
+        buffer[length++] = 'm';
+        return true;
     }
 }

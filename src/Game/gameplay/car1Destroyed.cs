@@ -80,13 +80,19 @@ public sealed class car1Destroyed : Component
     {
         SceneServices.Play(this, "collide");
         fireParticle?.SetActive(true);
-        StartTask(stopfire());
+        StartTask(stopfire);
     }
 
-    private IEnumerator<Wait> stopfire()
+    // Started at every hit: a static function, so a hit's task makes nothing new.
+    private static Wait? stopfire(Component owner, int step)
     {
-        yield return Wait.ForSeconds(5);
-        fireParticle?.SetActive(false);
+        if (step == 0)
+        {
+            return Wait.ForSeconds(5);
+        }
+
+        ((car1Destroyed)owner).fireParticle?.SetActive(false);
+        return null;
     }
 
     private void AskChest()

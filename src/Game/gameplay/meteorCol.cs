@@ -14,7 +14,7 @@ public sealed class meteorCol : Component
     {
         if (collision.OtherTag == "Earth")
         {
-            StartTask(firestop());
+            StartTask(firestop);
         }
 
         if (collision.OtherTag == "cars")
@@ -23,12 +23,21 @@ public sealed class meteorCol : Component
         }
     }
 
-    private IEnumerator<Wait> firestop()
+    // Every landing burns out this way, so its steps are a static function: nothing new per landing.
+    private static Wait? firestop(Component owner, int step)
     {
-        yield return Wait.ForSeconds(2);
-        fire?.SetActive(false);
-        smoke?.SetActive(false);
-        yield return Wait.ForSeconds(110);
-        meteor?.Destroy();
+        var self = (meteorCol)owner;
+        switch (step)
+        {
+            case 0:
+                return Wait.ForSeconds(2);
+            case 1:
+                self.fire?.SetActive(false);
+                self.smoke?.SetActive(false);
+                return Wait.ForSeconds(110);
+            default:
+                self.meteor?.Destroy();
+                return null;
+        }
     }
 }

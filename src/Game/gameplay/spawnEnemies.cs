@@ -36,7 +36,13 @@ internal static class SpawnAround
     {
         var distance = 0.5f * planet.Transform.LocalScale.X + heightFactor * template.Transform.LocalScale.Y;
         var centre = planet.Transform.Position;
-        var clone = runtime.Instantiate(template, centre + r * distance, System.Numerics.Quaternion.Identity);
+        return UndersideDown(runtime, template, centre, centre + r * distance);
+    }
+
+    /// <summary>A clone at <paramref name="position"/>, turned so its underside faces <paramref name="centre"/>.</summary>
+    public static SceneObject UndersideDown(GameRuntime runtime, SceneObject template, System.Numerics.Vector3 centre, System.Numerics.Vector3 position)
+    {
+        var clone = runtime.Instantiate(template, position, System.Numerics.Quaternion.Identity);
 
         // Straight above or below the centre the world-up hint is degenerate; LookAt then picks a fixed roll.
         clone.Transform.LookAt(centre, System.Numerics.Vector3.UnitY);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 
@@ -16,14 +17,17 @@ public static class Helper
     public static string Serialize<T>(T toSerialize)
     {
         // The plain text writer sets up none of the large buffers of XmlWriter.Create, and the
-        // record is saved at every pickup: a quarter of the garbage for the same text.
-        using var buffer = new StringWriter { NewLine = "\n" };
+        // record is saved at every pickup: a quarter of the garbage for the same text. The new
+        // buffer starts as long as the last text of the type, so it does not grow while written.
+        using var buffer = new StringWriter(new StringBuilder(SerializerOf<T>.LastLength + 16)) { NewLine = "\n" };
         using (var writer = new XmlTextWriter(buffer) { Formatting = Formatting.Indented, Indentation = 2 })
         {
             SerializerOf<T>.Instance.Serialize(writer, toSerialize);
         }
 
-        return buffer.ToString();
+        var text = buffer.ToString();
+        SerializerOf<T>.LastLength = text.Length;
+        return text;
     }
 
     /// <summary>
@@ -50,5 +54,8 @@ public static class Helper
     private static class SerializerOf<T>
     {
         public static readonly XmlSerializer Instance = new(typeof(T));
+
+        // Only a size hint: a race between threads costs at most a buffer that grows.
+        public static int LastLength = 240;
     }
 }

@@ -19,20 +19,16 @@ public static class RunLoad
     /// <summary>Adds the clones; does nothing (and says so) when the active scene is no planet run.</summary>
     public static void Scatter(GameRuntime runtime, int meteors, int diamonds, int seed)
     {
-        var meteorSpawner = runtime.FindFirst<spawnEnemies>();
-        var diamondSpawner = runtime.FindFirst<DiamondSpawner>();
-        var car = runtime.FindFirst<PlayerMovementScript>();
-        if (meteorSpawner?.character is null || meteorSpawner.planet is null || diamondSpawner?.Diamond is null || car is null)
+        if (RunPieces.Find(runtime, "Extra meteors and diamonds need a planet run; none were added.") is not { } run)
         {
-            runtime.Log.Warning("Extra meteors and diamonds need a planet run; none were added.");
             return;
         }
 
         var random = new Random(seed);
-        var centre = meteorSpawner.planet.Transform.Position;
-        var pathNormal = car.Transform.Right;
-        Place(runtime, meteorSpawner.character, meteors, centre, MeteorDistance, pathNormal, random);
-        Place(runtime, diamondSpawner.Diamond, diamonds, centre, DiamondDistance, pathNormal, random);
+        var centre = run.Planet.Transform.Position;
+        var pathNormal = run.Car.Transform.Right;
+        Place(runtime, run.Meteor, meteors, centre, MeteorDistance, pathNormal, random);
+        Place(runtime, run.Diamond, diamonds, centre, DiamondDistance, pathNormal, random);
     }
 
     private static void Place(GameRuntime runtime, SceneObject template, int count, Vector3 centre, float distance, Vector3 pathNormal, Random random)
@@ -51,9 +47,7 @@ public static class RunLoad
                 continue;
             }
 
-            var clone = runtime.Instantiate(template, centre + d * distance, Quaternion.Identity);
-            clone.Transform.LookAt(centre, Vector3.UnitY);
-            clone.Transform.Rotate(-90f, 0f, 0f);
+            SpawnAround.UndersideDown(runtime, template, centre, centre + d * distance);
             placed++;
         }
     }
@@ -65,19 +59,15 @@ public static class RunLoad
     /// </summary>
     public static void LayOnRoad(GameRuntime runtime, int pairs, float spacingSeconds = 1.5f)
     {
-        var meteorSpawner = runtime.FindFirst<spawnEnemies>();
-        var diamondSpawner = runtime.FindFirst<DiamondSpawner>();
-        var car = runtime.FindFirst<PlayerMovementScript>();
-        if (meteorSpawner?.character is null || meteorSpawner.planet is null || diamondSpawner?.Diamond is null || car is null)
+        if (RunPieces.Find(runtime, "A road of diamonds and meteors needs a planet run; none was laid.") is not { } run)
         {
-            runtime.Log.Warning("A road of diamonds and meteors needs a planet run; none was laid.");
             return;
         }
 
-        var centre = meteorSpawner.planet.Transform.Position;
-        var radius = 0.5f * meteorSpawner.planet.Transform.LocalScale.X;
-        var up = Vector3.Normalize(car.Transform.Position - centre);
-        var ahead = car.Transform.Forward;
+        var centre = run.Planet.Transform.Position;
+        var radius = 0.5f * run.Planet.Transform.LocalScale.X;
+        var up = Vector3.Normalize(run.Car.Transform.Position - centre);
+        var ahead = run.Car.Transform.Forward;
         var step = RoadSpeed * spacingSeconds / radius;
         for (var i = 0; i < pairs * 2; i++)
         {
@@ -85,9 +75,26 @@ public static class RunLoad
             var direction = up * MathF.Cos(angle) + ahead * MathF.Sin(angle);
             var isMeteor = i % 2 == 1;
             var height = isMeteor ? radius + 0.35f : DiamondDistance;
-            var clone = runtime.Instantiate(isMeteor ? meteorSpawner.character : diamondSpawner.Diamond, centre + direction * height, Quaternion.Identity);
-            clone.Transform.LookAt(centre, Vector3.UnitY);
-            clone.Transform.Rotate(-90f, 0f, 0f);
+            SpawnAround.UndersideDown(runtime, isMeteor ? run.Meteor : run.Diamond, centre, centre + direction * height);
+        }
+    }
+
+    /// <summary>What extra clones are made from and placed around: the run's templates, its planet and its car.</summary>
+    private sealed record RunPieces(SceneObject Meteor, SceneObject Diamond, SceneObject Planet, PlayerMovementScript Car)
+    {
+        /// <summary>The active run's pieces, or null (with <paramref name="warning"/> logged) when the scene is no planet run.</summary>
+        public static RunPieces? Find(GameRuntime runtime, string warning)
+        {
+            var meteorSpawner = runtime.FindFirst<spawnEnemies>();
+            var diamondSpawner = runtime.FindFirst<DiamondSpawner>();
+            var car = runtime.FindFirst<PlayerMovementScript>();
+            if (meteorSpawner is { character: { } meteor, planet: { } planet } && diamondSpawner?.Diamond is { } diamond && car is not null)
+            {
+                return new RunPieces(meteor, diamond, planet, car);
+            }
+
+            runtime.Log.Warning(warning);
+            return null;
         }
     }
 }

@@ -9,12 +9,20 @@ public sealed class TextMirror : Component
     public Text? source;
     public Text? target;
 
+    // What each text showed after the last copy: steady frames copy nothing, and a change made to
+    // the target by anyone else is put right as before.
+    private int sourceSeen = -1;
+    private int targetSeen = -1;
+
     protected override void OnFrame()
     {
-        // The same string instance means nothing changed, so steady frames copy nothing.
-        if (source is not null && target is not null && !ReferenceEquals(source.Content, target.Content))
+        if (source is null || target is null || (source.Revision == sourceSeen && target.Revision == targetSeen))
         {
-            target.Content = source.Content;
+            return;
         }
+
+        target.ShowSameAs(source);
+        sourceSeen = source.Revision;
+        targetSeen = target.Revision;
     }
 }
