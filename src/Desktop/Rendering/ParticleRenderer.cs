@@ -11,32 +11,38 @@ namespace OrbitRally.Desktop.Rendering;
 internal sealed class ParticleRenderer : IDisposable
 {
     private readonly Texture2D dot;
+    private readonly ParticleBudget budget;
 
-    public ParticleRenderer()
+    public ParticleRenderer(ParticleBudget budget)
     {
+        this.budget = budget;
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws inside a 3D mode; particles <paramref name="view"/> rules out are not handed to the renderer at all.</summary>
-    public void Draw(ParticleSystem particles, Camera3D camera, ViewFrustum view)
+    /// <summary>
+    /// Draws inside a 3D mode; particles <paramref name="view"/> rules out are not handed to the
+    /// renderer at all. <paramref name="screenPerSquareUnit"/> is the share of the screen a square
+    /// one unit across covers one unit in front of the eye.
+    /// </summary>
+    public void Draw(ParticleSystem particles, Camera3D camera, ViewFrustum view, float screenPerSquareUnit)
     {
-        if (particles.Pools.Count == 0)
+        if (particles.Pools.Count > 0)
         {
-            return;
+            Rlgl.DisableDepthMask();
+            DrawPass(particles, camera, view, screenPerSquareUnit, additive: true);
+            DrawPass(particles, camera, view, screenPerSquareUnit, additive: false);
+            Rlgl.EnableDepthMask();
         }
 
-        Rlgl.DisableDepthMask();
-        DrawPass(particles, camera, view, additive: true);
-        DrawPass(particles, camera, view, additive: false);
-        Rlgl.EnableDepthMask();
+        budget.EndFrame();
     }
 
     public void Dispose() => Raylib.UnloadTexture(dot);
 
-    private void DrawPass(ParticleSystem particles, Camera3D camera, ViewFrustum view, bool additive)
+    private void DrawPass(ParticleSystem particles, Camera3D camera, ViewFrustum view, float screenPerSquareUnit, bool additive)
     {
         Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         var source = new Rectangle(0, 0, dot.Width, dot.Height);
@@ -59,7 +65,15 @@ internal sealed class ParticleRenderer : IDisposable
                     continue;
                 }
 
-                var color = ColorConversion.ToBytes(EngineColor.Lerp(look.StartColor, look.EndColor, t));
+                var depth = MathF.Max(view.Depth(p.Position), view.Near);
+                budget.Count(size * size * screenPerSquareUnit / (depth * depth));
+                if (!budget.Draws(p))
+                {
+                    continue;
+                }
+
+                var shade = EngineColor.Lerp(look.StartColor, look.EndColor, t);
+                var color = ColorConversion.ToBytes(shade with { A = budget.Opacity(shade.A, additive) });
                 var extent = new Vector2(size, size);
                 Raylib.DrawBillboardPro(camera, dot, source, RightHandedFrame.Point(p.Position), camera.Up, extent, extent / 2f, 0f, color);
             }

@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader mappedShader = new(mapped: true);
     private readonly GpuMeshCache meshes = new();
     private readonly ParticleSystem particles = new();
-    private readonly ParticleRenderer particleRenderer = new();
+    private readonly ParticleRenderer particleRenderer;
     private readonly GlowRenderer glowRenderer = new();
     private readonly Dictionary<int, EngineMesh> starfields = new();
     private readonly List<MeshRenderer> renderers = new();
@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        // Only a software renderer pays for every pixel a crowd of particles covers; a graphics card draws the crowd in full.
+        var software = GraphicsRenderer.IsSoftware(GraphicsRenderer.CurrentName());
+        particleRenderer = new ParticleRenderer(new ParticleBudget(software ? ParticleBudget.DefaultScreens : float.PositiveInfinity));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         mappedMaterial = Raylib.LoadMaterialDefault();
@@ -71,7 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         glowRenderer.Draw(runtime, view);
 
         DrawMeshes(runtime);
-        particleRenderer.Draw(particles, view, frustum);
+        var screenPixels = (float)Math.Max(1, Raylib.GetRenderWidth()) * Math.Max(1, Raylib.GetRenderHeight());
+        particleRenderer.Draw(particles, view, frustum, pixelsPerUnitAtUnitDistance * pixelsPerUnitAtUnitDistance / screenPixels);
         Raylib.EndMode3D();
     }
 

@@ -66,6 +66,12 @@ public sealed class ViewFrustum
         return MayShow(Vector3.Transform(b.Centre, placement), b.Radius * MaxScale(placement));
     }
 
+    /// <summary>The distance of the near clipping plane from the eye.</summary>
+    public float Near => near;
+
+    /// <summary>How far in front of the eye a point lies, along the line of sight.</summary>
+    public float Depth(Vector3 point) => Vector3.Dot(point - eye, forward);
+
     /// <summary>False only when the sphere is certainly out of view.</summary>
     public bool MayShow(Vector3 centre, float radius)
     {
