@@ -1,6 +1,9 @@
 using System.Reflection;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace OrbitRally.Engine.Physics;
@@ -9,7 +12,10 @@ namespace OrbitRally.Engine.Physics;
 /// Room Jitter would otherwise take in the middle of a run. It keeps spent contacts (arbiters)
 /// for later use and makes a new one when it has none spare, each time more rocks touch at once
 /// than ever before; a new world fills that store up front, through Jitter's own calls, with
-/// contacts made between two bodies that are then removed.
+/// contacts made between two bodies that are then removed. Jitter's general contact search (a
+/// box against a sphere, the car against a rock) makes its working room on a thread the first
+/// time it runs there: about 35 KB, once, in the middle of a session. A new world runs one search
+/// on its thread as it is made instead.
 /// </summary>
 internal static class JitterPools
 {
@@ -39,6 +45,7 @@ internal static class JitterPools
         // Removing a body removes its contacts, and Jitter keeps them for later use.
         world.Remove(a);
         world.Remove(b);
+        SearchOnce();
     }
 
     /// <summary>Gives a new body's set of contacts room for its first few.</summary>
@@ -48,5 +55,14 @@ internal static class JitterPools
         {
             contacts.EnsureCapacity(FirstContacts);
         }
+    }
+
+    // Two overlapping spheres: the search's first run on this thread makes its room, later ones none.
+    private static void SearchOnce()
+    {
+        var one = new SphereShape(0.5f);
+        var other = new SphereShape(0.5f);
+        var turn = JQuaternion.Identity;
+        NarrowPhase.Collision(one, other, turn, turn, JVector.Zero, new JVector(0.1f, 0f, 0f), out _, out _, out _, out _);
     }
 }
