@@ -13,7 +13,7 @@ namespace OrbitRally.Bench;
 /// meteors, pickups and the odd hit. The car has lives enough never to end the run, so every
 /// invocation carries the same run further. What such a run still allocates is what it keeps
 /// adding: each new body in the physics world, the diamonds that pile up on the planet beyond
-/// those made ahead, the distance texts of each new 100 m, the save record at each pickup.
+/// those made ahead, the save record at each pickup.
 /// </summary>
 [MemoryDiagnoser]
 public class RunStretchBenchmark
