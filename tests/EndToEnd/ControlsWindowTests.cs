@@ -50,8 +50,8 @@ public sealed class ControlsWindowTests
         var underArrow = Held(game, "Left", "held-left");
         game.Keep(game.Screenshot("run-hints"), "controls");
 
-        Assert.True(resting - underJ >= 5, $"J did not hold the left control down: its face went from {resting} to {underJ}.");
-        Assert.True(Math.Abs(resting - underArrow) <= 3, $"The left arrow, no longer bound, still held the control: {resting} to {underArrow}.");
+        Assert.True(underJ - resting >= 5, $"J did not hold the left control down: its face went from {resting} to {underJ} below the right one's.");
+        Assert.True(Math.Abs(resting - underArrow) <= 3, $"The left arrow, no longer bound, still held the control: {resting} to {underArrow} below the right one's.");
     }
 
     /// <summary>Holds a key until a screenshot is taken, and measures the left control meanwhile.</summary>
@@ -65,14 +65,25 @@ public sealed class ControlsWindowTests
         return shade;
     }
 
-    /// <summary>The median brightness of a patch of the left control's face, clear of its arrow and its hint.</summary>
+    /// <summary>
+    /// How much darker the left control's face is than the right one's, each the median
+    /// brightness of a patch clear of its arrow and its hint. The right control is never held
+    /// here: measured against it, the red flash at the screen's edges when a meteor hits the car
+    /// (a seed's run may hit it in these first seconds) lights both alike and leaves the figure.
+    /// </summary>
     private static int LeftControlShade(LiveGame game, string name)
     {
         var image = PngReader.Read(game.Screenshot(name));
+        return Median(image, 1200) - Median(image, 45);
+    }
+
+    // The patch from x to x + 35 on the controls' row; the right control mirrors the left one.
+    private static int Median(PngImage image, int fromX)
+    {
         var values = new List<int>();
         for (var y = 565; y < 615; y++)
         {
-            for (var x = 45; x < 80; x++)
+            for (var x = fromX; x < fromX + 35; x++)
             {
                 var (r, g, b, _) = image.Pixel(x, y);
                 values.Add((r + g + b) / 3);

@@ -32,7 +32,7 @@ public class RenewedCloneTests
         fixture.StepFrames(6);
         Assert.Equal(1, rock.LateTicks);
 
-        // Its body is a new one, at rest where it was put: it falls exactly as the fresh clone does.
+        // Its body (its last life's, parked meanwhile) is at rest where it was put: it falls exactly as the fresh clone does.
         Assert.Equal(fresh.Transform.Position.Y, renewed.Transform.Position.Y);
         Assert.True(renewed.Transform.Position.Y < 9.9f);
         Assert.Equal(2, fixture.Runtime.Physics.BodyCount);

@@ -20,12 +20,16 @@ internal sealed class ClonePool
         clones.Push(clone);
     }
 
-    /// <summary>Copies of <paramref name="template"/> made now and kept, until <paramref name="count"/> wait for it.</summary>
-    public void Reserve(SceneObject template, Scene scene, int count)
+    /// <summary>
+    /// Copies of <paramref name="template"/> made now and kept, until <paramref name="count"/> wait
+    /// for it. Returns how many it made.
+    /// </summary>
+    public int Reserve(SceneObject template, Scene scene, int count)
     {
+        var made = 0;
         if (!template.ReusesClones)
         {
-            return;
+            return made;
         }
 
         while (!kept.TryGetValue(template.Name, out var clones) || clones.Count < count)
@@ -33,11 +37,14 @@ internal sealed class ClonePool
             var clone = Cloner.Clone(template, scene);
             if (clone.ClonedBy is not { } map)
             {
-                return;
+                return made;
             }
 
             Keep(clone, map);
+            made++;
         }
+
+        return made;
     }
 
     /// <summary>A kept clone renewed as a new clone of <paramref name="template"/>, or null when none fits.</summary>

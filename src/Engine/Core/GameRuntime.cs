@@ -188,7 +188,15 @@ public sealed class GameRuntime
         return clone;
     }
 
-    internal void ReserveClones(SceneObject template, Scene scene, int count) => clonePool.Reserve(template, scene, count);
+    internal void ReserveClones(SceneObject template, Scene scene, int count)
+    {
+        // A reserved clone gets its physics body when it is placed; that body is made now too.
+        var made = clonePool.Reserve(template, scene, count);
+        if (made > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        {
+            Physics.ReserveBodies(made);
+        }
+    }
 
     /// <summary>
     /// A live scene's reserved clones are clones it expects to have live at once: the lists they

@@ -7,34 +7,46 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace OrbitRally.Engine.Physics;
 
-/// <summary>One Jitter body and the scene object it stands for.</summary>
+/// <summary>
+/// One Jitter body and the scene object it stands for. When its object goes, a rigid body's
+/// binding is parked with its Jitter body (see <see cref="PhysicsWorld"/>) and serves a later
+/// object as a new one would: a new id, the new object's shapes, settings and placement.
+/// </summary>
 internal sealed class BodyBinding
 {
     private const MotionAxes FreeLinearMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
 
     private readonly List<RigidBodyShape> triggerShapes = new();
+
+    // The shapes of its last life, offered again to the colliders of the next.
+    private readonly List<RigidBodyShape> spareShapes = new();
     private readonly PhysicsWorld physics;
     private int syncedVersion = int.MinValue;
     private bool syncingFromBody;
 
-    private BodyBinding(PhysicsWorld physics, SceneObject owner, RigidBody? rigid, JRigidBody body, int id)
+    // The physics step after which a parked Jitter body, woken for its new life, is awake again.
+    private long wakesAfterStep = -1;
+    private bool parked;
+
+    private BodyBinding(PhysicsWorld physics, JRigidBody body)
     {
         this.physics = physics;
-        Owner = owner;
-        Rigid = rigid;
         Body = body;
-        Id = id;
+        Owner = null!;
     }
 
-    public SceneObject Owner { get; }
+    public SceneObject Owner { get; private set; }
 
-    public RigidBody? Rigid { get; }
+    public RigidBody? Rigid { get; private set; }
 
     public JRigidBody Body { get; }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
     public bool Removed { get; set; }
+
+    /// <summary>The physics step in which the binding was parked.</summary>
+    public long ParkedInStep { get; set; }
 
     /// <summary>Waiting in the world's list of bodies to bring up to date before the next step.</summary>
     public bool QueuedForSync { get; set; }
@@ -50,6 +62,12 @@ internal sealed class BodyBinding
 
     /// <summary>Keys of this body's touching pairs set aside while both of their bodies rest.</summary>
     public List<long> RestingPairs { get; } = new();
+
+    /// <summary>
+    /// Simulated in the coming step. A new Jitter body is awake from the start; a parked one is
+    /// asleep until the step wakes it, and counts as awake already, as a new one would.
+    /// </summary>
+    public bool IsAwake => Body.IsActive || wakesAfterStep == physics.StepNumber;
 
     public bool IsTriggerShape(RigidBodyShape shape) => triggerShapes.Count > 0 && triggerShapes.Contains(shape);
 
@@ -69,47 +87,114 @@ internal sealed class BodyBinding
             return null;
         }
 
-        var body = physics.JitterWorld.CreateRigidBody();
-        var binding = new BodyBinding(physics, owner, rigid, body, id);
-        body.Tag = binding;
+        var binding = (rigid is null ? null : physics.TakeParked()) ?? new BodyBinding(physics, physics.JitterWorld.CreateRigidBody());
+        binding.Begin(owner, rigid, id, colliders);
+        return binding;
+    }
+
+    /// <summary>A new Jitter body, parked at once for a rigid body still to come.</summary>
+    public static BodyBinding Reserve(PhysicsWorld physics)
+    {
+        var binding = new BodyBinding(physics, physics.JitterWorld.CreateRigidBody()) { Removed = true, ParkedInStep = -1, parked = true };
+        physics.JitterWorld.ForceSleepIsland(binding.Body.Island);
+        return binding;
+    }
+
+    /// <summary>
+    /// Takes the binding out of the world's use, its Jitter body kept: shapes off (and with them
+    /// every contact and island link), asleep at once, which clears its velocities and forces.
+    /// False when the body cannot be parked; it is then left as it was.
+    /// </summary>
+    public bool TryPark()
+    {
+        if (Rigid is null || Body.Constraints.Count > 0)
+        {
+            return false;
+        }
+
+        spareShapes.Clear();
+        var shapes = Body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            spareShapes.Add(shapes[i]);
+        }
+
+        for (var i = spareShapes.Count - 1; i >= 0; i--)
+        {
+            Body.RemoveShape(spareShapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        physics.JitterWorld.ForceSleepIsland(Body.Island);
+        triggerShapes.Clear();
+        Body.Tag = null;
+        FollowsParent = false;
+        AwakeStamp = 0;
+        parked = true;
+        return true;
+    }
+
+    private void Begin(SceneObject owner, RigidBody? rigid, int id, List<Collider> colliders)
+    {
+        Owner = owner;
+        Rigid = rigid;
+        Id = id;
+        Removed = false;
+        var body = Body;
+        if (parked)
+        {
+            // Placing it below wakes it as the coming step begins; until then it counts as awake.
+            parked = false;
+            wakesAfterStep = physics.StepNumber;
+        }
+
+        body.Tag = this;
         var ownerRotation = owner.Transform.Rotation;
         var ownerPosition = owner.Transform.Position;
         float friction = 0.2f, restitution = 0f;
-        foreach (var collider in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var shape = collider.CreateShape(collider.Transform.LossyScale);
+            var collider = colliders[i];
             var worldCenter = collider.Transform.TransformPoint(collider.Center);
             var localOffset = Vector3.Transform(worldCenter - ownerPosition, Quaternion.Inverse(ownerRotation));
             var localRotation = Quaternion.Inverse(ownerRotation) * collider.Transform.Rotation;
-            RigidBodyShape placed = shape;
+            var spare = i < spareShapes.Count ? spareShapes[i] : null;
+            RigidBodyShape placed;
             if (localOffset.LengthSquared() > 1e-10f || !IsIdentity(localRotation))
             {
                 var m = JMatrix.CreateFromQuaternion(PhysicsWorld.ToJitter(localRotation));
-                placed = new TransformedShape(shape, PhysicsWorld.ToJitter(localOffset), m);
+                placed = new TransformedShape(collider.CreateShape(collider.Transform.LossyScale), PhysicsWorld.ToJitter(localOffset), m);
+            }
+            else if (spare is not null && collider.TryReshape(spare, collider.Transform.LossyScale))
+            {
+                placed = spare;
+            }
+            else
+            {
+                placed = collider.CreateShape(collider.Transform.LossyScale);
             }
 
             body.AddShape(placed, MassInertiaUpdateMode.Preserve);
             if (collider.IsTrigger)
             {
-                binding.triggerShapes.Add(placed);
+                triggerShapes.Add(placed);
             }
 
             friction = collider.Friction;
             restitution = collider.Restitution;
         }
 
+        spareShapes.Clear();
         body.Friction = friction;
         body.Restitution = restitution;
         body.Position = PhysicsWorld.ToJitter(ownerPosition);
         body.Orientation = PhysicsWorld.ToJitter(ownerRotation);
-        binding.syncedVersion = owner.Transform.ChainVersion;
+        syncedVersion = owner.Transform.ChainVersion;
         if (rigid is not null)
         {
-            rigid.Binding = binding;
+            rigid.Binding = this;
         }
 
-        binding.ApplySettings();
-        return binding;
+        ApplySettings();
     }
 
     /// <summary>Applies the rigid body's settings (mass, gravity, kind of motion, locks) to the Jitter body.</summary>
@@ -163,7 +248,7 @@ internal sealed class BodyBinding
         {
             // Applied here as a velocity change so it acts in this very step. A resting body is
             // left asleep: a landed body needs no simulation until something hits it.
-            if (Body.IsActive && Body.MotionType == MotionType.Dynamic)
+            if (IsAwake && Body.MotionType == MotionType.Dynamic)
             {
                 var change = PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
 

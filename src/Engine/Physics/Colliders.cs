@@ -25,6 +25,12 @@ public abstract class Collider : Component
 
     internal abstract RigidBodyShape CreateShape(Vector3 worldScale);
 
+    /// <summary>
+    /// Makes <paramref name="shape"/>, a shape no body holds, the one <see cref="CreateShape"/>
+    /// would make now; false when it is of another kind.
+    /// </summary>
+    internal abstract bool TryReshape(RigidBodyShape shape, Vector3 worldScale);
+
     protected internal override void OnCreate() => Runtime.Physics.MarkDirty(BodyOwner);
 
     // The body is rebuilt without this shape, or removed with its owner: a fixed body has no rigid
@@ -40,7 +46,20 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override RigidBodyShape CreateShape(Vector3 worldScale) => new SphereShape(MathF.Max(1e-3f, Radius * MaxComponent(worldScale)));
+    internal override RigidBodyShape CreateShape(Vector3 worldScale) => new SphereShape(RadiusFor(worldScale));
+
+    internal override bool TryReshape(RigidBodyShape shape, Vector3 worldScale)
+    {
+        if (shape is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        sphere.Radius = RadiusFor(worldScale);
+        return true;
+    }
+
+    private float RadiusFor(Vector3 worldScale) => MathF.Max(1e-3f, Radius * MaxComponent(worldScale));
 }
 
 public sealed class BoxCollider : Collider
@@ -49,9 +68,22 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 worldScale)
     {
-        var s = Vector3.Max(Size * Vector3.Abs(worldScale), new Vector3(1e-3f));
+        var s = SizeFor(worldScale);
         return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    internal override bool TryReshape(RigidBodyShape shape, Vector3 worldScale)
+    {
+        if (shape is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = PhysicsWorld.ToJitter(SizeFor(worldScale));
+        return true;
+    }
+
+    private Vector3 SizeFor(Vector3 worldScale) => Vector3.Max(Size * Vector3.Abs(worldScale), new Vector3(1e-3f));
 }
 
 /// <summary>A capsule along the object's own y axis; <see cref="Height"/> includes both caps.</summary>
@@ -63,8 +95,24 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 worldScale)
     {
-        var radius = MathF.Max(1e-3f, Radius * MathF.Max(MathF.Abs(worldScale.X), MathF.Abs(worldScale.Z)));
-        var length = MathF.Max(0f, Height * MathF.Abs(worldScale.Y) - 2f * radius);
+        var (radius, length) = SizeFor(worldScale);
         return new CapsuleShape(radius, length);
+    }
+
+    internal override bool TryReshape(RigidBodyShape shape, Vector3 worldScale)
+    {
+        if (shape is not CapsuleShape capsule)
+        {
+            return false;
+        }
+
+        (capsule.Radius, capsule.Length) = SizeFor(worldScale);
+        return true;
+    }
+
+    private (float Radius, float Length) SizeFor(Vector3 worldScale)
+    {
+        var radius = MathF.Max(1e-3f, Radius * MathF.Max(MathF.Abs(worldScale.X), MathF.Abs(worldScale.Z)));
+        return (radius, MathF.Max(0f, Height * MathF.Abs(worldScale.Y) - 2f * radius));
     }
 }

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
     private readonly List<long> beginPairs = new();
     private readonly List<BodyBinding> toSync = new();
     private readonly List<BodyBinding> followers = new();
+    private readonly Queue<BodyBinding> parked = new();
     private List<BodyBinding> awake = new();
     private List<BodyBinding> awakeBefore = new();
     private long awakeStamp;
@@ -87,7 +88,7 @@ public sealed partial class PhysicsWorld
             var n = 0;
             foreach (var b in bindingList)
             {
-                if (b.Body.IsActive)
+                if (b.IsAwake)
                 {
                     n++;
                 }
@@ -99,6 +100,9 @@ public sealed partial class PhysicsWorld
 
     internal World JitterWorld => world;
 
+    /// <summary>Physics steps completed so far.</summary>
+    internal long StepNumber => stepNumber;
+
     internal static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
 
     internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
@@ -108,6 +112,9 @@ public sealed partial class PhysicsWorld
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     internal void MarkDirty(SceneObject owner) => dirty.Add(owner);
+
+    /// <summary>The Jitter body standing for <paramref name="owner"/>, if it has one.</summary>
+    internal JRigidBody? BodyOf(SceneObject owner) => bindings.TryGetValue(owner, out var binding) ? binding.Body : null;
 
     internal void QueueSync(BodyBinding binding)
     {
@@ -252,7 +259,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Game code may wake a body between steps (a new velocity): its steps come back at once.</summary>
     internal void NoteWakeByCode(BodyBinding binding)
     {
-        if (binding.Resting && !binding.Removed && binding.Body.IsActive)
+        if (binding.Resting && !binding.Removed && binding.IsAwake)
         {
             SetResting(binding, false);
         }
@@ -333,7 +340,51 @@ public sealed partial class PhysicsWorld
             rb.Binding = null;
         }
 
-        world.Remove(binding.Body);
+        // A rigid body's Jitter body is parked for a later object rather than removed: Jitter has no
+        // way to take a removed body back, and a new one costs its objects every time a rock falls.
+        if (binding.TryPark())
+        {
+            binding.ParkedInStep = stepNumber;
+            parked.Enqueue(binding);
+        }
+        else
+        {
+            world.Remove(binding.Body);
+        }
+    }
+
+    /// <summary>Parks <paramref name="count"/> new Jitter bodies now, for rigid bodies a scene will make later.</summary>
+    internal void ReserveBodies(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            parked.Enqueue(BodyBinding.Reserve(this));
+        }
+    }
+
+    /// <summary>
+    /// The longest-parked binding, once a whole step has passed since it was parked (by then no
+    /// list of this world still holds it from its last life), or null.
+    /// </summary>
+    internal BodyBinding? TakeParked()
+    {
+        if (!parked.TryPeek(out var oldest) || oldest.ParkedInStep >= stepNumber)
+        {
+            return null;
+        }
+
+        parked.Dequeue();
+        if (oldest.Body.IsActive)
+        {
+            // Woken after it was put to sleep (a wake already due when it was parked): asleep
+            // again, and back in the queue.
+            world.ForceSleepIsland(oldest.Body.Island);
+            oldest.ParkedInStep = stepNumber;
+            parked.Enqueue(oldest);
+            return null;
+        }
+
+        return oldest;
     }
 
     private void CollectBegins()

@@ -72,7 +72,7 @@ public sealed class RigidBody : Component
     public float AngularDamping { get; set; } = 0.005f;
 
     /// <summary>True while the physics world lets the body rest without simulating it.</summary>
-    public bool IsSleeping => Binding is { } b && !b.Body.IsActive;
+    public bool IsSleeping => Binding is { } b && !b.IsAwake;
 
     /// <summary>The body's position in the physics world (the object's world position).</summary>
     public Vector3 Position => Binding is { } b ? PhysicsWorld.ToNumerics(b.Body.Position) : Transform.Position;
