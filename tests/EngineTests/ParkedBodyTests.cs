@@ -31,8 +31,14 @@ public class ParkedBodyTests
         JRigidBody? parkedBody = null;
         if (life == "reserved, never used")
         {
-            lived.Runtime.Physics.ReserveBodies(1);
-            lived.StepFrames(lifeFrames + 2);
+            // Made once the ground has its body: Jitter orders contacts by shape id, so a spare
+            // shape made before the ground's would meet it the other way round.
+            lived.StepFrames(lifeFrames);
+            var template = SceneObject.CreateTemplate("reserved");
+            template.AddComponent<RigidBody>();
+            template.AddComponent<SphereCollider>().Radius = 2f;
+            lived.Runtime.Physics.ReserveBodies(template, 1);
+            lived.StepFrames(2);
         }
         else
         {

@@ -7,6 +7,26 @@ namespace OrbitRally.Tests.EngineTests;
 public class PhysicsTests
 {
     [Fact]
+    public void ANewWorldKeepsNothingOfTheContactsItMadeAheadAndItsFirstRockLandsAsUsual()
+    {
+        var fixture = new EngineFixture(_ => { });
+        var jitter = fixture.Runtime.Physics.JitterWorld;
+        Assert.Equal(new[] { jitter.NullBody }, jitter.RigidBodies.ToArray());
+        Assert.Empty(jitter.DynamicTree.Proxies);
+        Assert.Empty(jitter.NullBody.Contacts);
+
+        var ground = fixture.Scene.CreateObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var rock = fixture.Scene.CreateObject("rock");
+        rock.Transform.Position = new Vector3(0, 3, 0);
+        rock.AddComponent<RigidBody>();
+        rock.AddComponent<SphereCollider>();
+        fixture.StepFrames(180);
+        Assert.InRange(rock.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.Single(fixture.Runtime.Physics.BodyOf(rock)!.Contacts);
+    }
+
+    [Fact]
     public void CollisionBeginIsReportedOncePerPairToBothPartiesWithTheBodyOwnersTag()
     {
         SceneObject? ball = null;

@@ -194,7 +194,7 @@ public sealed class GameRuntime
         var made = clonePool.Reserve(template, scene, count);
         if (made > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.ReserveBodies(made);
+            Physics.ReserveBodies(template, made);
         }
     }
 

@@ -16,10 +16,11 @@ internal sealed class BodyBinding
 {
     private const MotionAxes FreeLinearMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
 
-    private readonly List<RigidBodyShape> triggerShapes = new();
+    // Lists sized for a rock's one shape as it is made, so its lives do not grow them.
+    private readonly List<RigidBodyShape> triggerShapes = new(1);
 
     // The shapes of its last life, offered again to the colliders of the next.
-    private readonly List<RigidBodyShape> spareShapes = new();
+    private readonly List<RigidBodyShape> spareShapes = new(1);
     private readonly PhysicsWorld physics;
     private int syncedVersion = int.MinValue;
     private bool syncingFromBody;
@@ -61,7 +62,7 @@ internal sealed class BodyBinding
     public long AwakeStamp { get; set; }
 
     /// <summary>Keys of this body's touching pairs set aside while both of their bodies rest.</summary>
-    public List<long> RestingPairs { get; } = new();
+    public List<long> RestingPairs { get; } = new(4);
 
     /// <summary>
     /// Simulated in the coming step. A new Jitter body is awake from the start; a parked one is
@@ -92,11 +93,17 @@ internal sealed class BodyBinding
         return binding;
     }
 
-    /// <summary>A new Jitter body, parked at once for a rigid body still to come.</summary>
-    public static BodyBinding Reserve(PhysicsWorld physics)
+    /// <summary>
+    /// A new Jitter body, parked at once for a clone of <paramref name="template"/> still to come,
+    /// with a spare shape for each of the template's colliders (resized when it comes) and room
+    /// for its first contacts.
+    /// </summary>
+    public static BodyBinding Reserve(PhysicsWorld physics, SceneObject template)
     {
         var binding = new BodyBinding(physics, physics.JitterWorld.CreateRigidBody()) { Removed = true, ParkedInStep = -1, parked = true };
         physics.JitterWorld.ForceSleepIsland(binding.Body.Island);
+        JitterPools.MakeRoomForContacts(binding.Body);
+        AddSpareShapes(template, binding.spareShapes);
         return binding;
     }
 
@@ -337,6 +344,30 @@ internal sealed class BodyBinding
         }
 
         return allowed;
+    }
+
+    // In the order the body's colliders are gathered in; a template's objects and components are
+    // not live, so the colliders it will have are those enabled on objects set active.
+    private static void AddSpareShapes(SceneObject current, List<RigidBodyShape> into)
+    {
+        var components = current.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Enabled: true } collider)
+            {
+                into.Add(collider.CreateShape(collider.Transform.LossyScale));
+            }
+        }
+
+        var children = current.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && child.GetComponent<RigidBody>() is null)
+            {
+                AddSpareShapes(child, into);
+            }
+        }
     }
 
     private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;

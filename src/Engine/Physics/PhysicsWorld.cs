@@ -24,20 +24,23 @@ public sealed partial class PhysicsWorld
     // Contacts closer than this count as touching; speculative contacts further apart do not.
     private const float TouchTolerance = 0.01f;
 
+    // The world's own tables are sized for a crowded planet run, so they do not grow in one.
+    private const int ExpectedBodies = 512;
+
     private static readonly Comparison<BodyBinding> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
 
     private readonly GameRuntime runtime;
     private readonly World world;
-    private readonly Dictionary<SceneObject, BodyBinding> bindings = new();
-    private readonly List<BodyBinding> bindingList = new();
+    private readonly Dictionary<SceneObject, BodyBinding> bindings = new(ExpectedBodies);
+    private readonly List<BodyBinding> bindingList = new(ExpectedBodies);
     private readonly HashSet<SceneObject> dirty = new();
     private readonly List<SceneObject> dirtyScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly ContactRecorder recorder;
-    private readonly Dictionary<int, BodyBinding> bindingsById = new();
-    private readonly List<TouchingPair> touching = new();
-    private readonly Dictionary<long, int> touchingIndex = new();
-    private readonly Dictionary<long, TouchingPair> restingPairs = new();
+    private readonly Dictionary<int, BodyBinding> bindingsById = new(ExpectedBodies);
+    private readonly List<TouchingPair> touching = new(ExpectedBodies);
+    private readonly Dictionary<long, int> touchingIndex = new(ExpectedBodies);
+    private readonly Dictionary<long, TouchingPair> restingPairs = new(ExpectedBodies);
     private readonly List<long> beginPairs = new();
     private readonly List<BodyBinding> toSync = new();
     private readonly List<BodyBinding> followers = new();
@@ -59,6 +62,7 @@ public sealed partial class PhysicsWorld
         world.BroadPhaseFilter = new SpherePairContacts(world);
         world.Gravity = new JVector(0f, -9.81f, 0f);
         CandidatePairTable.Shrink(world);
+        JitterPools.Fill(world);
     }
 
     /// <summary>The world's own gravity; bodies with <see cref="RigidBody.UseGravity"/> off ignore it.</summary>
@@ -353,12 +357,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Parks <paramref name="count"/> new Jitter bodies now, for rigid bodies a scene will make later.</summary>
-    internal void ReserveBodies(int count)
+    /// <summary>
+    /// Parks <paramref name="count"/> new Jitter bodies now, with shapes of the kinds
+    /// <paramref name="template"/> has, for the rigid bodies of its clones to come.
+    /// </summary>
+    internal void ReserveBodies(SceneObject template, int count)
     {
         for (var i = 0; i < count; i++)
         {
-            parked.Enqueue(BodyBinding.Reserve(this));
+            parked.Enqueue(BodyBinding.Reserve(this, template));
         }
     }
 
