@@ -9,43 +9,14 @@ namespace OrbitRally.Desktop.Rendering;
 /// highlight with a sharp glint on polished parts, a fill light for surfaces that ask for one, emission, tint and vertex colours; or the
 /// colours as they are for unlit surfaces. All lighting is in the renderer's world space.
 /// The mapped variant takes colour and normal from a surface map's two cube textures, looked up
-/// by the direction from the mesh's centre, instead of from the vertices.
+/// by the direction from the mesh's centre, instead of from the vertices. The per-vertex variant
+/// works the same light out at the vertices only, for dense meshes on a software renderer, where
+/// lighting every pixel of a planet is a large part of the frame.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec4 color;
-        out vec3 localPosition;
-        void main()
-        {
-            localPosition = vertexPosition;
-            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            color = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
-        in vec4 color;
-        in vec3 localPosition;
-        #ifdef MAPPED
-        uniform samplerCube surfaceColour;
-        uniform samplerCube surfaceNormal;
-        uniform mat4 matNormal;
-        #endif
+    // The light a surface gets, shared by the per-pixel and the per-vertex forms.
+    private const string LightingSource = """
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -55,32 +26,19 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float shininess;
         uniform float fill;
         uniform int unlit;
-        out vec4 finalColor;
 
         const float wrap = 0.3;
         const vec3 rimTint = vec3(0.55, 0.70, 1.0);
         const vec3 skyTint = vec3(1.0, 1.06, 1.18);
         const vec3 groundBounce = vec3(0.85, 0.74, 0.68);
 
-        void main()
+        vec4 lightSurface(vec4 base, vec3 n, vec3 worldPosition)
         {
-            #ifdef MAPPED
-            vec4 base = texture(surfaceColour, localPosition) * tint;
-            #else
-            vec4 base = color * tint;
-            #endif
             if (unlit != 0)
             {
-                finalColor = vec4(base.rgb + emission, base.a);
-                return;
+                return vec4(base.rgb + emission, base.a);
             }
 
-            #ifdef MAPPED
-            vec3 n = normalize(mat3(matNormal) * (texture(surfaceNormal, localPosition).xyz * 2.0 - 1.0));
-            #else
-            vec3 n = normalize(worldNormal);
-            #endif
-            if (!gl_FrontFacing) n = -n;
             vec3 toSun = -sunDirection;
             vec3 toView = normalize(viewPosition - worldPosition);
 
@@ -109,7 +67,62 @@ internal sealed unsafe class LitShader : IDisposable
             rimLight *= 1.0 + 2.0 * fill;
 
             vec3 lit = base.rgb * light + sunColor * (highlight + glint) + rimLight * (0.4 + 0.6 * base.rgb) + emission;
-            finalColor = vec4(lit, base.a);
+            return vec4(lit, base.a);
+        }
+        """;
+
+    private const string VertexSource = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 color;
+        out vec3 localPosition;
+        void main()
+        {
+            localPosition = vertexPosition;
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            #ifdef VERTEX_LIT
+            color = lightSurface(vertexColor * tint, normalize(worldNormal), worldPosition);
+            #else
+            color = vertexColor;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 color;
+        in vec3 localPosition;
+        #ifdef MAPPED
+        uniform samplerCube surfaceColour;
+        uniform samplerCube surfaceNormal;
+        uniform mat4 matNormal;
+        #endif
+        out vec4 finalColor;
+
+        void main()
+        {
+            #ifdef VERTEX_LIT
+            finalColor = color;
+            #else
+            #ifdef MAPPED
+            vec4 base = texture(surfaceColour, localPosition) * tint;
+            vec3 n = normalize(mat3(matNormal) * (texture(surfaceNormal, localPosition).xyz * 2.0 - 1.0));
+            #else
+            vec4 base = color * tint;
+            vec3 n = normalize(worldNormal);
+            #endif
+            if (!gl_FrontFacing) n = -n;
+            finalColor = lightSurface(base, n, worldPosition);
+            #endif
         }
         """;
 
@@ -123,10 +136,18 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int fill;
     private readonly int unlit;
 
-    public LitShader(bool mapped = false)
+    public LitShader(LitShaderKind kind = LitShaderKind.PerPixel)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, mapped ? FragmentSource.Replace("#version 330\n", "#version 330\n#define MAPPED\n") : FragmentSource);
-        if (mapped)
+        var header = "#version 330\n" + kind switch
+        {
+            LitShaderKind.Mapped => "#define MAPPED\n",
+            LitShaderKind.PerVertex => "#define VERTEX_LIT\n",
+            _ => "",
+        };
+        var vertexLighting = kind == LitShaderKind.PerVertex ? LightingSource : "";
+        var pixelLighting = kind == LitShaderKind.PerVertex ? "" : LightingSource;
+        Shader = Raylib.LoadShaderFromMemory(header + vertexLighting + VertexSource, header + pixelLighting + FragmentSource);
+        if (kind == LitShaderKind.Mapped)
         {
             // Raylib binds a material's cube-map slots as cube textures; these name the samplers for them.
             Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(Shader, "surfaceColour");
@@ -169,4 +190,12 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>Where the lit shader works out the light: at every pixel, at every pixel from a surface map, or at the vertices.</summary>
+internal enum LitShaderKind
+{
+    PerPixel,
+    Mapped,
+    PerVertex,
 }

@@ -17,7 +17,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultSunTravel = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
 
     private readonly LitShader shader = new();
-    private readonly LitShader mappedShader = new(mapped: true);
+    private readonly LitShader mappedShader = new(LitShaderKind.Mapped);
+    private readonly LitShader? vertexShader;
     private readonly GpuMeshCache meshes = new();
     private readonly ParticleSystem particles = new();
     private readonly ParticleRenderer particleRenderer;
@@ -28,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ViewFrustum frustum = new();
     private Material material;
     private Material mappedMaterial;
+    private Material vertexMaterial;
     private Vector3 eye;
     private float pixelsPerUnitAtUnitDistance;
 
@@ -40,6 +42,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader.Shader;
         mappedMaterial = Raylib.LoadMaterialDefault();
         mappedMaterial.Shader = mappedShader.Shader;
+        if (software)
+        {
+            vertexShader = new LitShader(LitShaderKind.PerVertex);
+            vertexMaterial = Raylib.LoadMaterialDefault();
+            vertexMaterial.Shader = vertexShader.Shader;
+        }
     }
 
     public bool ShaderValid => shader.IsValid;
@@ -86,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         shader.Dispose();
         mappedShader.Dispose();
+        vertexShader?.Dispose();
     }
 
     private static Camera3D ToRaylibCamera(EngineCamera camera)
@@ -117,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         shader.SetScene(sunTravel, sun, ambient, eye);
         mappedShader.SetScene(sunTravel, sun, ambient, eye);
+        vertexShader?.SetScene(sunTravel, sun, ambient, eye);
     }
 
     private void DrawStarfield(EngineCamera camera)
@@ -196,7 +206,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var mesh = DetailFor(r.Mesh!, placement);
+        var pixelsAcross = PixelsAcross(r.Mesh!, placement);
+        var mesh = DetailFor(r.Mesh!, pixelsAcross);
         if (mesh.Surface is { } map)
         {
             mappedShader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
@@ -207,22 +218,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        shader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
-        DrawMesh(mesh, placement, material);
+        var (surface, surfaceMaterial) = LitAtVertices(mesh, pixelsAcross) ? (vertexShader!, vertexMaterial) : (shader, material);
+        surface.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
+        DrawMesh(mesh, placement, surfaceMaterial);
+    }
+
+    private float PixelsAcross(EngineMesh mesh, in Matrix4x4 placement)
+    {
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(placement.M11, placement.M12, placement.M13).LengthSquared(), MathF.Max(new Vector3(placement.M21, placement.M22, placement.M23).LengthSquared(), new Vector3(placement.M31, placement.M32, placement.M33).LengthSquared())));
+        var distance = MathF.Max(Vector3.Distance(placement.Translation, eye), 1e-3f);
+        return 2f * mesh.BoundingRadius * scale * pixelsPerUnitAtUnitDistance / distance;
     }
 
     /// <summary>The mesh itself, or its coarse stand-in while it looks smaller on screen than the stand-in's limit.</summary>
-    private EngineMesh DetailFor(EngineMesh mesh, Matrix4x4 placement)
+    private EngineMesh DetailFor(EngineMesh mesh, float pixelsAcross)
     {
-        if (!mesh.HasCoarse)
-        {
-            return mesh;
-        }
-
-        var scale = MathF.Sqrt(MathF.Max(new Vector3(placement.M11, placement.M12, placement.M13).LengthSquared(), MathF.Max(new Vector3(placement.M21, placement.M22, placement.M23).LengthSquared(), new Vector3(placement.M31, placement.M32, placement.M33).LengthSquared())));
-        var distance = MathF.Max(Vector3.Distance(placement.Translation, eye), 1e-3f);
-        var pixelsAcross = 2f * mesh.BoundingRadius * scale * pixelsPerUnitAtUnitDistance / distance;
-        if (pixelsAcross >= mesh.CoarseBelowPixels)
+        if (!mesh.HasCoarse || pixelsAcross >= mesh.CoarseBelowPixels)
         {
             return mesh;
         }
@@ -231,6 +242,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var coarse = mesh.Coarse!;
         return coarse.Surface is not null && !mappedShader.IsValid ? mesh : coarse;
     }
+
+    private bool LitAtVertices(EngineMesh mesh, float pixelsAcross) =>
+        vertexShader is { IsValid: true } && VertexLighting.Suits(mesh.TriangleCount, mesh.Positions.Length, pixelsAcross);
 
     private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement, Material surface)
     {
