@@ -11,6 +11,10 @@ internal sealed class ComponentsByKind
     private readonly Dictionary<Type, List<Component>> byKind = new();
     private readonly List<(Type Kind, List<Component> Members)> kinds = new();
 
+    // For each component type met, the lists of the kinds it is one of, in the kinds' order: a
+    // created component joins them without a type test against every kind.
+    private readonly Dictionary<Type, List<List<Component>>> memberships = new();
+
     /// <summary>Every created, not yet removed component that is a <paramref name="kind"/>, in creation order.</summary>
     /// <param name="allComponents">The runtime's components in creation order; read only the first time a kind is asked for.</param>
     public List<Component> Of(Type kind, List<Component> allComponents)
@@ -31,19 +35,47 @@ internal sealed class ComponentsByKind
 
         byKind[kind] = members;
         kinds.Add((kind, members));
+        foreach (var (type, lists) in memberships)
+        {
+            if (kind.IsAssignableFrom(type))
+            {
+                lists.Add(members);
+            }
+        }
+
         return members;
     }
 
     /// <summary>A component was created: it joins the end of each of its kinds' lists.</summary>
     public void Add(Component component)
     {
-        foreach (var (kind, members) in kinds)
+        var lists = MembershipsOf(component.GetType());
+        for (var i = 0; i < lists.Count; i++)
         {
-            if (kind.IsInstanceOfType(component))
-            {
-                members.Add(component);
-            }
+            lists[i].Add(component);
         }
+    }
+
+    /// <summary>Finds the kinds a component type is one of now, so that its first creation tests nothing.</summary>
+    public void Learn(Type type) => MembershipsOf(type);
+
+    private List<List<Component>> MembershipsOf(Type type)
+    {
+        if (!memberships.TryGetValue(type, out var lists))
+        {
+            lists = new List<List<Component>>();
+            foreach (var (kind, members) in kinds)
+            {
+                if (kind.IsAssignableFrom(type))
+                {
+                    lists.Add(members);
+                }
+            }
+
+            memberships.Add(type, lists);
+        }
+
+        return lists;
     }
 
     /// <summary>Room in each kind's list for <paramref name="count"/> more clones of <paramref name="template"/>.</summary>

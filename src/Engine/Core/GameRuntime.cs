@@ -223,6 +223,27 @@ public sealed class GameRuntime
         awakePhysicsHooks.EnsureCapacity(awakePhysicsHooks.Count + physics);
     }
 
+    /// <summary>
+    /// Every component type of a scene going live, active or not, has its hooks and its kinds
+    /// looked up now: a panel first shown in mid-play (the game over) then does that first-time
+    /// work, reflection and type tests that allocate, at the load instead.
+    /// </summary>
+    internal void LearnComponentTypes(IReadOnlyList<SceneObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            for (var j = 0; j < o.Components.Count; j++)
+            {
+                var type = o.Components[j].GetType();
+                HookTable.For(type);
+                byKind.Learn(type);
+            }
+
+            LearnComponentTypes(o.Children);
+        }
+    }
+
     private static void CountHooks(SceneObject o, int count, ref int components, ref int frame, ref int physics)
     {
         for (var i = 0; i < o.Components.Count; i++)

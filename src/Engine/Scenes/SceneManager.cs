@@ -190,6 +190,7 @@ public sealed class SceneManager
             runtime.CreatePendingComponents(root);
         }
 
+        runtime.LearnComponentTypes(next.RootObjects);
         runtime.MakeRoomForReservedClones(next);
     }
 }

@@ -57,8 +57,11 @@ public sealed class BalanceDisplay : Component
         var value = t >= 1f ? target : (int)MathF.Round(from + (target - from) * (1f - (1f - t) * (1f - t)));
         if (value != shown)
         {
+            // Counting shows a new number in every frame for half a second: written, not a new string each.
             shown = value;
-            balanceText.Content = shown.ToString(CultureInfo.InvariantCulture);
+            Span<char> digits = stackalloc char[11];
+            shown.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
+            balanceText.SetCharacters(digits[..length]);
         }
 
         Sparkle(t);
