@@ -98,12 +98,19 @@ internal sealed class BodyBinding
     /// with a spare shape for each of the template's colliders (resized when it comes) and room
     /// for its first contacts.
     /// </summary>
-    public static BodyBinding Reserve(PhysicsWorld physics, SceneObject template)
+    /// <param name="colliders">A scratch list, cleared here, that the template's colliders are gathered into.</param>
+    public static BodyBinding Reserve(PhysicsWorld physics, SceneObject template, List<Collider> colliders)
     {
         var binding = new BodyBinding(physics, physics.JitterWorld.CreateRigidBody()) { Removed = true, ParkedInStep = -1, parked = true };
         physics.JitterWorld.ForceSleepIsland(binding.Body.Island);
         JitterPools.MakeRoomForContacts(binding.Body);
-        AddSpareShapes(template, binding.spareShapes);
+        colliders.Clear();
+        GatherColliders(template, colliders, ofTemplate: true);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            binding.spareShapes.Add(colliders[i].CreateShape(colliders[i].Transform.LossyScale));
+        }
+
         return binding;
     }
 
@@ -346,38 +353,16 @@ internal sealed class BodyBinding
         return allowed;
     }
 
-    // In the order the body's colliders are gathered in; a template's objects and components are
-    // not live, so the colliders it will have are those enabled on objects set active.
-    private static void AddSpareShapes(SceneObject current, List<RigidBodyShape> into)
-    {
-        var components = current.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { Enabled: true } collider)
-            {
-                into.Add(collider.CreateShape(collider.Transform.LossyScale));
-            }
-        }
-
-        var children = current.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.ActiveSelf && child.GetComponent<RigidBody>() is null)
-            {
-                AddSpareShapes(child, into);
-            }
-        }
-    }
-
     private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;
 
-    private static void GatherColliders(SceneObject current, List<Collider> into)
+    // A template's objects and components are not live: the colliders its clones will have are
+    // those enabled on objects set active.
+    private static void GatherColliders(SceneObject current, List<Collider> into, bool ofTemplate = false)
     {
         var components = current.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider collider && collider.IsActiveAndEnabled)
+            if (components[i] is Collider collider && (ofTemplate ? collider.Enabled : collider.IsActiveAndEnabled))
             {
                 into.Add(collider);
             }
@@ -388,9 +373,9 @@ internal sealed class BodyBinding
         {
             // A child with a rigid body of its own is a body of its own.
             var child = children[i];
-            if (child.ActiveInHierarchy && child.GetComponent<RigidBody>() is null)
+            if ((ofTemplate ? child.ActiveSelf : child.ActiveInHierarchy) && child.GetComponent<RigidBody>() is null)
             {
-                GatherColliders(child, into);
+                GatherColliders(child, into, ofTemplate);
             }
         }
     }

@@ -365,7 +365,7 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < count; i++)
         {
-            parked.Enqueue(BodyBinding.Reserve(this, template));
+            parked.Enqueue(BodyBinding.Reserve(this, template, colliderScratch));
         }
     }
 
