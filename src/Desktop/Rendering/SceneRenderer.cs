@@ -133,10 +133,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var radius = camera.FarPlane * 0.9f;
         var placement = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camera.Transform.Position);
-        shader.SetSurface(Vector4.One, Vector3.Zero, 0f, isUnlit: true);
+        var stars = StarfieldFor(camera.FieldOfView);
+        var (surface, surfaceMaterial) = SurfaceFor(unlit: true, stars, 0f);
+        surface.SetSurface(Vector4.One, Vector3.Zero, 0f, isUnlit: true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(StarfieldFor(camera.FieldOfView), placement, material);
+        DrawMesh(stars, placement, surfaceMaterial);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -218,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var (surface, surfaceMaterial) = LitAtVertices(mesh, pixelsAcross) ? (vertexShader!, vertexMaterial) : (shader, material);
+        var (surface, surfaceMaterial) = SurfaceFor(r.Unlit, mesh, pixelsAcross);
         surface.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
         DrawMesh(mesh, placement, surfaceMaterial);
     }
@@ -243,8 +245,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return coarse.Surface is not null && !mappedShader.IsValid ? mesh : coarse;
     }
 
-    private bool LitAtVertices(EngineMesh mesh, float pixelsAcross) =>
-        vertexShader is { IsValid: true } && VertexLighting.Suits(mesh.TriangleCount, mesh.Positions.Length, pixelsAcross);
+    /// <summary>The lit shader, or on a software renderer its per-vertex form where the light worked out at the vertices looks the same.</summary>
+    private (LitShader Shader, Material Material) SurfaceFor(bool unlit, EngineMesh mesh, float pixelsAcross) =>
+        vertexShader is { IsValid: true } && VertexLighting.Suits(unlit, mesh.TriangleCount, mesh.Positions.Length, pixelsAcross)
+            ? (vertexShader, vertexMaterial)
+            : (shader, material);
 
     private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement, Material surface)
     {
