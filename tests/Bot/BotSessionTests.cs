@@ -35,6 +35,17 @@ public sealed class BotSessionTests
     }
 
     [Fact]
+    public void Steady_frames_that_pick_diamonds_report_the_save_record_as_a_share_of_their_bytes()
+    {
+        var summary = Play(seed: 7, seconds: 45);
+
+        Assert.True(summary.Tally.DiamondsPicked > 0);
+        Assert.InRange(summary.Timing.SteadySaveBytesPerFrame, double.Epsilon, summary.Timing.SteadyBytesPerFrame);
+        using var doc = JsonDocument.Parse(summary.ToJson());
+        Assert.True(doc.RootElement.GetProperty("timing").GetProperty("steadySaveBytesPerFrame").GetDouble() > 0);
+    }
+
+    [Fact]
     public void Summary_is_one_json_line_with_the_timing_apart()
     {
         var line = Play(seed: 2, seconds: 3).ToJson();

@@ -21,14 +21,18 @@ public sealed record BotTally(
         && BestDistances.SequenceEqual(other.BestDistances);
 }
 
-/// <summary>How long the session took and what it cost the collector: these differ from run to run.</summary>
+/// <summary>
+/// How long the session took and what it cost the collector: these differ from run to run. Of the
+/// bytes a steady frame allocates, <see cref="SteadySaveBytesPerFrame"/> went into writing the save record.
+/// </summary>
 public sealed record BotTiming(
     double WallSeconds,
     int Gen0Collections,
     int Gen1Collections,
     int Gen2Collections,
     int SteadyFrames,
-    double SteadyBytesPerFrame);
+    double SteadyBytesPerFrame,
+    double SteadySaveBytesPerFrame);
 
 /// <summary>A bot session's result, written as one line of JSON.</summary>
 public sealed record BotSummary(BotTally Tally, BotTiming Timing)
@@ -65,6 +69,7 @@ public sealed record BotSummary(BotTally Tally, BotTiming Timing)
             json.WriteEndObject();
             json.WriteNumber("steadyFrames", Timing.SteadyFrames);
             json.WriteNumber("steadyBytesPerFrame", Math.Round(Timing.SteadyBytesPerFrame, 1));
+            json.WriteNumber("steadySaveBytesPerFrame", Math.Round(Timing.SteadySaveBytesPerFrame, 1));
             json.WriteEndObject();
             json.WriteEndObject();
         }

@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using OrbitRally.Engine.Core;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Desktop.Bot;
 
-/// <summary>What a session's frames cost: wall time, collections, and the bytes a steady frame allocates.</summary>
+/// <summary>
+/// What a session's frames cost: wall time, collections, and the bytes a steady frame allocates,
+/// with the share of them spent writing the save record.
+/// </summary>
 public sealed class SessionMeter
 {
     private readonly GameRuntime runtime;
@@ -12,9 +16,11 @@ public sealed class SessionMeter
     private readonly int gc2 = GC.CollectionCount(2);
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private long steadyBytes;
+    private long steadySaveBytes;
     private int steadyFrames;
     private int switchesBefore;
     private long bytesBefore;
+    private long saveBytesBefore;
 
     public SessionMeter(GameRuntime runtime) => this.runtime = runtime;
 
@@ -22,6 +28,7 @@ public sealed class SessionMeter
     public void BeforeFrame()
     {
         switchesBefore = runtime.Scenes.SwitchCount;
+        saveBytesBefore = SaveManager.BytesAllocatedSaving;
         bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -29,11 +36,13 @@ public sealed class SessionMeter
     public void AfterFrame(bool warmedUp)
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var saving = SaveManager.BytesAllocatedSaving - saveBytesBefore;
 
         // Building a new run is loading, not steady play; those frames stay out of the figure.
         if (warmedUp && runtime.Scenes.SwitchCount == switchesBefore)
         {
             steadyBytes += allocated;
+            steadySaveBytes += saving;
             steadyFrames++;
         }
     }
@@ -47,6 +56,9 @@ public sealed class SessionMeter
             Gen1Collections: GC.CollectionCount(1) - gc1,
             Gen2Collections: GC.CollectionCount(2) - gc2,
             SteadyFrames: steadyFrames,
-            SteadyBytesPerFrame: steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames);
+            SteadyBytesPerFrame: PerFrame(steadyBytes),
+            SteadySaveBytesPerFrame: PerFrame(steadySaveBytes));
     }
+
+    private double PerFrame(long bytes) => steadyFrames == 0 ? 0 : (double)bytes / steadyFrames;
 }

@@ -56,8 +56,23 @@ public sealed class SaveManager : Component
         Runtime.Log.Log("no save file found, creating neew one");
     }
 
+    /// <summary>
+    /// What the calling thread has allocated inside <see cref="Save"/> so far. The whole record is
+    /// written anew at every change, and that text is garbage a frame cannot avoid: whoever
+    /// measures a frame's garbage tells it apart from the rest with this.
+    /// </summary>
+    public static long BytesAllocatedSaving => bytesAllocatedSaving;
+
+    [ThreadStatic]
+    private static long bytesAllocatedSaving;
+
     /// <summary>Stores the whole record under "save".</summary>
-    public void Save() => Runtime.Preferences.SetString(PreferenceKeys.Save, Helper.Serialize(state));
+    public void Save()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Preferences.SetString(PreferenceKeys.Save, Helper.Serialize(state));
+        bytesAllocatedSaving += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 
     // An int shift uses only the low five bits of its count: exactly the index modulo 32 (35 is bit 3, -1 is bit 31).
 
