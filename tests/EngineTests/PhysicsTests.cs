@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
 
@@ -24,6 +25,50 @@ public class PhysicsTests
         fixture.StepFrames(180);
         Assert.InRange(rock.Transform.Position.Y, 0.9f, 1.1f);
         Assert.Single(fixture.Runtime.Physics.BodyOf(rock)!.Contacts);
+    }
+
+    [Fact]
+    public void JitterListsAndSetsThatARunFillsHaveTheirRoomFromTheStart()
+    {
+        // Each gets its room through a Jitter field, quietly skipped when the field is gone: a
+        // Jitter update that renamed one would bring back growth in mid-play unseen.
+        Assert.Empty(JitterPools.MissingFields);
+
+        var fixture = new EngineFixture(scene =>
+        {
+            scene.CreateObject("planet").AddComponent<SphereCollider>().Radius = 20f;
+            var rock = scene.CreateObject("rock");
+            rock.Transform.Position = new Vector3(0, 25, 0);
+            rock.AddComponent<RigidBody>();
+            rock.AddComponent<SphereCollider>();
+        });
+        fixture.StepFrames(2);
+        var world = fixture.Runtime.Physics.JitterWorld;
+        var planet = fixture.Runtime.Physics.BodyOf(fixture.Scene.Find("planet")!)!;
+        var rock = fixture.Runtime.Physics.BodyOf(fixture.Scene.Find("rock")!)!;
+        var islandSearch = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper")!
+            .GetProperty("LeftSearchQueue", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+
+        var rooms = new (string What, object Collection, int AtLeast)[]
+        {
+            ("the solver's sorted contacts", Field(world, "sortedContacts"), JitterPools.Arbiters),
+            ("the islands' stretches", Field(world, "islandRanges"), PhysicsWorld.ExpectedBodies),
+            ("the shapes moved in a step", Field(world.DynamicTree, "movedProxies"), PhysicsWorld.ExpectedBodies),
+            ("the island search of this thread", islandSearch, PhysicsWorld.ExpectedBodies),
+            ("the planet's contacts", Field(planet, "InternalContacts"), JitterPools.Arbiters),
+            ("a rock's contacts", Field(rock, "InternalContacts"), 4),
+            ("the bodies a rock touches", Field(rock, "InternalConnections"), 4),
+        };
+        Assert.All(rooms, room => Assert.True(Room(room.Collection) >= room.AtLeast, $"{room.What}: room for {Room(room.Collection)}"));
+
+        static object Field(object owner, string name) =>
+            owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(owner) ?? throw new InvalidOperationException(name);
+
+        // Lists, sets, queues and Jitter's bag all keep their items in arrays as long as their room.
+        static int Room(object collection) => collection.GetType()
+            .GetFields(BindingFlags.Instance | BindingFlags.NonPublic)
+            .Where(f => f.FieldType.IsArray)
+            .Max(f => (f.GetValue(collection) as Array)?.Length ?? 0);
     }
 
     [Fact]

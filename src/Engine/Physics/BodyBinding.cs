@@ -88,8 +88,27 @@ internal sealed class BodyBinding
             return null;
         }
 
-        var binding = (rigid is null ? null : physics.TakeParked()) ?? new BodyBinding(physics, physics.JitterWorld.CreateRigidBody());
+        var binding = (rigid is null ? null : physics.TakeParked()) ?? New(physics, ground: rigid is null);
         binding.Begin(owner, rigid, id, colliders);
+        return binding;
+    }
+
+    // Room made as the body is made, so that its first lands and touches do not grow its sets in mid-play.
+    private static BodyBinding New(PhysicsWorld physics, bool ground)
+    {
+        var binding = new BodyBinding(physics, physics.JitterWorld.CreateRigidBody());
+        if (ground)
+        {
+            // A fixed body is ground: rocks come to rest on it by the hundred, each a contact and,
+            // once both sleep, a resting pair.
+            JitterPools.MakeRoomForGround(binding.Body);
+            binding.RestingPairs.EnsureCapacity(JitterPools.Arbiters);
+        }
+        else
+        {
+            JitterPools.MakeRoomForContacts(binding.Body);
+        }
+
         return binding;
     }
 
