@@ -62,7 +62,10 @@ internal sealed class BodyBinding
     public long AwakeStamp { get; set; }
 
     /// <summary>Keys of this body's touching pairs set aside while both of their bodies rest.</summary>
-    public List<long> RestingPairs { get; } = new(4);
+    public List<long> RestingPairs { get; private set; } = new(4);
+
+    /// <summary>Keeps this body's resting pairs in <paramref name="pairs"/>, which must be empty, from now on.</summary>
+    public void KeepRestingPairsIn(List<long> pairs) => RestingPairs = pairs;
 
     /// <summary>
     /// Simulated in the coming step. A new Jitter body is awake from the start; a parked one is
@@ -99,10 +102,7 @@ internal sealed class BodyBinding
         var binding = new BodyBinding(physics, physics.JitterWorld.CreateRigidBody());
         if (ground)
         {
-            // A fixed body is ground: rocks come to rest on it by the hundred, each a contact and,
-            // once both sleep, a resting pair.
-            JitterPools.MakeRoomForGround(binding.Body);
-            binding.RestingPairs.EnsureCapacity(JitterPools.Arbiters);
+            physics.Ground.Lend(binding);
         }
         else
         {

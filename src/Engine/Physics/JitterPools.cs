@@ -91,11 +91,23 @@ internal static class JitterPools
         EnsureCapacity(ConnectionsField?.GetValue(body), FirstContacts);
     }
 
+    /// <summary>A body's set of contacts with room for every contact the world keeps ahead; null when this Jitter keeps them some other way.</summary>
+    public static HashSet<Arbiter>? NewContactSet() => ContactsField is null ? null : new HashSet<Arbiter>(Arbiters);
+
     /// <summary>
-    /// Gives a fixed body's set of contacts room for every contact the world keeps ahead: the
-    /// planet is the ground every rock comes to rest on, a hundred and more by the end of a run.
+    /// Puts <paramref name="contacts"/> in place of a body's own set (Jitter reads the field
+    /// each time). False, changing nothing, unless both are empty and compare alike.
     /// </summary>
-    public static void MakeRoomForGround(JRigidBody body) => EnsureCapacity(ContactsField?.GetValue(body), Arbiters);
+    public static bool LendContacts(JRigidBody body, HashSet<Arbiter> contacts)
+    {
+        if (ContactsField?.GetValue(body) is not HashSet<Arbiter> own || own.Count > 0 || contacts.Count > 0 || !own.Comparer.Equals(contacts.Comparer))
+        {
+            return false;
+        }
+
+        ContactsField.SetValue(body, contacts);
+        return true;
+    }
 
     private static void MakeRoomInWorkingLists(World world)
     {

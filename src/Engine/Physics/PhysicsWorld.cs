@@ -104,6 +104,9 @@ public sealed partial class PhysicsWorld
 
     internal World JitterWorld => world;
 
+    /// <summary>The room made once for the ground's contacts, lent to each run's planet in turn.</summary>
+    internal GroundRoom Ground { get; } = new();
+
     /// <summary>Physics steps completed so far.</summary>
     internal long StepNumber => stepNumber;
 
@@ -354,6 +357,7 @@ public sealed partial class PhysicsWorld
         else
         {
             world.Remove(binding.Body);
+            Ground.TakeBack(binding);
         }
     }
 
