@@ -50,6 +50,7 @@ public sealed class GameRuntime
 
     public GameRuntime(RuntimeOptions? options = null)
     {
+        TypeTestCache.Fill();
         options ??= new RuntimeOptions();
         Log = options.Log ?? new DebugLog();
         Time = new GameTime();
