@@ -14,7 +14,7 @@ public sealed class VertexLightingTests
     {
         var earth = PlanetSurfaces.Build(PlanetKind.Earth);
 
-        Assert.Equal(perVertex, VertexLighting.Suits(earth.TriangleCount, earth.Positions.Length, pixelsAcross));
+        Assert.Equal(perVertex, VertexLighting.Suits(unlit: false, earth.TriangleCount, earth.Positions.Length, pixelsAcross));
     }
 
     [Fact]
@@ -25,7 +25,7 @@ public sealed class VertexLightingTests
 
         foreach (var part in parts)
         {
-            Assert.False(VertexLighting.Suits(part.Mesh.TriangleCount, part.Mesh.Positions.Length, 5f), $"{part.Mesh.Name} would lose its glints.");
+            Assert.False(VertexLighting.Suits(unlit: false, part.Mesh.TriangleCount, part.Mesh.Positions.Length, 5f), $"{part.Mesh.Name} would lose its glints.");
         }
     }
 }

@@ -16,8 +16,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<int, Mesh> uploaded = new();
     private readonly Dictionary<int, (uint Colour, uint Normal)> maps = new();
+    private readonly Dictionary<int, Shown> shown = new();
 
     public int Count => uploaded.Count;
+
+    /// <summary>Whether the mesh goes up with an index buffer: Raylib indexes with 16 bits.</summary>
+    public static bool IsIndexed(EngineMesh mesh) => mesh.Positions.Length <= MaxIndexedVertices;
 
     public Mesh Get(EngineMesh mesh)
     {
@@ -27,6 +31,30 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             uploaded.Add(mesh.Id, gpu);
         }
 
+        return gpu;
+    }
+
+    /// <summary>
+    /// The mesh with only the given runs of its triangles in its index buffer, to be drawn at
+    /// once: the buffer is rewritten whenever the runs differ from the last ones. A mesh drawn this
+    /// way is always drawn this way (its buffer no longer holds all of it), and must have been
+    /// uploaded with indices.
+    /// </summary>
+    public Mesh Get(EngineMesh mesh, ReadOnlySpan<TriangleRun> runs)
+    {
+        var gpu = Get(mesh);
+        if (!shown.TryGetValue(mesh.Id, out var state))
+        {
+            state = new Shown(gpu.TriangleCount * 3);
+            shown.Add(mesh.Id, state);
+        }
+
+        if (!runs.SequenceEqual(state.Runs.AsSpan(0, state.RunCount)))
+        {
+            state.Show(gpu, runs);
+        }
+
+        gpu.TriangleCount = state.IndexCount / 3;
         return gpu;
     }
 
@@ -57,6 +85,47 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         uploaded.Clear();
         maps.Clear();
+        shown.Clear();
+    }
+
+    /// <summary>Which triangles a mesh's index buffer holds now.</summary>
+    private sealed class Shown(int fullIndexCount)
+    {
+        private readonly ushort[] indices = new ushort[fullIndexCount];
+
+        public TriangleRun[] Runs { get; private set; } = [];
+
+        public int RunCount { get; private set; }
+
+        public int IndexCount { get; private set; } = fullIndexCount;
+
+        public void Show(Mesh gpu, ReadOnlySpan<TriangleRun> runs)
+        {
+            var all = new ReadOnlySpan<ushort>(gpu.Indices, indices.Length);
+            var count = 0;
+            foreach (var run in runs)
+            {
+                all.Slice(run.First * 3, run.Count * 3).CopyTo(indices.AsSpan(count));
+                count += run.Count * 3;
+            }
+
+            if (count > 0)
+            {
+                fixed (ushort* data = indices)
+                {
+                    Rlgl.UpdateVertexBufferElements(gpu.VboId[Mesh.VboIdIndexIndices], data, count * sizeof(ushort), 0);
+                }
+            }
+
+            if (Runs.Length < runs.Length)
+            {
+                Runs = new TriangleRun[runs.Length];
+            }
+
+            runs.CopyTo(Runs);
+            RunCount = runs.Length;
+            IndexCount = count;
+        }
     }
 
     /// <summary>
@@ -108,8 +177,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static Mesh Upload(EngineMesh source)
     {
-        // Raylib indexes with 16 bits; a bigger mesh is sent as plain triangles instead.
-        var indexed = source.Positions.Length <= MaxIndexedVertices;
+        // A mesh too big for 16-bit indices is sent as plain triangles instead.
+        var indexed = IsIndexed(source);
         var vertexCount = indexed ? source.Positions.Length : source.Indices.Length;
         var mesh = new Mesh
         {

@@ -27,6 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<MeshRenderer> seeThrough = new();
     private readonly ViewFrustum frustum = new();
+    private readonly bool software;
+    private readonly Dictionary<int, FacingPatches> patches = new();
+    private TriangleRun[] runs = [];
     private Material material;
     private Material mappedMaterial;
     private Material vertexMaterial;
@@ -36,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         // Only a software renderer pays for every pixel a crowd of particles covers; a graphics card draws the crowd in full.
-        var software = GraphicsRenderer.IsSoftware(GraphicsRenderer.CurrentName());
+        software = GraphicsRenderer.IsSoftware(GraphicsRenderer.CurrentName());
         particleRenderer = new ParticleRenderer(new ParticleBudget(software ? ParticleBudget.DefaultScreens : float.PositiveInfinity));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -69,7 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ColorConversion.ToBytes(camera.Background with { A = 1f }));
         var view = ToRaylibCamera(camera);
         frustum.Set(camera, (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()));
-        eye = camera.Transform.Position;
+        eye = ViewFrustum.EyeOf(camera);
         pixelsPerUnitAtUnitDistance = Raylib.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
         Rlgl.SetClipPlanes(MathF.Max(0.001f, camera.NearPlane), MathF.Max(camera.NearPlane + 0.01f, camera.FarPlane));
         Raylib.BeginMode3D(view);
@@ -101,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var transform = camera.Transform;
         var rotation = RightHandedFrame.Rotation(transform.Rotation);
-        var position = RightHandedFrame.Point(transform.Position + transform.TransformDirection(camera.ViewOffset));
+        var position = RightHandedFrame.Point(ViewFrustum.EyeOf(camera));
         var forward = Vector3.Transform(RightHandedFrame.Point(Vector3.UnitZ), rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         return new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective);
@@ -133,10 +136,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var radius = camera.FarPlane * 0.9f;
         var placement = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camera.Transform.Position);
-        shader.SetSurface(Vector4.One, Vector3.Zero, 0f, isUnlit: true);
+        var stars = StarfieldFor(camera.FieldOfView);
+        var (surface, surfaceMaterial) = SurfaceFor(unlit: true, stars, 0f);
+        surface.SetSurface(Vector4.One, Vector3.Zero, 0f, isUnlit: true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawMesh(StarfieldFor(camera.FieldOfView), placement, material);
+        DrawMesh(stars, placement, surfaceMaterial, faceCulled: false);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -218,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var (surface, surfaceMaterial) = LitAtVertices(mesh, pixelsAcross) ? (vertexShader!, vertexMaterial) : (shader, material);
+        var (surface, surfaceMaterial) = SurfaceFor(r.Unlit, mesh, pixelsAcross);
         surface.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
         DrawMesh(mesh, placement, surfaceMaterial);
     }
@@ -243,13 +248,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return coarse.Surface is not null && !mappedShader.IsValid ? mesh : coarse;
     }
 
-    private bool LitAtVertices(EngineMesh mesh, float pixelsAcross) =>
-        vertexShader is { IsValid: true } && VertexLighting.Suits(mesh.TriangleCount, mesh.Positions.Length, pixelsAcross);
+    /// <summary>The lit shader, or on a software renderer its per-vertex form where the light worked out at the vertices looks the same.</summary>
+    private (LitShader Shader, Material Material) SurfaceFor(bool unlit, EngineMesh mesh, float pixelsAcross) =>
+        vertexShader is { IsValid: true } && VertexLighting.Suits(unlit, mesh.TriangleCount, mesh.Positions.Length, pixelsAcross)
+            ? (vertexShader, vertexMaterial)
+            : (shader, material);
 
-    private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement, Material surface)
+    private void DrawMesh(EngineMesh mesh, Matrix4x4 enginePlacement, Material surface, bool faceCulled = true)
     {
+        var gpu = meshes.Get(mesh);
+        if (faceCulled && PatchesOf(mesh) is { } facing)
+        {
+            var count = facing.Visible(enginePlacement, eye, frustum, runs);
+            if (count == 0)
+            {
+                return;
+            }
+
+            gpu = meshes.Get(mesh, runs.AsSpan(0, count));
+        }
+
         // Raylib keeps matrices for column vectors; System.Numerics for row vectors.
         var placement = Matrix4x4.Transpose(RightHandedFrame.Placement(enginePlacement));
-        Raylib.DrawMesh(meshes.Get(mesh), surface, placement);
+        Raylib.DrawMesh(gpu, surface, placement);
+    }
+
+    /// <summary>
+    /// A dense mesh's patches, on a software renderer: there every vertex handed over costs, while
+    /// a graphics card drops what faces away for next to nothing and keeps its buffers untouched.
+    /// </summary>
+    private FacingPatches? PatchesOf(EngineMesh mesh)
+    {
+        if (!software || !FacingPatches.Suits(mesh))
+        {
+            return null;
+        }
+
+        if (!patches.TryGetValue(mesh.Id, out var facing))
+        {
+            facing = new FacingPatches(mesh);
+            patches.Add(mesh.Id, facing);
+            if (runs.Length < facing.MaxRuns)
+            {
+                runs = new TriangleRun[facing.MaxRuns];
+            }
+        }
+
+        return facing;
     }
 }

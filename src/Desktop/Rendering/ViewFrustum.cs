@@ -24,7 +24,7 @@ public sealed class ViewFrustum
     public void Set(EngineCamera camera, float aspect)
     {
         var rotation = camera.Transform.Rotation;
-        eye = camera.Transform.Position;
+        eye = EyeOf(camera);
         forward = Vector3.Transform(Vector3.UnitZ, rotation);
         up = Vector3.Transform(Vector3.UnitY, rotation);
         right = Vector3.Transform(Vector3.UnitX, rotation);
@@ -65,6 +65,9 @@ public sealed class ViewFrustum
         var b = BoundsOf(mesh);
         return MayShow(Vector3.Transform(b.Centre, placement), b.Radius * MaxScale(placement));
     }
+
+    /// <summary>Where the camera sees from: its place, moved by its view offset (the shake of a hit).</summary>
+    public static Vector3 EyeOf(EngineCamera camera) => camera.Transform.Position + camera.Transform.TransformDirection(camera.ViewOffset);
 
     /// <summary>The distance of the near clipping plane from the eye.</summary>
     public float Near => near;
