@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
 
@@ -25,6 +26,93 @@ public class PhysicsTests
         Assert.InRange(rock.Transform.Position.Y, 0.9f, 1.1f);
         Assert.Single(fixture.Runtime.Physics.BodyOf(rock)!.Contacts);
     }
+
+    [Fact]
+    public void JitterListsAndSetsThatARunFillsHaveTheirRoomFromTheStart()
+    {
+        // Each gets its room through a Jitter field, quietly skipped when the field is gone: a
+        // Jitter update that renamed one would bring back growth in mid-play unseen.
+        Assert.Empty(JitterPools.MissingFields);
+
+        var fixture = new EngineFixture(scene =>
+        {
+            scene.CreateObject("planet").AddComponent<SphereCollider>().Radius = 20f;
+            var rock = scene.CreateObject("rock");
+            rock.Transform.Position = new Vector3(0, 25, 0);
+            rock.AddComponent<RigidBody>();
+            rock.AddComponent<SphereCollider>();
+        });
+        fixture.StepFrames(2);
+        var world = fixture.Runtime.Physics.JitterWorld;
+        var planet = fixture.Runtime.Physics.BodyOf(fixture.Scene.Find("planet")!)!;
+        var rock = fixture.Runtime.Physics.BodyOf(fixture.Scene.Find("rock")!)!;
+        var islandSearch = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper")!
+            .GetProperty("LeftSearchQueue", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+
+        var rooms = new (string What, object Collection, int AtLeast)[]
+        {
+            ("the solver's sorted contacts", Field(world, "sortedContacts"), JitterPools.Arbiters),
+            ("the islands' stretches", Field(world, "islandRanges"), PhysicsWorld.ExpectedBodies),
+            ("the shapes moved in a step", Field(world.DynamicTree, "movedProxies"), PhysicsWorld.ExpectedBodies),
+            ("the island search of this thread", islandSearch, PhysicsWorld.ExpectedBodies),
+            ("the planet's contacts", Field(planet, "InternalContacts"), JitterPools.Arbiters),
+            ("a rock's contacts", Field(rock, "InternalContacts"), 4),
+            ("the bodies a rock touches", Field(rock, "InternalConnections"), 4),
+        };
+        Assert.All(rooms, room => Assert.True(Room(room.Collection) >= room.AtLeast, $"{room.What}: room for {Room(room.Collection)}"));
+    }
+
+    [Fact]
+    public void TheGroundsRoomServesOneFixedBodyAtATimeAndPassesToTheNextWhenItGoes()
+    {
+        var fixture = new EngineFixture(scene =>
+        {
+            Ground(scene, "first", Vector3.Zero);
+            Ground(scene, "second", new Vector3(100, 0, 0));
+        });
+        fixture.StepFrames(2);
+        var physics = fixture.Runtime.Physics;
+        var first = Field(physics.BodyOf(fixture.Scene.Find("first")!)!, "InternalContacts");
+        var second = Field(physics.BodyOf(fixture.Scene.Find("second")!)!, "InternalContacts");
+        Assert.True(Room(first) >= JitterPools.Arbiters);
+        Assert.True(Room(second) < JitterPools.Arbiters);
+
+        // The first goes with a rock resting on it; a third ground takes its room, holding only its own rock.
+        fixture.StepFrames(120);
+        fixture.Scene.Find("first")!.Destroy();
+        fixture.StepFrames(2);
+        var third = Ground(fixture.Scene, "third", new Vector3(0, 0, 100));
+        fixture.StepFrames(120);
+
+        var thirds = physics.BodyOf(third)!;
+        Assert.Same(first, Field(thirds, "InternalContacts"));
+        var contact = Assert.Single(thirds.Contacts);
+        Assert.Same(physics.BodyOf(fixture.Scene.Find("third rock")!), contact.Body1 == thirds ? contact.Body2 : contact.Body1);
+        Assert.InRange(fixture.Scene.Find("third rock")!.Transform.Position.Y, 5.4f, 5.6f);
+        Assert.Single(physics.BodyOf(fixture.Scene.Find("second")!)!.Contacts);
+    }
+
+    // A fixed ball of radius 5 with a rock falling onto its top.
+    private static SceneObject Ground(Scene scene, string name, Vector3 at)
+    {
+        var ground = scene.CreateObject(name);
+        ground.Transform.Position = at;
+        ground.AddComponent<SphereCollider>().Radius = 5f;
+        var rock = scene.CreateObject(name + " rock");
+        rock.Transform.Position = at + new Vector3(0, 7, 0);
+        rock.AddComponent<RigidBody>();
+        rock.AddComponent<SphereCollider>();
+        return ground;
+    }
+
+    private static object Field(object owner, string name) =>
+        owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(owner) ?? throw new InvalidOperationException(name);
+
+    // Lists, sets, queues and Jitter's bag all keep their items in arrays as long as their room.
+    private static int Room(object collection) => collection.GetType()
+        .GetFields(BindingFlags.Instance | BindingFlags.NonPublic)
+        .Where(f => f.FieldType.IsArray)
+        .Max(f => (f.GetValue(collection) as Array)?.Length ?? 0);
 
     [Fact]
     public void CollisionBeginIsReportedOncePerPairToBothPartiesWithTheBodyOwnersTag()

@@ -71,6 +71,28 @@ public class RenewedCloneTests
         Assert.Equal(3, fixture.Scene.RootObjects.Count(o => o.Name == "Rock"));
     }
 
+    [Fact]
+    public void Reserved_clones_get_bodies_made_ahead_only_as_far_as_asked_the_kept_ones_counted_first()
+    {
+        var (fixture, template) = RockScene(reuses: true);
+        var jitter = fixture.Runtime.Physics.JitterWorld;
+        var before = jitter.RigidBodies.Count;
+        fixture.Scene.ReserveClones(template(), 3, bodies: 2);
+        Assert.Equal(before + 2, jitter.RigidBodies.Count);
+
+        // The third gets its body when placed, as a new clone does, and falls as the others.
+        var reserved = new[] { 0f, 20f, 40f }.Select(x => fixture.Runtime.Instantiate(template(), new Vector3(x, 10, 0), Quaternion.Identity)).ToArray();
+        fixture.StepFrames(30);
+        Assert.All(reserved, r => Assert.Equal(Describe(reserved[0]), Describe(r)));
+        Assert.Equal(before + 3, jitter.RigidBodies.Count);
+
+        // Three kept, four asked for with two bodies: one more clone, no more bodies.
+        Array.ForEach(reserved, r => r.Destroy());
+        fixture.StepFrames(2);
+        fixture.Scene.ReserveClones(template(), 4, bodies: 2);
+        Assert.Equal(before + 3, jitter.RigidBodies.Count);
+    }
+
     [Theory]
     [InlineData("the template does not reuse its clones")]
     [InlineData("a component was added")]

@@ -20,6 +20,9 @@ internal sealed class ClonePool
         clones.Push(clone);
     }
 
+    /// <summary>How many destroyed clones of <paramref name="template"/> wait to be renewed.</summary>
+    public int KeptCount(SceneObject template) => kept.TryGetValue(template.Name, out var clones) ? clones.Count : 0;
+
     /// <summary>
     /// Copies of <paramref name="template"/> made now and kept, until <paramref name="count"/> wait
     /// for it. Returns how many it made.

@@ -36,11 +36,17 @@ public sealed class FaultReporter
 
     internal void Forget(Component component)
     {
-        if (lastReport.Count == 0)
+        // Every destroyed component passes here, nearly always with nothing reported. The search
+        // has a method of its own: the closure its lambda takes over the component is made as
+        // the method starts, before any test, so here it would cost each destroy.
+        if (lastReport.Count != 0)
         {
-            return;
+            ForgetReportsOf(component);
         }
+    }
 
+    private void ForgetReportsOf(Component component)
+    {
         foreach (var key in lastReport.Keys.Where(k => k.Item1 == component).ToList())
         {
             lastReport.Remove(key);

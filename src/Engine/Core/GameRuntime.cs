@@ -50,6 +50,7 @@ public sealed class GameRuntime
 
     public GameRuntime(RuntimeOptions? options = null)
     {
+        TypeTestCache.Fill();
         options ??= new RuntimeOptions();
         Log = options.Log ?? new DebugLog();
         Time = new GameTime();
@@ -188,13 +189,16 @@ public sealed class GameRuntime
         return clone;
     }
 
-    internal void ReserveClones(SceneObject template, Scene scene, int count)
+    internal void ReserveClones(SceneObject template, Scene scene, int count, int bodies)
     {
-        // A reserved clone gets its physics body when it is placed; that body is made now too.
+        // A reserved clone gets its physics body when it is placed; that body is made now too,
+        // for as many as asked, counting the clones kept from before.
+        var kept = clonePool.KeptCount(template);
         var made = clonePool.Reserve(template, scene, count);
-        if (made > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        var withBodies = Math.Min(made, bodies - kept);
+        if (withBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.ReserveBodies(template, made);
+            Physics.ReserveBodies(template, withBodies);
         }
     }
 

@@ -51,9 +51,13 @@ public sealed class Scene
     /// count), so the first minutes of play take their clones ready made instead of copying them.
     /// When the scene goes live, the engine's lists take room for that many clones live at once.
     /// </summary>
-    public void ReserveClones(SceneObject template, int count)
+    /// <param name="bodies">
+    /// How many of the clones, those kept counted first, get their physics body made now too: all
+    /// unless told. The others take one when placed, as a new clone does, from the clones gone by then.
+    /// </param>
+    public void ReserveClones(SceneObject template, int count, int? bodies = null)
     {
-        Runtime.ReserveClones(template, this, count);
+        Runtime.ReserveClones(template, this, count, bodies ?? count);
         Reservations.Add((template, count));
     }
 

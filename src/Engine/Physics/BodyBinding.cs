@@ -62,7 +62,10 @@ internal sealed class BodyBinding
     public long AwakeStamp { get; set; }
 
     /// <summary>Keys of this body's touching pairs set aside while both of their bodies rest.</summary>
-    public List<long> RestingPairs { get; } = new(4);
+    public List<long> RestingPairs { get; private set; } = new(4);
+
+    /// <summary>Keeps this body's resting pairs in <paramref name="pairs"/>, which must be empty, from now on.</summary>
+    public void KeepRestingPairsIn(List<long> pairs) => RestingPairs = pairs;
 
     /// <summary>
     /// Simulated in the coming step. A new Jitter body is awake from the start; a parked one is
@@ -88,8 +91,24 @@ internal sealed class BodyBinding
             return null;
         }
 
-        var binding = (rigid is null ? null : physics.TakeParked()) ?? new BodyBinding(physics, physics.JitterWorld.CreateRigidBody());
+        var binding = (rigid is null ? null : physics.TakeParked()) ?? New(physics, ground: rigid is null);
         binding.Begin(owner, rigid, id, colliders);
+        return binding;
+    }
+
+    // Room made as the body is made, so that its first lands and touches do not grow its sets in mid-play.
+    private static BodyBinding New(PhysicsWorld physics, bool ground)
+    {
+        var binding = new BodyBinding(physics, physics.JitterWorld.CreateRigidBody());
+        if (ground)
+        {
+            physics.Ground.Lend(binding);
+        }
+        else
+        {
+            JitterPools.MakeRoomForContacts(binding.Body);
+        }
+
         return binding;
     }
 

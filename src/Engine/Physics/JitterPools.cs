@@ -15,7 +15,10 @@ namespace OrbitRally.Engine.Physics;
 /// contacts made between two bodies that are then removed. Jitter's general contact search (a
 /// box against a sphere, the car against a rock) makes its working room on a thread the first
 /// time it runs there: about 35 KB, once, in the middle of a session. A new world runs one search
-/// on its thread as it is made instead.
+/// on its thread as it is made instead. Jitter's working lists, a body's sets of contacts and of
+/// bodies it touches, grow the first time they hold more than ever; Jitter offers no way to size
+/// them, so the few that a run fills are given room here through their fields, and go without
+/// if this Jitter keeps them some other way (<see cref="MissingFields"/> names those).
 /// </summary>
 internal static class JitterPools
 {
@@ -28,10 +31,42 @@ internal static class JitterPools
     /// <summary>Contacts a body made ahead of time has room for: the planet and a rock or two.</summary>
     private const int FirstContacts = 4;
 
-    // The set of a body's contacts starts empty and takes room at its first contact. Jitter
-    // offers no way to give it room, so a body made ahead gets it here, or goes without if this
-    // Jitter keeps its contacts some other way.
-    private static readonly FieldInfo? ContactsField = typeof(JRigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+    private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    // A body's contacts, and the bodies it touches (the links its island is made of): both start
+    // empty and take room at the first.
+    private static readonly FieldInfo? ContactsField = typeof(JRigidBody).GetField("InternalContacts", Inside);
+    private static readonly FieldInfo? ConnectionsField = typeof(JRigidBody).GetField("InternalConnections", Inside);
+
+    // The step's contacts in the order the deterministic solver works through them, and its islands' stretches of that order.
+    private static readonly FieldInfo? SortedContactsField = typeof(World).GetField("sortedContacts", Inside);
+    private static readonly FieldInfo? IslandRangesField = typeof(World).GetField("islandRanges", Inside);
+
+    // The broad phase's list of shapes that moved in a step.
+    private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", Inside);
+
+    // The searches that split an island when two bodies part: each thread makes its own lists at its first search.
+    private static readonly PropertyInfo?[] IslandSearchLists = IslandHelperLists("LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight");
+
+    /// <summary>The Jitter fields this engine gives room through that this Jitter lacks: none for the Jitter it is built with.</summary>
+    public static IReadOnlyList<string> MissingFields
+    {
+        get
+        {
+            var missing = new List<string>();
+            AddIfMissing(missing, ContactsField, "RigidBody.InternalContacts");
+            AddIfMissing(missing, ConnectionsField, "RigidBody.InternalConnections");
+            AddIfMissing(missing, SortedContactsField, "World.sortedContacts");
+            AddIfMissing(missing, IslandRangesField, "World.islandRanges");
+            AddIfMissing(missing, MovedProxiesField, "DynamicTree.movedProxies");
+            foreach (var search in IslandSearchLists)
+            {
+                AddIfMissing(missing, search, "IslandHelper's search lists");
+            }
+
+            return missing;
+        }
+    }
 
     public static void Fill(World world)
     {
@@ -46,14 +81,64 @@ internal static class JitterPools
         world.Remove(a);
         world.Remove(b);
         SearchOnce();
+        MakeRoomInWorkingLists(world);
     }
 
-    /// <summary>Gives a new body's set of contacts room for its first few.</summary>
+    /// <summary>Gives a new body's sets of contacts and touching bodies room for their first few.</summary>
     public static void MakeRoomForContacts(JRigidBody body)
     {
-        if (ContactsField?.GetValue(body) is HashSet<Arbiter> contacts)
+        EnsureCapacity(ContactsField?.GetValue(body), FirstContacts);
+        EnsureCapacity(ConnectionsField?.GetValue(body), FirstContacts);
+    }
+
+    /// <summary>A body's set of contacts with room for every contact the world keeps ahead; null when this Jitter keeps them some other way.</summary>
+    public static HashSet<Arbiter>? NewContactSet() => ContactsField is null ? null : new HashSet<Arbiter>(Arbiters);
+
+    /// <summary>
+    /// Puts <paramref name="contacts"/> in place of a body's own set (Jitter reads the field
+    /// each time). False, changing nothing, unless both are empty and compare alike.
+    /// </summary>
+    public static bool LendContacts(JRigidBody body, HashSet<Arbiter> contacts)
+    {
+        if (ContactsField?.GetValue(body) is not HashSet<Arbiter> own || own.Count > 0 || contacts.Count > 0 || !own.Comparer.Equals(contacts.Comparer))
         {
-            contacts.EnsureCapacity(FirstContacts);
+            return false;
+        }
+
+        ContactsField.SetValue(body, contacts);
+        return true;
+    }
+
+    private static void MakeRoomInWorkingLists(World world)
+    {
+        EnsureCapacity(SortedContactsField?.GetValue(world), Arbiters);
+        EnsureCapacity(IslandRangesField?.GetValue(world), PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), PhysicsWorld.ExpectedBodies);
+
+        // Asked for here, this thread's lists are made now, as Jitter's first search would make them.
+        foreach (var search in IslandSearchLists)
+        {
+            EnsureCapacity(search?.GetValue(null), PhysicsWorld.ExpectedBodies);
+        }
+    }
+
+    // Every list, set and bag of Jitter's has this call (its own bag keeps it to itself); what is
+    // not there is left alone.
+    private static void EnsureCapacity(object? collection, int count) =>
+        collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])
+            ?.Invoke(collection, [count]);
+
+    private static PropertyInfo?[] IslandHelperLists(params string[] names)
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        return Array.ConvertAll(names, name => helper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic));
+    }
+
+    private static void AddIfMissing(List<string> missing, MemberInfo? field, string name)
+    {
+        if (field is null && !missing.Contains(name))
+        {
+            missing.Add(name);
         }
     }
 

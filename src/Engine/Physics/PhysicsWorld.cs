@@ -24,8 +24,8 @@ public sealed partial class PhysicsWorld
     // Contacts closer than this count as touching; speculative contacts further apart do not.
     private const float TouchTolerance = 0.01f;
 
-    // The world's own tables are sized for a crowded planet run, so they do not grow in one.
-    private const int ExpectedBodies = 512;
+    /// <summary>The world's own tables are sized for a crowded planet run, so they do not grow in one.</summary>
+    internal const int ExpectedBodies = 512;
 
     private static readonly Comparison<BodyBinding> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
 
@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TouchingPair> touching = new(ExpectedBodies);
     private readonly Dictionary<long, int> touchingIndex = new(ExpectedBodies);
     private readonly Dictionary<long, TouchingPair> restingPairs = new(ExpectedBodies);
-    private readonly List<long> beginPairs = new();
+    private readonly List<long> beginPairs = new(ExpectedBodies);
     private readonly List<BodyBinding> toSync = new();
     private readonly List<BodyBinding> followers = new();
     private readonly Queue<BodyBinding> parked = new();
@@ -103,6 +103,9 @@ public sealed partial class PhysicsWorld
     }
 
     internal World JitterWorld => world;
+
+    /// <summary>The room made once for the ground's contacts, lent to each run's planet in turn.</summary>
+    internal GroundRoom Ground { get; } = new();
 
     /// <summary>Physics steps completed so far.</summary>
     internal long StepNumber => stepNumber;
@@ -354,6 +357,7 @@ public sealed partial class PhysicsWorld
         else
         {
             world.Remove(binding.Body);
+            Ground.TakeBack(binding);
         }
     }
 
@@ -520,7 +524,7 @@ public sealed partial class PhysicsWorld
     private sealed class ContactRecorder : INarrowPhaseFilter
     {
         private readonly PhysicsWorld owner;
-        private readonly List<long> pairs = new();
+        private readonly List<long> pairs = new(ExpectedBodies);
         private readonly Lock gate = new();
 
         public ContactRecorder(PhysicsWorld owner) => this.owner = owner;

@@ -40,7 +40,8 @@ public sealed class PlanetRunScene : SceneDefinition
     public const float DiamondScale = 0.5f;
 
     private const int ReservedMeteors = 120;
-    private const int ReservedDiamonds = 40;
+    private const int ReservedDiamonds = 60;
+    private const int DiamondsWithBodies = 40;
 
     private readonly PlanetInfo planet;
     private readonly Action<SceneObject, Text> addCounter;
@@ -117,10 +118,12 @@ public sealed class PlanetRunScene : SceneDefinition
         diamonds.pauseUI = pause;
 
         // A rock lasts about two minutes from its fall to its burn-out, and a gem until it is
-        // picked up: those of the first two minutes are made now, while the run loads, instead
-        // of one every second of play. Later loads find the last run's ones kept.
+        // picked up: those of the first two minutes of rocks and three of gems (a long run, the
+        // bot's longest, leaves 47 lying at once) are made now, while the run loads, instead
+        // of in play. Later loads find the last run's ones kept. Gems past the first two
+        // minutes' come when rocks have burnt out, and take their bodies.
         scene.ReserveClones(meteors.character, ReservedMeteors);
-        scene.ReserveClones(diamonds.Diamond, ReservedDiamonds);
+        scene.ReserveClones(diamonds.Diamond, ReservedDiamonds, bodies: DiamondsWithBodies);
         if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
         {
             ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
