@@ -80,6 +80,16 @@ public sealed class ParticleBudgetTests
     }
 
     [Fact]
+    public void The_default_budget_never_thins_a_real_run_even_at_its_wreck_seen_up_close()
+    {
+        var budget = new ParticleBudget();
+        budget.Count(0.93f);
+        budget.EndFrame();
+
+        Assert.Equal(1f, budget.Share);
+    }
+
+    [Fact]
     public void Once_the_crowd_has_burnt_out_the_next_frame_draws_everything_again()
     {
         var budget = AfterFrameCovering(5f);

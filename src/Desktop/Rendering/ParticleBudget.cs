@@ -13,9 +13,11 @@ internal sealed class ParticleBudget
 {
     /// <summary>
     /// Screens' worth of particle squares drawn in full. A run's few burning meteors cover about
-    /// a quarter of a screen, and the car's wreck up close about one.
+    /// a quarter of a screen, and the car's wreck up close at most 0.93: neither is ever thinned.
+    /// A crowd's worst frames on a software renderer take about a fifth less time at one screen
+    /// than at one and a half, and look much the same.
     /// </summary>
-    public const float DefaultScreens = 1.5f;
+    public const float DefaultScreens = 1f;
 
     private readonly float screens;
     private float covered;
