@@ -57,4 +57,34 @@ public class TextContentTests
         template.SetCharacters("43.0m");
         Assert.Equal("42.0m", mirror.Content);
     }
+
+    [Theory]
+    [InlineData("a string", 4)]
+    [InlineData("written characters", 4)]
+    [InlineData("written characters", 40)]
+    public void Room_made_ahead_keeps_what_a_text_shows_and_a_clone_still_writes_into_its_own(string shown, int room)
+    {
+        Text? template = null;
+        var fixture = new EngineFixture(scene => template = scene.CreateObject("label").AddComponent<Text>());
+        if (shown == "a string")
+        {
+            template!.Content = "LIVES";
+        }
+        else
+        {
+            template!.SetCharacters("LIVES");
+        }
+
+        var revision = template.Revision;
+        template.ReserveCharacters(room);
+        Assert.Equal("LIVES", template.Content);
+        Assert.Equal(revision, template.Revision);
+
+        var clone = fixture.Runtime.Instantiate(template.Object, Vector3.Zero, Quaternion.Identity).GetComponent<Text>()!;
+        clone.ReserveCharacters(room);
+        clone.SetCharacters("3");
+        template.SetCharacters("12.5m");
+        Assert.Equal("3", clone.Content);
+        Assert.Equal("12.5m", template.Content);
+    }
 }

@@ -17,7 +17,11 @@ internal sealed class ComponentsByKind
 
     /// <summary>Every created, not yet removed component that is a <paramref name="kind"/>, in creation order.</summary>
     /// <param name="allComponents">The runtime's components in creation order; read only the first time a kind is asked for.</param>
-    public List<Component> Of(Type kind, List<Component> allComponents)
+    /// <param name="reserved">
+    /// The clones the live scene reserved: a kind first asked for in play (the bot looks for the
+    /// rocks) takes room for those of it at once, as the kinds known when the scene went live did.
+    /// </param>
+    public List<Component> Of(Type kind, List<Component> allComponents, IReadOnlyList<(SceneObject Template, int Count)> reserved)
     {
         if (byKind.TryGetValue(kind, out var members))
         {
@@ -31,6 +35,11 @@ internal sealed class ComponentsByKind
             {
                 members.Add(c);
             }
+        }
+
+        foreach (var (template, count) in reserved)
+        {
+            members.EnsureCapacity(members.Count + CountOf(kind, template) * count);
         }
 
         byKind[kind] = members;

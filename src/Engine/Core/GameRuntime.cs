@@ -268,7 +268,7 @@ public sealed class GameRuntime
     public T? FindFirst<T>()
         where T : class
     {
-        var kind = byKind.Of(typeof(T), allComponents);
+        var kind = byKind.Of(typeof(T), allComponents, Scenes.ActiveScene.Reservations);
         var count = kind.Count;
         for (var i = 0; i < count; i++)
         {
@@ -287,7 +287,7 @@ public sealed class GameRuntime
         where T : class
     {
         into.Clear();
-        var kind = byKind.Of(typeof(T), allComponents);
+        var kind = byKind.Of(typeof(T), allComponents, Scenes.ActiveScene.Reservations);
         var count = kind.Count;
         for (var i = 0; i < count; i++)
         {

@@ -37,6 +37,10 @@ public sealed class TaskScheduler
     /// <summary>Room for <paramref name="count"/> more tasks running at once than run now, so that reaching them makes nothing new.</summary>
     internal void Reserve(int count)
     {
+        // A scene going live finds the tasks of the last scene's objects still listed until the
+        // next pass lets them go; let go of them first, or the room counts them too and the
+        // first frames outgrow it.
+        DropEnded();
         tasks.EnsureCapacity(tasks.Count + count);
         while (spare.Count < count)
         {
@@ -88,6 +92,11 @@ public sealed class TaskScheduler
             }
         }
 
+        DropEnded();
+    }
+
+    private void DropEnded()
+    {
         var kept = 0;
         for (var i = 0; i < tasks.Count; i++)
         {

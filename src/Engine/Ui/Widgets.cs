@@ -73,6 +73,24 @@ public sealed class Text : Widget
         Revision++;
     }
 
+    /// <summary>
+    /// Makes the buffer <see cref="SetCharacters"/> writes into now, with room for
+    /// <paramref name="length"/> characters, so that a text first written in play (a counter's
+    /// first value, a panel's copy of it) makes nothing then. What it shows stays as it is.
+    /// </summary>
+    public void ReserveCharacters(int length)
+    {
+        if (ownsBuffer && written is not null && written.Length >= length)
+        {
+            return;
+        }
+
+        var room = new char[Math.Max(length, Math.Max(16, writtenLength))];
+        WrittenCharacters.CopyTo(room);
+        written = room;
+        ownsBuffer = true;
+    }
+
     protected internal override void OnCreate()
     {
         if (!ownsBuffer && written is not null)

@@ -22,9 +22,20 @@ public sealed class CarWreck : Component
     private Vector3 lastPosition;
     private Quaternion lastRotation = Quaternion.Identity;
     private bool seenAlive;
+    private SceneObject? template;
+    private ParticleEmitter? blast;
+    private ParticleEmitter? flames;
 
     /// <summary>The wreck, once the car is gone.</summary>
     public SceneObject? Wreck { get; private set; }
+
+    // The wreck is made as the run is built and kept aside, as rocks are, so the game over only
+    // puts it in place; each later run takes the last run's one back.
+    protected override void OnCreate()
+    {
+        template = WreckTemplate();
+        Object.Scene!.ReserveClones(template, 1);
+    }
 
     protected override void OnFrame()
     {
@@ -49,27 +60,42 @@ public sealed class CarWreck : Component
 
     private void Burn()
     {
-        var wreck = Object.Scene!.CreateObject("Wreck");
-        wreck.Transform.Position = lastPosition;
-        wreck.Transform.Rotation = lastRotation;
+        var wreck = Runtime.Instantiate(template!, lastPosition, lastRotation);
         Wreck = wreck;
+        blast = wreck.Children[0].GetComponent<ParticleEmitter>();
+        flames = wreck.Children[1].GetComponent<ParticleEmitter>();
+        StartTask(DieDown);
+        Runtime.Log.Log("the car is a burning wreck");
+    }
 
-        var blast = Emitter(wreck, "Blast", rate: 400f, lifetime: 0.7f, speed: 6f, spread: 1f, startSize: 1.4f, endSize: 0.3f);
-        var flames = Emitter(wreck, "Flames", rate: 70f, lifetime: 0.8f, speed: 2.4f, spread: 0.45f, startSize: 1.1f, endSize: 0.2f);
+    // Every game over burns out this way, so its steps are a static function: nothing new per wreck.
+    private static Wait? DieDown(Component owner, int step)
+    {
+        var self = (CarWreck)owner;
+        switch (step)
+        {
+            case 0:
+                return Wait.ForSeconds(BlastSeconds);
+            case 1:
+                self.blast!.Enabled = false;
+                return Wait.ForSeconds(BurnSeconds - BlastSeconds);
+            default:
+                self.flames!.Enabled = false;
+                return null;
+        }
+    }
+
+    private static SceneObject WreckTemplate()
+    {
+        var wreck = SceneObject.CreateTemplate("Wreck");
+        wreck.ReusesClones = true;
+        Emitter(wreck, "Blast", rate: 400f, lifetime: 0.7f, speed: 6f, spread: 1f, startSize: 1.4f, endSize: 0.3f);
+        Emitter(wreck, "Flames", rate: 70f, lifetime: 0.8f, speed: 2.4f, spread: 0.45f, startSize: 1.1f, endSize: 0.2f);
         var smoke = Emitter(wreck, "Smoke", rate: 16f, lifetime: 3f, speed: 1.4f, spread: 0.3f, startSize: 0.8f, endSize: 2.6f);
         smoke.StartColor = new Color(0.22f, 0.2f, 0.2f, 0.65f);
         smoke.EndColor = new Color(0.12f, 0.12f, 0.12f, 0f);
         smoke.Additive = false;
-        StartTask(DieDown(blast, flames));
-        Runtime.Log.Log("the car is a burning wreck");
-    }
-
-    private static IEnumerator<Wait> DieDown(ParticleEmitter blast, ParticleEmitter flames)
-    {
-        yield return Wait.ForSeconds(BlastSeconds);
-        blast.Enabled = false;
-        yield return Wait.ForSeconds(BurnSeconds - BlastSeconds);
-        flames.Enabled = false;
+        return wreck;
     }
 
     private static ParticleEmitter Emitter(SceneObject wreck, string name, float rate, float lifetime, float speed, float spread, float startSize, float endSize)

@@ -14,6 +14,9 @@ public sealed class DiamondSpawner : Component
     [NotCloned]
     private RepeatingSteps? rounds;
 
+    // The rounds are made as the run is built; the first one starts with the run.
+    protected override void OnCreate() => rounds ??= new RepeatingSteps(this, SpawnOne);
+
     protected override void OnSetUp() => StartTask(spawnObj());
 
     protected override void OnFrame()
@@ -29,7 +32,7 @@ public sealed class DiamondSpawner : Component
     }
 
     // A round places a diamond, waits its time, then starts the next round as a fresh task.
-    private IEnumerator<Wait> spawnObj() => (rounds ??= new RepeatingSteps(this, SpawnOne)).Fresh();
+    private IEnumerator<Wait> spawnObj() => rounds!.Fresh();
 
     private Wait SpawnOne()
     {

@@ -24,6 +24,9 @@ public abstract class DistanceCounter : Component
 
     protected abstract string BestKey { get; }
 
+    // The text's buffer is made as the run is built, not at the run's first tenth.
+    protected override void OnCreate() => Display?.ReserveCharacters(DistanceText.UsualCharacters);
+
     protected override void OnSetUp()
     {
         var best = Runtime.Preferences.GetFloat(BestKey);
@@ -67,6 +70,9 @@ public abstract class BestDisplay : Component
     protected abstract Text? Display { get; }
 
     protected abstract string BestKey { get; }
+
+    // The text's buffer is made as the run is built, not when the best first shows.
+    protected override void OnCreate() => Display?.ReserveCharacters(DistanceText.UsualCharacters);
 
     protected override void OnFrame()
     {

@@ -13,6 +13,9 @@ public static class DistanceText
     // Room for the prefixes the game uses and any float's tenths ("-340282346638528859811704183484516925440.0m").
     private const int MostCharacters = 64;
 
+    /// <summary>Room for every distance a run reaches, prefix and all ("d = 12345.6m").</summary>
+    public const int UsualCharacters = 16;
+
     public static string Format(float metres) => Format("", metres);
 
     /// <summary>The distance after <paramref name="prefix"/>.</summary>

@@ -28,6 +28,15 @@ public sealed class car1Destroyed : Component
     // The lives text is rebuilt only when the count changes.
     private int shownLives = int.MinValue;
 
+    // Asked at every game over; made once, as the run is built.
+    private Action? askChest;
+
+    protected override void OnCreate()
+    {
+        askChest = AskChest;
+        health?.ReserveCharacters(16);
+    }
+
     protected override void OnSetUp()
     {
         Instance = this;
@@ -40,7 +49,11 @@ public sealed class car1Destroyed : Component
         if (health is not null && shownLives != lives)
         {
             shownLives = lives;
-            health.Content = lives.ToString(CultureInfo.InvariantCulture);
+
+            // Written into the text's buffer: the last hit's count (-1) is no cached string.
+            Span<char> digits = stackalloc char[11];
+            lives.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
+            health.SetCharacters(digits[..length]);
         }
     }
 
@@ -56,7 +69,7 @@ public sealed class car1Destroyed : Component
             car1?.Destroy();
             gameOverUI?.SetActive(true);
             isDeadcheck = true;
-            SceneServices.Guarded(this, "The reward chest", AskChest);
+            SceneServices.Guarded(this, "The reward chest", askChest!);
             stopScore = false;
             SceneServices.Stop(this, "mainTheme");
         }

@@ -13,10 +13,13 @@ public sealed class spawnEnemies : Component
     [NotCloned]
     private RepeatingSteps? rounds;
 
+    // The rounds are made as the run is built; the first one starts with the run.
+    protected override void OnCreate() => rounds ??= new RepeatingSteps(this, SpawnOne);
+
     protected override void OnSetUp() => StartTask(spawnObj());
 
     // A round clones a meteor, waits a second, then starts the next round as a fresh task.
-    private IEnumerator<Wait> spawnObj() => (rounds ??= new RepeatingSteps(this, SpawnOne)).Fresh();
+    private IEnumerator<Wait> spawnObj() => rounds!.Fresh();
 
     private Wait SpawnOne()
     {

@@ -34,6 +34,9 @@ public sealed class RecordCelebration : Component
     /// <summary>True once this run has passed the best it started against.</summary>
     public bool SetNewBest { get; private set; }
 
+    // The panel's best is written into its text's buffer at the game over; the buffer is made as the run is built.
+    protected override void OnCreate() => panelBest?.ReserveCharacters(DistanceText.UsualCharacters);
+
     protected override void OnSetUp()
     {
         bestAtStart = Runtime.Preferences.GetFloat(bestKey);
@@ -69,7 +72,7 @@ public sealed class RecordCelebration : Component
             summarised = true;
             if (panelBest is not null)
             {
-                panelBest.Content = DistanceText.Format(best);
+                DistanceText.Show(panelBest, "", best);
             }
 
             panelNewBest?.SetActive(SetNewBest);
