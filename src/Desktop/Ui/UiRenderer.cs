@@ -31,6 +31,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private float scale;
     private int pass;
 
+    // A software renderer pays for every pixel of every layer: a button's face and drop are drawn as one there.
+    private readonly bool software = GraphicsRenderer.IsSoftware(GraphicsRenderer.CurrentName());
+
     public UiRenderer() => layouts = new TextLayouts(font);
 
     public string FontName => font.Name;
@@ -196,9 +199,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         // A soft drop below the button lifts it off the scene; it sinks into it when pressed.
         var lift = button.IsHeld ? 1f : 4f;
         var drop = new Rectangle(rect.X, rect.Y + lift * scale, rect.Width, rect.Height);
-        DrawPanel(drop, new EngineColor(0f, 0f, 0f, 0.35f * color.A), button.Roundness, alpha);
+        var dropColor = new EngineColor(0f, 0f, 0f, 0.35f * color.A);
         var face = button.IsHeld ? new Rectangle(rect.X, rect.Y + 2f * scale, rect.Width, rect.Height) : rect;
-        DrawPanel(face, color, button.Roundness, alpha);
+        if (!(software && LiftedFace.TryDraw(face, button.Roundness, drop.Y - face.Y, color, dropColor, alpha)))
+        {
+            DrawPanel(drop, dropColor, button.Roundness, alpha);
+            DrawPanel(face, color, button.Roundness, alpha);
+        }
+
         if (button.IsFocused)
         {
             DrawFocusRing(face, button.Roundness, alpha);
