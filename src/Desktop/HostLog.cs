@@ -56,4 +56,16 @@ public sealed class StandardErrorLogSink : ILogSink
 {
     public void Write(LogLevel level, string message) =>
         Console.Error.WriteLine(level == LogLevel.Warning ? "warning: " + message : message);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level == LogLevel.Warning)
+        {
+            Write(level, message.ToString());
+        }
+        else
+        {
+            Console.Error.WriteLine(message);
+        }
+    }
 }

@@ -10,13 +10,15 @@ public sealed class DebugLogTests
 
     public static TheoryData<string[], string[]> Folds => new()
     {
-        // What is logged ("w:" a warning, else an ordinary line), and what the sinks receive.
+        // What is logged ("w:" a warning, "c:" an ordinary line given as characters, else an
+        // ordinary line), and what the sinks receive.
         { ["w:a", "w:a", "w:a", "w:b"], ["w:a", "w:… repeated 2 times", "w:b"] },
         { ["w:a", "w:a", "FLUSH"], ["w:a", "w:… repeated 1 times"] },
         { ["w:a", "o:x", "w:a"], ["w:a", "o:x", "w:a"] },
         { ["o:x", "o:x"], ["o:x", "o:x"] },
         { ["w:a", "w:a", "o:a"], ["w:a", "w:… repeated 1 times", "o:a"] },
         { ["w:a", "FLUSH", "w:a"], ["w:a", "w:a"] },
+        { ["w:a", "w:a", "c:hit", "w:a"], ["w:a", "w:… repeated 1 times", "o:hit", "w:a"] },
     };
 
     [Theory]
@@ -32,6 +34,10 @@ public sealed class DebugLogTests
             if (entry == "FLUSH")
             {
                 log.Flush();
+            }
+            else if (entry[0] == 'c')
+            {
+                log.Log(entry.AsSpan(2));
             }
             else
             {
@@ -55,7 +61,7 @@ public sealed class DebugLogTests
         try
         {
             log.Log("one");
-            log.Log("two");
+            log.Log("two".AsSpan());
         }
         finally
         {
@@ -75,10 +81,11 @@ public sealed class DebugLogTests
         {
             file.Write(LogLevel.Ordinary, "no save file found, creating neew one");
             file.Write(LogLevel.Warning, "Ünïcode ✓");
+            file.Write(LogLevel.Ordinary, "hit shown at 12.500 s ✓".AsSpan());
         }
 
         Assert.Equal(
-            ["2027-03-04T12:05:06.789Z no save file found, creating neew one", "2027-03-04T12:05:06.789Z warning: Ünïcode ✓", ""],
+            ["2027-03-04T12:05:06.789Z no save file found, creating neew one", "2027-03-04T12:05:06.789Z warning: Ünïcode ✓", "2027-03-04T12:05:06.789Z hit shown at 12.500 s ✓", ""],
             File.ReadAllText(dir.File("game.log")).Split('\n'));
     }
 

@@ -11,6 +11,9 @@ public enum LogLevel
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>A line given as characters (a line written often in play, formatted into a reused buffer); a sink that can write them as they are says so here.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message.ToString());
 }
 
 /// <summary>
@@ -45,6 +48,20 @@ public sealed class DebugLog
 
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>
+    /// An ordinary line given as characters, for lines written often in play: sinks that write
+    /// characters as they are (the file, the console) make no string of it.
+    /// </summary>
+    public void Log(ReadOnlySpan<char> message)
+    {
+        lock (sinks)
+        {
+            EndRepeats();
+            lastWarning = null;
+            Forward(LogLevel.Ordinary, null, message);
+        }
+    }
+
     public void Write(LogLevel level, string message)
     {
         lock (sinks)
@@ -57,7 +74,7 @@ public sealed class DebugLog
 
             EndRepeats();
             lastWarning = level == LogLevel.Warning ? message : null;
-            Forward(level, message);
+            Forward(level, message, default);
         }
     }
 
@@ -77,17 +94,25 @@ public sealed class DebugLog
         {
             var count = repeats;
             repeats = 0;
-            Forward(LogLevel.Warning, $"… repeated {count} times");
+            Forward(LogLevel.Warning, $"… repeated {count} times", default);
         }
     }
 
-    private void Forward(LogLevel level, string message)
+    // A line comes as a string or, when text is null, as characters.
+    private void Forward(LogLevel level, string? text, ReadOnlySpan<char> characters)
     {
         foreach (var attached in sinks)
         {
             try
             {
-                attached.Sink.Write(level, message);
+                if (text is not null)
+                {
+                    attached.Sink.Write(level, text);
+                }
+                else
+                {
+                    attached.Sink.Write(level, characters);
+                }
             }
             catch (Exception ex)
             {
@@ -153,6 +178,18 @@ public sealed class ConsoleLogSink : ILogSink
         else
         {
             Console.WriteLine(message);
+        }
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level == LogLevel.Warning)
+        {
+            Write(level, message.ToString());
+        }
+        else
+        {
+            Console.Out.WriteLine(message);
         }
     }
 }

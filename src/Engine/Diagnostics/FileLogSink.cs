@@ -53,7 +53,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The one old file kept beside the log.</summary>
     public string OldPath => Path + ".1";
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
         if (disposed)
         {
@@ -94,7 +96,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         disposed = true;
     }
 
-    private void WriteLine(LogLevel level, string message)
+    private void WriteLine(LogLevel level, ReadOnlySpan<char> message)
     {
         var prefix = level == LogLevel.Warning ? WarningPrefix.Length : 0;
         var size = StampBytes + prefix + Encoding.UTF8.GetMaxByteCount(message.Length) + 1;

@@ -105,7 +105,9 @@ public sealed class SettingsPanelView : Component
         Runtime.Scenes.LoadScene("Menu");
     }
 
-    protected override void OnSetUp()
+    // Listening and shown as the scene is built: every run builds a panel of its own, and its
+    // first frame is play.
+    protected override void OnCreate()
     {
         Settings.Changed += Refresh;
         Refresh();

@@ -35,9 +35,11 @@ public sealed class GhostCar : Component
             renderer.Emission = Glow;
         }
 
-        foreach (var child in part.Children)
+        // By index: the children's list is read through an interface, whose enumerator is a new object.
+        var children = part.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            FadeOut(child);
+            FadeOut(children[i]);
         }
     }
 

@@ -98,6 +98,10 @@ public sealed class PlanetRunScene : SceneDefinition
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
         mirror.source = distance;
         mirror.target = gameOver.FinalDistance;
+
+        // The panel, and with it the mirror, first shows at the game over: the buffer the
+        // counter's characters are copied into is made now.
+        gameOver.FinalDistance.ReserveCharacters(DistanceText.UsualCharacters);
         var livesComponent = AddLives(car, gameOver.Panel, lives);
         var hits = hud.CreateChild("HitFeedback").AddComponent<HitFeedback>();
         hits.lives = livesComponent;

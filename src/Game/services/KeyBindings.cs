@@ -39,6 +39,10 @@ public sealed class KeyBindings
 
     private readonly Key?[,] keys = (Key?[,])Defaults.Clone();
 
+    // The hints made for the bindings of hintsVersion.
+    private readonly string?[] hints = new string?[(int)GameAction.Count];
+    private int hintsVersion = -1;
+
     /// <summary>Raised after any binding changed.</summary>
     public event Action? Changed;
 
@@ -196,6 +200,18 @@ public sealed class KeyBindings
 
     /// <summary>The action's keys as a hint reads them: "←/A", "P", or "" when it has none.</summary>
     public string KeyHint(GameAction action)
+    {
+        // Every run's HUD shows its hints anew: each is made once for the bindings as they stand.
+        if (hintsVersion != Version)
+        {
+            Array.Clear(hints);
+            hintsVersion = Version;
+        }
+
+        return hints[(int)action] ??= MakeHint(action);
+    }
+
+    private string MakeHint(GameAction action)
     {
         var first = keys[(int)action, 0];
         var second = keys[(int)action, 1];

@@ -52,7 +52,7 @@ public sealed class HitFeedback : Component
             hitAt = now;
             HitsShown++;
             livesPop?.Play();
-            Runtime.Log.Log($"hit shown at {now:0.000} s");
+            LogHit(now);
         }
 
         livesSeen = lives.lives;
@@ -80,5 +80,19 @@ public sealed class HitFeedback : Component
 
         var reach = ShakeReach * (1f - age / ShakeSeconds);
         view.ViewOffset = new Vector3(MathF.Sin(age * 90f), MathF.Sin(age * 67f + 1.3f), 0f) * reach;
+    }
+
+    // Every hit says when it showed, the same line as ever, formatted into a buffer on the stack.
+    private void LogHit(double now)
+    {
+        Span<char> line = stackalloc char[64];
+        if (line.TryWrite($"hit shown at {now:0.000} s", out var length))
+        {
+            Runtime.Log.Log(line[..length]);
+        }
+        else
+        {
+            Runtime.Log.Log($"hit shown at {now:0.000} s");
+        }
     }
 }

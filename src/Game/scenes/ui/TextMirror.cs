@@ -14,10 +14,6 @@ public sealed class TextMirror : Component
     private int sourceSeen = -1;
     private int targetSeen = -1;
 
-    // A counter's characters are copied into the target's buffer: made as the scene is built,
-    // not at the first copy (the game over, for the panel's distance).
-    protected override void OnCreate() => target?.ReserveCharacters(16);
-
     protected override void OnFrame()
     {
         if (source is null || target is null || (source.Revision == sourceSeen && target.Revision == targetSeen))
