@@ -7,6 +7,18 @@ namespace OrbitRally.Tests.EngineTests;
 /// <summary>A text shows a string or characters written into its own buffer, and says when either changed.</summary>
 public class TextContentTests
 {
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(-1, "-1")]
+    [InlineData(250, "250")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void A_number_shows_in_plain_decimal(int value, string shown)
+    {
+        var text = new Text { Content = "LIVES" };
+        text.SetNumber(value);
+        Assert.Equal(shown, text.Content);
+    }
+
     [Fact]
     public void Written_characters_read_as_the_content_and_only_a_change_counts_as_one()
     {

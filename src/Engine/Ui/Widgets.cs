@@ -73,6 +73,14 @@ public sealed class Text : Widget
         Revision++;
     }
 
+    /// <summary>Shows <paramref name="value"/> in plain decimal ("-1", "250"), written into the text's own buffer.</summary>
+    public void SetNumber(int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        SetCharacters(digits[..length]);
+    }
+
     /// <summary>
     /// Makes the buffer <see cref="SetCharacters"/> writes into now, with room for
     /// <paramref name="length"/> characters, so that a text first written in play (a counter's

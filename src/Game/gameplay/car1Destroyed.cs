@@ -1,4 +1,3 @@
-using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Ui;
@@ -51,9 +50,7 @@ public sealed class car1Destroyed : Component
             shownLives = lives;
 
             // Written into the text's buffer: the last hit's count (-1) is no cached string.
-            Span<char> digits = stackalloc char[11];
-            lives.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
-            health.SetCharacters(digits[..length]);
+            health.SetNumber(lives);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
@@ -59,9 +58,7 @@ public sealed class BalanceDisplay : Component
         {
             // Counting shows a new number in every frame for half a second: written, not a new string each.
             shown = value;
-            Span<char> digits = stackalloc char[11];
-            shown.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
-            balanceText.SetCharacters(digits[..length]);
+            balanceText.SetNumber(shown);
         }
 
         Sparkle(t);
