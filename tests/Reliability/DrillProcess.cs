@@ -148,6 +148,8 @@ internal sealed class DrillProcess : IDisposable
         var exited = process.WaitForExit(timeout);
         if (exited)
         {
+            // The timed wait does not wait for the error lines still being handed over; this one does.
+            process.WaitForExit();
             reader.Join(TimeSpan.FromSeconds(10));
         }
 
