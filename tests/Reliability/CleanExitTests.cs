@@ -19,7 +19,7 @@ public sealed class CleanExitTests
 
         game.Signal(signal);
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"{name} did not end the game");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"{name} did not end the game; it had written: {game.Errors}");
         Assert.True(game.ExitCode == 0, $"after {name} the game exited with {game.ExitCode}: {game.Errors}");
         Assert.Equal(new[] { "game.log", GameStore.FileName, DataDirectoryLock.FileName }, Directory.GetFiles(data.Path).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
 
