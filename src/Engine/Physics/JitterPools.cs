@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -48,6 +49,9 @@ internal static class JitterPools
     // The searches that split an island when two bodies part: each thread makes its own lists at its first search.
     private static readonly PropertyInfo?[] IslandSearchLists = IslandHelperLists("LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight");
 
+    private static readonly FieldInfo? BodyIdField = typeof(JRigidBody).GetField(nameof(JRigidBody.RigidBodyId), BindingFlags.Instance | BindingFlags.Public);
+    private static readonly FieldInfo? ShapeIdField = typeof(Shape).GetField(nameof(Shape.ShapeId), BindingFlags.Instance | BindingFlags.Public);
+
     /// <summary>The Jitter fields this engine gives room through that this Jitter lacks: none for the Jitter it is built with.</summary>
     public static IReadOnlyList<string> MissingFields
     {
@@ -59,6 +63,8 @@ internal static class JitterPools
             AddIfMissing(missing, SortedContactsField, "World.sortedContacts");
             AddIfMissing(missing, IslandRangesField, "World.islandRanges");
             AddIfMissing(missing, MovedProxiesField, "DynamicTree.movedProxies");
+            AddIfMissing(missing, BodyIdField, "RigidBody.RigidBodyId");
+            AddIfMissing(missing, ShapeIdField, "Shape.ShapeId");
             foreach (var search in IslandSearchLists)
             {
                 AddIfMissing(missing, search, "IslandHelper's search lists");
@@ -127,6 +133,30 @@ internal static class JitterPools
     private static void EnsureCapacity(object? collection, int count) =>
         collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])
             ?.Invoke(collection, [count]);
+
+    /// <summary>
+    /// Whether a kept body and its shapes can take new ids (<see cref="RenewId(JRigidBody)"/>);
+    /// without that, a body is kept only where its old ids do no harm.
+    /// </summary>
+    public static bool CanRenewIds { get; } = BodyIdField is not null && ShapeIdField is not null;
+
+    /// <summary>
+    /// Gives a kept body the next of Jitter's ids, as a new body made at this point would take it.
+    /// Jitter's ids count up across bodies and shapes, and its deterministic solver orders
+    /// contacts by their shapes' ids: a run's new planet comes after every rock made before it,
+    /// and a kept one must too, or a seeded run plays differently. Only when <see cref="CanRenewIds"/>.
+    /// </summary>
+    public static void RenewId(JRigidBody body) => IdOf(body) = World.RequestId();
+
+    /// <summary>The same for a kept shape, at the point where a new one would be made.</summary>
+    public static void RenewId(Shape shape) => IdOf(shape) = World.RequestId();
+
+    // Both ids are read-only fields, set by Jitter once as it makes the body or shape.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
+    private static extern ref ulong IdOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong IdOf(Shape shape);
 
     private static PropertyInfo?[] IslandHelperLists(params string[] names)
     {

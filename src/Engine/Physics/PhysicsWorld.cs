@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyBinding> toSync = new();
     private readonly List<BodyBinding> followers = new();
     private readonly Queue<BodyBinding> parked = new();
+    private BodyBinding? parkedGround;
     private List<BodyBinding> awake = new();
     private List<BodyBinding> awakeBefore = new();
     private long awakeStamp;
@@ -349,10 +350,19 @@ public sealed partial class PhysicsWorld
 
         // A rigid body's Jitter body is parked for a later object rather than removed: Jitter has no
         // way to take a removed body back, and a new one costs its objects every time a rock falls.
-        if (binding.TryPark())
+        // So is one fixed body at a time: each run's planet goes as the next one comes. Its ids
+        // are renewed as it serves again, so Jitter sees it as the new body it would have made.
+        if ((binding.Rigid is not null || (parkedGround is null && JitterPools.CanRenewIds)) && binding.TryPark())
         {
-            binding.ParkedInStep = stepNumber;
-            parked.Enqueue(binding);
+            if (binding.Rigid is null)
+            {
+                parkedGround = binding;
+            }
+            else
+            {
+                binding.ParkedInStep = stepNumber;
+                parked.Enqueue(binding);
+            }
         }
         else
         {
@@ -377,6 +387,14 @@ public sealed partial class PhysicsWorld
     /// The longest-parked binding, once a whole step has passed since it was parked (by then no
     /// list of this world still holds it from its last life), or null.
     /// </summary>
+    /// <summary>The fixed body kept from the last one removed, or null.</summary>
+    internal BodyBinding? TakeParkedGround()
+    {
+        var ground = parkedGround;
+        parkedGround = null;
+        return ground;
+    }
+
     internal BodyBinding? TakeParked()
     {
         if (!parked.TryPeek(out var oldest) || oldest.ParkedInStep >= stepNumber)
@@ -435,7 +453,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!pair.A.Removed && !pair.B.Removed && !pair.A.Body.IsActive && !pair.B.Body.IsActive)
+            // A kept ground serves again before its last life's pairs lapse: its new id tells them apart.
+            if (!pair.A.Removed && !pair.B.Removed && PairKey(pair.A.Id, pair.B.Id) == pair.Key && !pair.A.Body.IsActive && !pair.B.Body.IsActive)
             {
                 restingPairs[pair.Key] = pair;
                 pair.A.RestingPairs.Add(pair.Key);
