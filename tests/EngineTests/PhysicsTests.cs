@@ -54,6 +54,7 @@ public class PhysicsTests
             ("the solver's sorted contacts", Field(world, "sortedContacts"), JitterPools.Arbiters),
             ("the islands' stretches", Field(world, "islandRanges"), PhysicsWorld.ExpectedBodies),
             ("the shapes moved in a step", Field(world.DynamicTree, "movedProxies"), PhysicsWorld.ExpectedBodies),
+            ("the broad phase's spare nodes", Field(world.DynamicTree, "freeNodes"), 2 * PhysicsWorld.ExpectedBodies),
             ("the island search of this thread", islandSearch, PhysicsWorld.ExpectedBodies),
             ("the planet's contacts", Field(planet, "InternalContacts"), JitterPools.Arbiters),
             ("a rock's contacts", Field(rock, "InternalContacts"), 4),

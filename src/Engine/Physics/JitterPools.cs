@@ -43,8 +43,10 @@ internal static class JitterPools
     private static readonly FieldInfo? SortedContactsField = typeof(World).GetField("sortedContacts", Inside);
     private static readonly FieldInfo? IslandRangesField = typeof(World).GetField("islandRanges", Inside);
 
-    // The broad phase's list of shapes that moved in a step.
+    // The broad phase's list of shapes that moved in a step, and its tree's spare nodes (a shape
+    // that moves far, or goes, hands its node back).
     private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", Inside);
+    private static readonly FieldInfo? FreeNodesField = typeof(DynamicTree).GetField("freeNodes", Inside);
 
     // The searches that split an island when two bodies part: each thread makes its own lists at its first search.
     private static readonly PropertyInfo?[] IslandSearchLists = IslandHelperLists("LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight");
@@ -63,6 +65,7 @@ internal static class JitterPools
             AddIfMissing(missing, SortedContactsField, "World.sortedContacts");
             AddIfMissing(missing, IslandRangesField, "World.islandRanges");
             AddIfMissing(missing, MovedProxiesField, "DynamicTree.movedProxies");
+            AddIfMissing(missing, FreeNodesField, "DynamicTree.freeNodes");
             AddIfMissing(missing, BodyIdField, "RigidBody.RigidBodyId");
             AddIfMissing(missing, ShapeIdField, "Shape.ShapeId");
             foreach (var search in IslandSearchLists)
@@ -120,6 +123,7 @@ internal static class JitterPools
         EnsureCapacity(SortedContactsField?.GetValue(world), Arbiters);
         EnsureCapacity(IslandRangesField?.GetValue(world), PhysicsWorld.ExpectedBodies);
         EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(FreeNodesField?.GetValue(world.DynamicTree), 2 * PhysicsWorld.ExpectedBodies);
 
         // Asked for here, this thread's lists are made now, as Jitter's first search would make them.
         foreach (var search in IslandSearchLists)

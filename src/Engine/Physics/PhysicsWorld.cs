@@ -33,8 +33,9 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly Dictionary<SceneObject, BodyBinding> bindings = new(ExpectedBodies);
     private readonly List<BodyBinding> bindingList = new(ExpectedBodies);
-    private readonly HashSet<SceneObject> dirty = new();
-    private readonly List<SceneObject> dirtyScratch = new();
+    // A new run's whole scene waits here for its first step.
+    private readonly HashSet<SceneObject> dirty = new(ExpectedBodies);
+    private readonly List<SceneObject> dirtyScratch = new(ExpectedBodies);
     private readonly List<Collider> colliderScratch = new();
     private readonly ContactRecorder recorder;
     private readonly Dictionary<int, BodyBinding> bindingsById = new(ExpectedBodies);
@@ -42,12 +43,12 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> touchingIndex = new(ExpectedBodies);
     private readonly Dictionary<long, TouchingPair> restingPairs = new(ExpectedBodies);
     private readonly List<long> beginPairs = new(ExpectedBodies);
-    private readonly List<BodyBinding> toSync = new();
-    private readonly List<BodyBinding> followers = new();
+    private readonly List<BodyBinding> toSync = new(ExpectedBodies);
+    private readonly List<BodyBinding> followers = new(ExpectedBodies);
     private readonly Queue<BodyBinding> parked = new();
     private BodyBinding? parkedGround;
-    private List<BodyBinding> awake = new();
-    private List<BodyBinding> awakeBefore = new();
+    private List<BodyBinding> awake = new(ExpectedBodies);
+    private List<BodyBinding> awakeBefore = new(ExpectedBodies);
     private long awakeStamp;
     private long stepNumber;
     private int nextBindingId = 1;
@@ -321,7 +322,7 @@ public sealed partial class PhysicsWorld
         }
 
         binding.Removed = true;
-        bindingList.Remove(binding);
+        RemoveFrom(bindingList, binding);
         bindingsById.Remove(binding.Id);
         if (binding.Owner.Transform.Binding == binding)
         {
@@ -330,7 +331,7 @@ public sealed partial class PhysicsWorld
 
         if (binding.FollowsParent)
         {
-            followers.Remove(binding);
+            RemoveFrom(followers, binding);
         }
 
         // Its resting pairs end with it; their keys never come back, since ids are not reused.
@@ -368,6 +369,20 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(binding.Body);
             Ground.TakeBack(binding);
+        }
+    }
+
+    // By reference: the list's own search would make the binding type's equality comparer at the
+    // first body removed in play.
+    private static void RemoveFrom(List<BodyBinding> list, BodyBinding binding)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], binding))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 
