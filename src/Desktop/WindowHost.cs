@@ -256,7 +256,9 @@ public static class WindowHost
                 runtime.SetApplicationPaused(paused);
             }
 
-            runtime.Advance(steps.Next(Raylib.GetFrameTime()));
+            // Raylib times the first frame from the window's opening, the whole load included:
+            // the run's second frame then played up to a quarter of a second nobody had seen.
+            runtime.Advance(steps.Next(frames == 1 ? (float)frameTimes.LastSeconds : Raylib.GetFrameTime()));
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;

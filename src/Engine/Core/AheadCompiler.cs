@@ -11,13 +11,7 @@ namespace OrbitRally.Engine.Core;
 public static class AheadCompiler
 {
     /// <summary>Compiles every method of <paramref name="assembly"/> on the calling thread.</summary>
-    public static void CompileAll(Assembly assembly)
-    {
-        foreach (var method in Methods(assembly))
-        {
-            Compile(method);
-        }
-    }
+    public static void CompileAll(Assembly assembly) => CompileTypes(TypesOf(assembly));
 
     /// <summary>
     /// Deals the methods of <paramref name="assemblies"/> out to <paramref name="threads"/>
@@ -32,7 +26,7 @@ public static class AheadCompiler
             var methods = new List<RuntimeMethodHandle>();
             foreach (var assembly in assemblies)
             {
-                methods.AddRange(Methods(assembly));
+                methods.AddRange(Methods(TypesOf(assembly)));
             }
 
             for (var t = 1; t < share; t++)
@@ -68,18 +62,32 @@ public static class AheadCompiler
         }
     }
 
-    private static IEnumerable<RuntimeMethodHandle> Methods(Assembly assembly)
+    /// <summary>Compiles every method and constructor of <paramref name="types"/>, and of the value-type collections they keep.</summary>
+    internal static void CompileTypes(IReadOnlyList<Type?> types)
     {
-        Type?[] types;
+        foreach (var method in Methods(types))
+        {
+            Compile(method);
+        }
+    }
+
+    private static Type?[] TypesOf(Assembly assembly)
+    {
         try
         {
-            types = assembly.GetTypes();
+            return assembly.GetTypes();
         }
         catch (ReflectionTypeLoadException ex)
         {
-            types = ex.Types;
+            return ex.Types;
         }
+    }
 
+    private static IEnumerable<RuntimeMethodHandle> Methods(IReadOnlyList<Type?> types)
+    {
+        // The collections a type keeps of value types (a list of contact entries) are code of
+        // their own for each such type, compiled only when first used unless named here.
+        var kept = new HashSet<Type>();
         foreach (var type in types)
         {
             if (type is null || type.ContainsGenericParameters)
@@ -87,7 +95,24 @@ public static class AheadCompiler
                 continue;
             }
 
-            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var field in type.GetFields(Declared))
+            {
+                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } closed && closed.GenericTypeArguments.Any(a => a.IsValueType))
+                {
+                    kept.Add(closed);
+                }
+            }
+        }
+
+        foreach (var type in types.Concat(kept))
+        {
+            if (type is null || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            // Constructors too: a new body, box or contact is made in the first steps of a crowd.
+            foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
             {
                 if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0 || method.Attributes.HasFlag(MethodAttributes.PinvokeImpl))
                 {
@@ -98,4 +123,6 @@ public static class AheadCompiler
             }
         }
     }
+
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 }

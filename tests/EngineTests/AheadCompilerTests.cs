@@ -1,0 +1,49 @@
+using System.Runtime.CompilerServices;
+using OrbitRally.Engine.Core;
+
+namespace OrbitRally.Tests.EngineTests;
+
+public sealed class AheadCompilerTests
+{
+    [Fact]
+    public void What_was_compiled_ahead_compiles_nothing_when_first_used()
+    {
+        // The measure itself: a type nobody compiled ahead still costs the compiler on first use.
+        Assert.True(CompiledBy(UseLeftAlone) > 0);
+
+        AheadCompiler.CompileTypes([typeof(Keeper), typeof(Entry)]);
+
+        // Its constructor and the list of value-type entries it keeps were compiled ahead too.
+        Assert.Equal(0, CompiledBy(UseKeeper));
+    }
+
+    private static int CompiledBy(Action use)
+    {
+        RuntimeHelpers.PrepareMethod(use.Method.MethodHandle);
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        use();
+        return (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
+    }
+
+    private static void UseKeeper() => new Keeper(3).Keep(new Entry(4, 5f));
+
+    private static void UseLeftAlone() => new LeftAlone(3).Keep(new OtherEntry(4, 5f));
+
+    private readonly record struct Entry(int Id, float Depth);
+
+    private readonly record struct OtherEntry(int Id, float Depth);
+
+    private sealed class Keeper(int room)
+    {
+        private readonly List<Entry> entries = new(room);
+
+        public void Keep(Entry entry) => entries.Add(entry);
+    }
+
+    private sealed class LeftAlone(int room)
+    {
+        private readonly List<OtherEntry> entries = new(room);
+
+        public void Keep(OtherEntry entry) => entries.Add(entry);
+    }
+}
