@@ -11,9 +11,10 @@ public sealed class AheadCompilerTests
         // The measure itself: a type nobody compiled ahead still costs the compiler on first use.
         Assert.True(CompiledBy(UseLeftAlone) > 0);
 
-        AheadCompiler.CompileTypes([typeof(Keeper), typeof(Entry)]);
+        AheadCompiler.CompileTypes([typeof(Keeper), typeof(Entry), typeof(Marked), typeof(Mark)]);
 
-        // Its constructor and the list of value-type entries it keeps were compiled ahead too.
+        // Its constructor, the list of value-type entries it keeps and its generic method for
+        // classes (compiled for a class of the assembly that fits) were compiled ahead too.
         Assert.Equal(0, CompiledBy(UseKeeper));
     }
 
@@ -25,7 +26,12 @@ public sealed class AheadCompilerTests
         return (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before);
     }
 
-    private static void UseKeeper() => new Keeper(3).Keep(new Entry(4, 5f));
+    private static void UseKeeper()
+    {
+        var keeper = new Keeper(3);
+        keeper.Keep(new Entry(4, 5f));
+        keeper.Note(new Mark { Id = 6 });
+    }
 
     private static void UseLeftAlone() => new LeftAlone(3).Keep(new OtherEntry(4, 5f));
 
@@ -33,11 +39,22 @@ public sealed class AheadCompilerTests
 
     private readonly record struct OtherEntry(int Id, float Depth);
 
+    private class Marked
+    {
+        public int Id;
+    }
+
+    private sealed class Mark : Marked;
+
     private sealed class Keeper(int room)
     {
         private readonly List<Entry> entries = new(room);
+        private int noted;
 
         public void Keep(Entry entry) => entries.Add(entry);
+
+        public void Note<T>(T marked)
+            where T : Marked => noted += marked.Id;
     }
 
     private sealed class LeftAlone(int room)
