@@ -9,8 +9,9 @@ namespace OrbitRally.Engine.Physics;
 
 /// <summary>
 /// One Jitter body and the scene object it stands for. When its object goes, a rigid body's
-/// binding is parked with its Jitter body (see <see cref="PhysicsWorld"/>) and serves a later
-/// object as a new one would: a new id, the new object's shapes, settings and placement.
+/// binding is parked with its Jitter body (see <see cref="PhysicsWorld"/>), and so is the last
+/// fixed body's, and serves a later object as a new one would: a new id, the new object's
+/// shapes, settings and placement.
 /// </summary>
 internal sealed class BodyBinding
 {
@@ -91,7 +92,7 @@ internal sealed class BodyBinding
             return null;
         }
 
-        var binding = (rigid is null ? null : physics.TakeParked()) ?? New(physics, ground: rigid is null);
+        var binding = (rigid is null ? physics.TakeParkedGround() : physics.TakeParked()) ?? New(physics, ground: rigid is null);
         binding.Begin(owner, rigid, id, colliders);
         return binding;
     }
@@ -135,12 +136,13 @@ internal sealed class BodyBinding
 
     /// <summary>
     /// Takes the binding out of the world's use, its Jitter body kept: shapes off (and with them
-    /// every contact and island link), asleep at once, which clears its velocities and forces.
+    /// every contact and island link), and a moving body asleep at once, which clears its
+    /// velocities and forces.
     /// False when the body cannot be parked; it is then left as it was.
     /// </summary>
     public bool TryPark()
     {
-        if (Rigid is null || Body.Constraints.Count > 0)
+        if (Body.Constraints.Count > 0)
         {
             return false;
         }
@@ -157,7 +159,11 @@ internal sealed class BodyBinding
             Body.RemoveShape(spareShapes[i], MassInertiaUpdateMode.Preserve);
         }
 
-        physics.JitterWorld.ForceSleepIsland(Body.Island);
+        if (Rigid is not null)
+        {
+            physics.JitterWorld.ForceSleepIsland(Body.Island);
+        }
+
         triggerShapes.Clear();
         Body.Tag = null;
         FollowsParent = false;
@@ -177,7 +183,15 @@ internal sealed class BodyBinding
         {
             // Placing it below wakes it as the coming step begins; until then it counts as awake.
             parked = false;
-            wakesAfterStep = physics.StepNumber;
+            if (rigid is not null)
+            {
+                wakesAfterStep = physics.StepNumber;
+            }
+            else
+            {
+                // A kept ground takes the ids a new body and shape would take here.
+                JitterPools.RenewId(body);
+            }
         }
 
         body.Tag = this;
@@ -200,6 +214,10 @@ internal sealed class BodyBinding
             else if (spare is not null && collider.TryReshape(spare, collider.Transform.LossyScale))
             {
                 placed = spare;
+                if (rigid is null)
+                {
+                    JitterPools.RenewId(spare);
+                }
             }
             else
             {

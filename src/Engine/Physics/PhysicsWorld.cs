@@ -33,8 +33,9 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly Dictionary<SceneObject, BodyBinding> bindings = new(ExpectedBodies);
     private readonly List<BodyBinding> bindingList = new(ExpectedBodies);
-    private readonly HashSet<SceneObject> dirty = new();
-    private readonly List<SceneObject> dirtyScratch = new();
+    // A new run's whole scene waits here for its first step.
+    private readonly HashSet<SceneObject> dirty = new(ExpectedBodies);
+    private readonly List<SceneObject> dirtyScratch = new(ExpectedBodies);
     private readonly List<Collider> colliderScratch = new();
     private readonly ContactRecorder recorder;
     private readonly Dictionary<int, BodyBinding> bindingsById = new(ExpectedBodies);
@@ -42,11 +43,12 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> touchingIndex = new(ExpectedBodies);
     private readonly Dictionary<long, TouchingPair> restingPairs = new(ExpectedBodies);
     private readonly List<long> beginPairs = new(ExpectedBodies);
-    private readonly List<BodyBinding> toSync = new();
-    private readonly List<BodyBinding> followers = new();
+    private readonly List<BodyBinding> toSync = new(ExpectedBodies);
+    private readonly List<BodyBinding> followers = new(ExpectedBodies);
     private readonly Queue<BodyBinding> parked = new();
-    private List<BodyBinding> awake = new();
-    private List<BodyBinding> awakeBefore = new();
+    private BodyBinding? parkedGround;
+    private List<BodyBinding> awake = new(ExpectedBodies);
+    private List<BodyBinding> awakeBefore = new(ExpectedBodies);
     private long awakeStamp;
     private long stepNumber;
     private int nextBindingId = 1;
@@ -320,7 +322,7 @@ public sealed partial class PhysicsWorld
         }
 
         binding.Removed = true;
-        bindingList.Remove(binding);
+        RemoveFrom(bindingList, binding);
         bindingsById.Remove(binding.Id);
         if (binding.Owner.Transform.Binding == binding)
         {
@@ -329,7 +331,7 @@ public sealed partial class PhysicsWorld
 
         if (binding.FollowsParent)
         {
-            followers.Remove(binding);
+            RemoveFrom(followers, binding);
         }
 
         // Its resting pairs end with it; their keys never come back, since ids are not reused.
@@ -349,15 +351,38 @@ public sealed partial class PhysicsWorld
 
         // A rigid body's Jitter body is parked for a later object rather than removed: Jitter has no
         // way to take a removed body back, and a new one costs its objects every time a rock falls.
-        if (binding.TryPark())
+        // So is one fixed body at a time: each run's planet goes as the next one comes. Its ids
+        // are renewed as it serves again, so Jitter sees it as the new body it would have made.
+        if ((binding.Rigid is not null || (parkedGround is null && JitterPools.CanRenewIds)) && binding.TryPark())
         {
-            binding.ParkedInStep = stepNumber;
-            parked.Enqueue(binding);
+            if (binding.Rigid is null)
+            {
+                parkedGround = binding;
+            }
+            else
+            {
+                binding.ParkedInStep = stepNumber;
+                parked.Enqueue(binding);
+            }
         }
         else
         {
             world.Remove(binding.Body);
             Ground.TakeBack(binding);
+        }
+    }
+
+    // By reference: the list's own search would make the binding type's equality comparer at the
+    // first body removed in play.
+    private static void RemoveFrom(List<BodyBinding> list, BodyBinding binding)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], binding))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 
@@ -377,6 +402,14 @@ public sealed partial class PhysicsWorld
     /// The longest-parked binding, once a whole step has passed since it was parked (by then no
     /// list of this world still holds it from its last life), or null.
     /// </summary>
+    /// <summary>The fixed body kept from the last one removed, or null.</summary>
+    internal BodyBinding? TakeParkedGround()
+    {
+        var ground = parkedGround;
+        parkedGround = null;
+        return ground;
+    }
+
     internal BodyBinding? TakeParked()
     {
         if (!parked.TryPeek(out var oldest) || oldest.ParkedInStep >= stepNumber)
@@ -435,7 +468,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!pair.A.Removed && !pair.B.Removed && !pair.A.Body.IsActive && !pair.B.Body.IsActive)
+            // A kept ground serves again before its last life's pairs lapse: its new id tells them apart.
+            if (!pair.A.Removed && !pair.B.Removed && PairKey(pair.A.Id, pair.B.Id) == pair.Key && !pair.A.Body.IsActive && !pair.B.Body.IsActive)
             {
                 restingPairs[pair.Key] = pair;
                 pair.A.RestingPairs.Add(pair.Key);
