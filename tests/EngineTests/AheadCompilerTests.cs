@@ -1,3 +1,4 @@
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using OrbitRally.Engine.Core;
 
@@ -8,12 +9,17 @@ public sealed class AheadCompilerTests
     [Fact]
     public void What_was_compiled_ahead_compiles_nothing_when_first_used()
     {
-        // The measure itself: a type nobody compiled ahead still costs the compiler on first use.
-        Assert.True(CompiledBy(UseLeftAlone) > 0);
+        // The measure itself: code made just now, which nothing can have compiled ahead, costs the compiler on first use.
+        var fresh = new DynamicMethod("Fresh", typeof(int), Type.EmptyTypes);
+        var il = fresh.GetILGenerator();
+        il.Emit(OpCodes.Ldc_I4_1);
+        il.Emit(OpCodes.Ret);
+        var run = fresh.CreateDelegate<Func<int>>();
+        Assert.True(CompiledBy(() => run()) > 0);
 
         AheadCompiler.CompileTypes([typeof(Keeper), typeof(Entry), typeof(Marked), typeof(Mark)]);
 
-        // Its constructor, the list of value-type entries it keeps and its generic method for
+        // A keeper's constructor, the list of value-type entries it keeps and its generic method for
         // classes (compiled for a class of the assembly that fits) were compiled ahead too.
         Assert.Equal(0, CompiledBy(UseKeeper));
     }
@@ -33,11 +39,7 @@ public sealed class AheadCompilerTests
         keeper.Note(new Mark { Id = 6 });
     }
 
-    private static void UseLeftAlone() => new LeftAlone(3).Keep(new OtherEntry(4, 5f));
-
     private readonly record struct Entry(int Id, float Depth);
-
-    private readonly record struct OtherEntry(int Id, float Depth);
 
     private class Marked
     {
@@ -55,12 +57,5 @@ public sealed class AheadCompilerTests
 
         public void Note<T>(T marked)
             where T : Marked => noted += marked.Id;
-    }
-
-    private sealed class LeftAlone(int room)
-    {
-        private readonly List<OtherEntry> entries = new(room);
-
-        public void Keep(OtherEntry entry) => entries.Add(entry);
     }
 }
