@@ -21,7 +21,7 @@ internal sealed class BodyBinding
     private readonly List<RigidBodyShape> triggerShapes = new(1);
 
     // The shapes of its last life, offered again to the colliders of the next.
-    private readonly List<RigidBodyShape> spareShapes = new(1);
+    private readonly List<RigidBodyShape?> spareShapes = new(1);
     private readonly PhysicsWorld physics;
     private int syncedVersion = int.MinValue;
     private bool syncingFromBody;
@@ -156,7 +156,7 @@ internal sealed class BodyBinding
 
         for (var i = spareShapes.Count - 1; i >= 0; i--)
         {
-            Body.RemoveShape(spareShapes[i], MassInertiaUpdateMode.Preserve);
+            Body.RemoveShape(spareShapes[i]!, MassInertiaUpdateMode.Preserve);
         }
 
         if (Rigid is not null)
@@ -214,6 +214,7 @@ internal sealed class BodyBinding
             else if (spare is not null && collider.TryReshape(spare, collider.Transform.LossyScale))
             {
                 placed = spare;
+                spareShapes[i] = null;
                 if (rigid is null)
                 {
                     JitterPools.RenewId(spare);
@@ -221,7 +222,7 @@ internal sealed class BodyBinding
             }
             else
             {
-                placed = collider.CreateShape(collider.Transform.LossyScale);
+                placed = physics.TakeLooseShape(collider) ?? collider.CreateShape(collider.Transform.LossyScale);
             }
 
             body.AddShape(placed, MassInertiaUpdateMode.Preserve);
@@ -232,6 +233,15 @@ internal sealed class BodyBinding
 
             friction = collider.Friction;
             restitution = collider.Restitution;
+        }
+
+        // A spare of another kind than this life needs serves some later body instead.
+        foreach (var unused in spareShapes)
+        {
+            if (unused is not null)
+            {
+                physics.KeepLooseShape(unused);
+            }
         }
 
         spareShapes.Clear();

@@ -27,6 +27,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The world's own tables are sized for a crowded planet run, so they do not grow in one.</summary>
     internal const int ExpectedBodies = 512;
 
+    // Shapes kept from parked bodies that a later life of another kind did not take.
+    private const int LooseShapes = 64;
+
+    // A run's car parks a box body that a later car rarely takes; a few cars' worth.
+    private const int LooseShapesOfEachKind = 4;
+
     private static readonly Comparison<BodyBinding> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
 
     private readonly GameRuntime runtime;
@@ -46,6 +52,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyBinding> toSync = new(ExpectedBodies);
     private readonly List<BodyBinding> followers = new(ExpectedBodies);
     private readonly Queue<BodyBinding> parked = new();
+    private readonly List<RigidBodyShape> looseShapes = new(LooseShapes);
     private BodyBinding? parkedGround;
     private List<BodyBinding> awake = new(ExpectedBodies);
     private List<BodyBinding> awakeBefore = new(ExpectedBodies);
@@ -65,6 +72,17 @@ public sealed partial class PhysicsWorld
         world.Gravity = new JVector(0f, -9.81f, 0f);
         CandidatePairTable.Shrink(world);
         JitterPools.Fill(world);
+
+        // A few loose shapes of each collider kind from the start: a body that finds another
+        // kind's spare on its parked body (a run's car, on a rock's) takes one rather than a new
+        // one, until the spares it leaves come round. Ids only count on, so making them here
+        // moves no order.
+        for (var i = 0; i < LooseShapesOfEachKind; i++)
+        {
+            KeepLooseShape(new SphereShape(1f));
+            KeepLooseShape(new BoxShape(1f));
+            KeepLooseShape(new CapsuleShape(1f, 1f));
+        }
     }
 
     /// <summary>The world's own gravity; bodies with <see cref="RigidBody.UseGravity"/> off ignore it.</summary>
@@ -370,6 +388,38 @@ public sealed partial class PhysicsWorld
             world.Remove(binding.Body);
             Ground.TakeBack(binding);
         }
+    }
+
+    /// <summary>
+    /// Keeps a shape no body holds for a later collider of its kind, unless enough are kept (it
+    /// is then let go). Only where a kept shape can take a new shape's id.
+    /// </summary>
+    internal void KeepLooseShape(RigidBodyShape shape)
+    {
+        if (looseShapes.Count < LooseShapes && JitterPools.CanRenewIds)
+        {
+            looseShapes.Add(shape);
+        }
+    }
+
+    /// <summary>
+    /// A kept shape made into the one <paramref name="collider"/> would make now, with the id a
+    /// new shape would take now (Jitter orders contacts by shape ids), or null when none is of its kind.
+    /// </summary>
+    internal RigidBodyShape? TakeLooseShape(Collider collider)
+    {
+        for (var i = looseShapes.Count - 1; i >= 0; i--)
+        {
+            var shape = looseShapes[i];
+            if (collider.TryReshape(shape, collider.Transform.LossyScale))
+            {
+                looseShapes.RemoveAt(i);
+                JitterPools.RenewId(shape);
+                return shape;
+            }
+        }
+
+        return null;
     }
 
     // By reference: the list's own search would make the binding type's equality comparer at the
