@@ -53,6 +53,8 @@ public class PhysicsTests
         {
             ("the solver's sorted contacts", Field(world, "sortedContacts"), JitterPools.Arbiters),
             ("the islands' stretches", Field(world, "islandRanges"), PhysicsWorld.ExpectedBodies),
+            ("the islands' map to their stretches", Field(world, "handleToIsland"), PhysicsWorld.ExpectedBodies),
+            ("the spare islands", Field(world, "islandPool"), PhysicsWorld.ExpectedBodies),
             ("the shapes moved in a step", Field(world.DynamicTree, "movedProxies"), PhysicsWorld.ExpectedBodies),
             ("the broad phase's spare nodes", Field(world.DynamicTree, "freeNodes"), 2 * PhysicsWorld.ExpectedBodies),
             ("the island search of this thread", islandSearch, PhysicsWorld.ExpectedBodies),

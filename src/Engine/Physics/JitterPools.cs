@@ -43,6 +43,11 @@ internal static class JitterPools
     private static readonly FieldInfo? SortedContactsField = typeof(World).GetField("sortedContacts", Inside);
     private static readonly FieldInfo? IslandRangesField = typeof(World).GetField("islandRanges", Inside);
 
+    // The deterministic solver's map from an island to its stretch, and the spare islands: both
+    // grow the first time more islands are awake at once than ever before.
+    private static readonly FieldInfo? HandleToIslandField = typeof(World).GetField("handleToIsland", Inside);
+    private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", Inside);
+
     // The broad phase's list of shapes that moved in a step, and its tree's spare nodes (a shape
     // that moves far, or goes, hands its node back).
     private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", Inside);
@@ -64,6 +69,8 @@ internal static class JitterPools
             AddIfMissing(missing, ConnectionsField, "RigidBody.InternalConnections");
             AddIfMissing(missing, SortedContactsField, "World.sortedContacts");
             AddIfMissing(missing, IslandRangesField, "World.islandRanges");
+            AddIfMissing(missing, HandleToIslandField, "World.handleToIsland");
+            AddIfMissing(missing, IslandPoolField, "World.islandPool");
             AddIfMissing(missing, MovedProxiesField, "DynamicTree.movedProxies");
             AddIfMissing(missing, FreeNodesField, "DynamicTree.freeNodes");
             AddIfMissing(missing, BodyIdField, "RigidBody.RigidBodyId");
@@ -122,6 +129,8 @@ internal static class JitterPools
     {
         EnsureCapacity(SortedContactsField?.GetValue(world), Arbiters);
         EnsureCapacity(IslandRangesField?.GetValue(world), PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(HandleToIslandField?.GetValue(world), PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(IslandPoolField?.GetValue(world), PhysicsWorld.ExpectedBodies);
         EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), PhysicsWorld.ExpectedBodies);
         EnsureCapacity(FreeNodesField?.GetValue(world.DynamicTree), 2 * PhysicsWorld.ExpectedBodies);
 
