@@ -19,6 +19,9 @@ public sealed class FrameTimes
         last = now;
     }
 
+    /// <summary>The wall time of the frame marked last, in seconds (0 before the first mark).</summary>
+    public double LastSeconds => Count == 0 ? 0 : milliseconds[^1] / 1000;
+
     public double Mean => Count == 0 ? 0 : milliseconds.Average();
 
     public double Percentile50 => Percentile(0.50);

@@ -74,6 +74,7 @@ public static class WindowHost
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, IReadOnlyList<RunReplay>? replay = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var warmUp = RunStartWarmUp.Begin(options.SceneName);
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
         PlayerSettings.Current = settings;
         if (OpenWindow(options, settings) is not { } display)
@@ -106,6 +107,7 @@ public static class WindowHost
             }
 
             FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
+            warmUp?.Finish(log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
             if (runtime.FindFirst<ReplayDesk>() is { } desk)
@@ -226,6 +228,7 @@ public static class WindowHost
         }
 
         log.Log($"Window host: font {uiRenderer.FontName}, vsync {(options.Vsync ? "on" : "off")}.");
+        RehearseFirstPicture(runtime, sceneRenderer, uiRenderer);
         var focus = new FocusWatcher();
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
         var clock = Stopwatch.StartNew();
@@ -253,7 +256,9 @@ public static class WindowHost
                 runtime.SetApplicationPaused(paused);
             }
 
-            runtime.Advance(steps.Next(Raylib.GetFrameTime()));
+            // Raylib times the first frame from the window's opening, the whole load included:
+            // the run's second frame then played up to a quarter of a second nobody had seen.
+            runtime.Advance(steps.Next(frames == 1 ? (float)frameTimes.LastSeconds : Raylib.GetFrameTime()));
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
@@ -311,6 +316,24 @@ public static class WindowHost
         }
 
         return exit;
+    }
+
+    /// <summary>
+    /// Draws the first scene's picture once into the back buffer and waits for it, without
+    /// showing it: its meshes and textures go to the graphics driver and a software renderer
+    /// compiles the shader variants they need now, while the scene loads, instead of inside the
+    /// first frame (40–60 ms of it on llvmpipe). The first frame clears the buffer and draws
+    /// the picture again, so nothing of this one is ever seen.
+    /// </summary>
+    private static unsafe void RehearseFirstPicture(GameRuntime runtime, SceneRenderer sceneRenderer, UiRenderer uiRenderer)
+    {
+        Raylib.BeginDrawing();
+        sceneRenderer.Draw(runtime);
+        uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
+        Rlgl.DrawRenderBatchActive();
+
+        // Reading a pixel back waits until the driver has drawn everything handed to it.
+        Raylib.MemFree(Rlgl.ReadScreenPixels(1, 1));
     }
 
     /// <summary>The renderer the window got and the anti-aliasing it draws with.</summary>

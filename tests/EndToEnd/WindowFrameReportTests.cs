@@ -26,6 +26,9 @@ public sealed class WindowFrameReportTests
             using var report = JsonDocument.Parse(line);
             var root = report.RootElement;
             Assert.InRange(root.GetProperty("gameSeconds").GetDouble(), 2.0, 2.2);
+
+            // The game's clock never runs ahead of the window's: the time the window took to open is not played.
+            Assert.True(root.GetProperty("gameSeconds").GetDouble() <= root.GetProperty("wallSeconds").GetDouble() + 0.002, line);
             Assert.True(root.GetProperty("frames").GetInt32() > 1);
             var p50 = root.GetProperty("p50Ms").GetDouble();
             var p99 = root.GetProperty("p99Ms").GetDouble();

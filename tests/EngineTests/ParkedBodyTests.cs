@@ -87,7 +87,7 @@ public class ParkedBodyTests
     }
 
     [Fact]
-    public void A_body_parked_in_this_step_waits_for_the_next_and_a_fixed_body_is_never_parked()
+    public void A_body_parked_in_this_step_waits_for_the_next_and_a_fixed_body_never_serves_a_moving_one()
     {
         var fixture = World();
         var first = Rock(fixture);
@@ -111,6 +111,47 @@ public class ParkedBodyTests
         var fourth = Rock(fixture);
         Assert.NotSame(groundBody, BodyOf(fourth));
         Assert.Equal(3, fixture.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_spare_shape_of_another_kind_serves_a_later_body_of_its_kind_as_a_new_shape_would()
+    {
+        var fixture = World();
+        var rock = Falling(fixture, "rock", o => o.AddComponent<SphereCollider>().Radius = 0.5f);
+        fixture.StepFrames(5);
+        var rockBody = BodyOf(rock);
+        var rockShape = Assert.Single(rockBody.Shapes);
+        rock.Destroy();
+        fixture.StepFrames(5);
+
+        // A box takes the rock's parked body and a loose box shape; the rock's sphere is kept loose.
+        var box = Falling(fixture, "box", o => o.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1));
+        fixture.StepFrames(2);
+        Assert.Same(rockBody, BodyOf(box));
+        var boxShape = Assert.IsType<BoxShape>(Assert.Single(BodyOf(box).Shapes));
+        Assert.Equal((1f, 2f, 1f), (boxShape.Size.X, boxShape.Size.Y, boxShape.Size.Z));
+
+        // Jitter orders contacts by shape ids: the kept sphere must come after a shape made before it.
+        var madeBefore = new SphereShape(1f);
+        var ball = Falling(fixture, "ball", o => o.AddComponent<SphereCollider>().Radius = 0.25f);
+        fixture.StepFrames(2);
+        var ballShape = Assert.IsType<SphereShape>(Assert.Single(BodyOf(ball).Shapes));
+        Assert.Same(rockShape, ballShape);
+        Assert.Equal(0.25f, ballShape.Radius);
+        Assert.True(ballShape.ShapeId > madeBefore.ShapeId, "a new shape's id");
+
+        fixture.StepFrames(180);
+        Assert.InRange(box.Transform.Position.Y, 1.45f, 1.55f);
+        Assert.InRange(ball.Transform.Position.Y, 0.7f, 0.8f);
+    }
+
+    private static SceneObject Falling(EngineFixture fixture, string name, Action<SceneObject> shape)
+    {
+        var o = fixture.Scene.CreateObject(name);
+        o.Transform.Position = Drop;
+        o.AddComponent<RigidBody>();
+        shape(o);
+        return o;
     }
 
     private static EngineFixture World() => new(scene =>

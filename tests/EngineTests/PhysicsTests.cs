@@ -53,7 +53,10 @@ public class PhysicsTests
         {
             ("the solver's sorted contacts", Field(world, "sortedContacts"), JitterPools.Arbiters),
             ("the islands' stretches", Field(world, "islandRanges"), PhysicsWorld.ExpectedBodies),
+            ("the islands' map to their stretches", Field(world, "handleToIsland"), PhysicsWorld.ExpectedBodies),
+            ("the spare islands", Field(world, "islandPool"), PhysicsWorld.ExpectedBodies),
             ("the shapes moved in a step", Field(world.DynamicTree, "movedProxies"), PhysicsWorld.ExpectedBodies),
+            ("the broad phase's spare nodes", Field(world.DynamicTree, "freeNodes"), 2 * PhysicsWorld.ExpectedBodies),
             ("the island search of this thread", islandSearch, PhysicsWorld.ExpectedBodies),
             ("the planet's contacts", Field(planet, "InternalContacts"), JitterPools.Arbiters),
             ("a rock's contacts", Field(rock, "InternalContacts"), 4),
@@ -90,6 +93,32 @@ public class PhysicsTests
         Assert.Same(physics.BodyOf(fixture.Scene.Find("third rock")!), contact.Body1 == thirds ? contact.Body2 : contact.Body1);
         Assert.InRange(fixture.Scene.Find("third rock")!.Transform.Position.Y, 5.4f, 5.6f);
         Assert.Single(physics.BodyOf(fixture.Scene.Find("second")!)!.Contacts);
+    }
+
+    [Fact]
+    public void AGoneFixedBodyServesTheNextAsTheNewBodyJitterWouldHaveMade()
+    {
+        var fixture = new EngineFixture(scene => Ground(scene, "first", Vector3.Zero));
+        fixture.StepFrames(120);
+        var physics = fixture.Runtime.Physics;
+        var kept = physics.BodyOf(fixture.Scene.Find("first")!)!;
+        fixture.Scene.Find("first")!.Destroy();
+        fixture.Scene.Find("first rock")!.Destroy();
+        fixture.StepFrames(2);
+
+        // Jitter orders contacts by their shapes' ids: the next ground's must come after every
+        // shape made before it, as a new one's would, or a seeded run plays differently.
+        var madeBefore = new Jitter2.Collision.Shapes.SphereShape(1f);
+        var second = Ground(fixture.Scene, "second", new Vector3(0, 0, 100));
+        fixture.StepFrames(120);
+
+        var body = physics.BodyOf(second)!;
+        Assert.Same(kept, body);
+        var shape = Assert.IsType<Jitter2.Collision.Shapes.SphereShape>(Assert.Single(body.Shapes));
+        Assert.Equal(5f, shape.Radius);
+        Assert.True(body.RigidBodyId > madeBefore.ShapeId && shape.ShapeId > body.RigidBodyId, "ids as a new body's");
+        Assert.InRange(fixture.Scene.Find("second rock")!.Transform.Position.Y, 5.4f, 5.6f);
+        Assert.Single(body.Contacts);
     }
 
     // A fixed ball of radius 5 with a rock falling onto its top.

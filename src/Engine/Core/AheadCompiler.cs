@@ -11,13 +11,7 @@ namespace OrbitRally.Engine.Core;
 public static class AheadCompiler
 {
     /// <summary>Compiles every method of <paramref name="assembly"/> on the calling thread.</summary>
-    public static void CompileAll(Assembly assembly)
-    {
-        foreach (var method in Methods(assembly))
-        {
-            Compile(method);
-        }
-    }
+    public static void CompileAll(Assembly assembly) => CompileTypes(TypesOf(assembly));
 
     /// <summary>
     /// Deals the methods of <paramref name="assemblies"/> out to <paramref name="threads"/>
@@ -29,10 +23,10 @@ public static class AheadCompiler
         var share = Math.Max(1, threads);
         var worker = new Thread(() =>
         {
-            var methods = new List<RuntimeMethodHandle>();
+            var methods = new List<Compilable>();
             foreach (var assembly in assemblies)
             {
-                methods.AddRange(Methods(assembly));
+                methods.AddRange(Methods(TypesOf(assembly)));
             }
 
             for (var t = 1; t < share; t++)
@@ -47,7 +41,7 @@ public static class AheadCompiler
         worker.Start();
     }
 
-    private static void CompileEvery(List<RuntimeMethodHandle> methods, int first, int step)
+    private static void CompileEvery(List<Compilable> methods, int first, int step)
     {
         for (var i = first; i < methods.Count; i += step)
         {
@@ -55,11 +49,18 @@ public static class AheadCompiler
         }
     }
 
-    private static void Compile(RuntimeMethodHandle method)
+    private static void Compile(Compilable method)
     {
         try
         {
-            RuntimeHelpers.PrepareMethod(method);
+            if (method.Instantiation is { } instantiation)
+            {
+                RuntimeHelpers.PrepareMethod(method.Handle, instantiation);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method.Handle);
+            }
         }
         catch (Exception)
         {
@@ -68,18 +69,32 @@ public static class AheadCompiler
         }
     }
 
-    private static IEnumerable<RuntimeMethodHandle> Methods(Assembly assembly)
+    /// <summary>Compiles every method and constructor of <paramref name="types"/>, and of the value-type collections they keep.</summary>
+    internal static void CompileTypes(IReadOnlyList<Type?> types)
     {
-        Type?[] types;
+        foreach (var method in Methods(types))
+        {
+            Compile(method);
+        }
+    }
+
+    private static Type?[] TypesOf(Assembly assembly)
+    {
         try
         {
-            types = assembly.GetTypes();
+            return assembly.GetTypes();
         }
         catch (ReflectionTypeLoadException ex)
         {
-            types = ex.Types;
+            return ex.Types;
         }
+    }
 
+    private static IEnumerable<Compilable> Methods(IReadOnlyList<Type?> types)
+    {
+        // The collections a type keeps of value types (a list of contact entries) are code of
+        // their own for each such type, compiled only when first used unless named here.
+        var kept = new HashSet<Type>();
         foreach (var type in types)
         {
             if (type is null || type.ContainsGenericParameters)
@@ -87,15 +102,91 @@ public static class AheadCompiler
                 continue;
             }
 
-            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var field in type.GetFields(Declared))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0 || method.Attributes.HasFlag(MethodAttributes.PinvokeImpl))
+                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } closed && closed.GenericTypeArguments.Any(a => a.IsValueType))
+                {
+                    kept.Add(closed);
+                }
+            }
+        }
+
+        foreach (var type in types.Concat(kept))
+        {
+            if (type is null || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            // Constructors too: a new body, box or contact is made in the first steps of a crowd.
+            foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
+            {
+                if (method.IsAbstract || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0 || method.Attributes.HasFlag(MethodAttributes.PinvokeImpl))
                 {
                     continue;
                 }
 
-                yield return method.MethodHandle;
+                if (!method.ContainsGenericParameters)
+                {
+                    yield return new Compilable(method.MethodHandle, null);
+                }
+                else if (method.IsGenericMethodDefinition && SharedInstantiation(method, types) is { } instantiation)
+                {
+                    yield return new Compilable(method.MethodHandle, instantiation);
+                }
             }
         }
     }
+
+    /// <summary>
+    /// A generic method called with classes runs one body shared by them all, so compiling it for
+    /// one class that meets its constraints (one of the assembly's own) compiles it for every class;
+    /// null when a type argument must be a value type, or no class fits.
+    /// </summary>
+    private static RuntimeTypeHandle[]? SharedInstantiation(MethodBase method, IReadOnlyList<Type?> types)
+    {
+        var parameters = method.GetGenericArguments();
+        var instantiation = new RuntimeTypeHandle[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (StandIn(parameters[i], types) is not { } standIn)
+            {
+                return null;
+            }
+
+            instantiation[i] = standIn.TypeHandle;
+        }
+
+        return instantiation;
+    }
+
+    private static Type? StandIn(Type parameter, IReadOnlyList<Type?> types)
+    {
+        var attributes = parameter.GenericParameterAttributes;
+        var constraints = parameter.GetGenericParameterConstraints();
+        if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 || constraints.Any(c => c.ContainsGenericParameters || c.IsValueType))
+        {
+            return null;
+        }
+
+        var needsConstructor = (attributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0;
+        if (constraints.Length == 0 && !needsConstructor)
+        {
+            return typeof(object);
+        }
+
+        foreach (var type in types)
+        {
+            if (type is { IsClass: true, ContainsGenericParameters: false } && constraints.All(type.IsAssignableTo) && (!needsConstructor || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)))
+            {
+                return type;
+            }
+        }
+
+        return null;
+    }
+
+    private readonly record struct Compilable(RuntimeMethodHandle Handle, RuntimeTypeHandle[]? Instantiation);
+
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 }

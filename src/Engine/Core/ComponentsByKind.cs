@@ -9,7 +9,7 @@ namespace OrbitRally.Engine.Core;
 internal sealed class ComponentsByKind
 {
     private readonly Dictionary<Type, List<Component>> byKind = new();
-    private readonly List<(Type Kind, List<Component> Members)> kinds = new();
+    private readonly List<(Type Kind, List<Component> Members)> kinds = new(64);
 
     // For each component type met, the lists of the kinds it is one of, in the kinds' order: a
     // created component joins them without a type test against every kind.
@@ -117,11 +117,11 @@ internal sealed class ComponentsByKind
     }
 
     /// <summary>Drops the destroyed components from every list, as the runtime drops them from its own.</summary>
-    public void RemoveDestroyed()
+    public void RemoveDestroyed(Predicate<Component> isGone)
     {
         foreach (var (_, members) in kinds)
         {
-            members.RemoveAll(static c => c.IsDestroyed);
+            members.RemoveAll(isGone);
         }
     }
 }

@@ -42,7 +42,11 @@ public sealed class GameRuntime
     private readonly List<Component> allComponents = new();
     private readonly ComponentsByKind byKind = new();
     private readonly List<Component> pendingSetUp = new();
-    private readonly List<SceneObject> destroyQueue = new();
+    // The test that drops destroyed components from the lists, made with the runtime rather
+    // than at the first destroy in play, as a lambda's cached delegate would be.
+    private readonly Predicate<Component> isGone = static c => c.IsDestroyed;
+
+    private readonly List<SceneObject> destroyQueue = new(64);
     private readonly ClonePool clonePool = new();
     private double physicsAccumulator;
     private bool componentsRemoved;
@@ -189,7 +193,7 @@ public sealed class GameRuntime
         return clone;
     }
 
-    internal void ReserveClones(SceneObject template, Scene scene, int count, int bodies)
+    internal void ReserveClones(SceneObject template, Scene scene, int count, int bodies, int spareClones = 0, int spareBodies = 0)
     {
         // A reserved clone gets its physics body when it is placed; that body is made now too,
         // for as many as asked, counting the clones kept from before.
@@ -199,6 +203,12 @@ public sealed class GameRuntime
         if (withBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
             Physics.ReserveBodies(template, withBodies);
+        }
+
+        clonePool.ReserveSpares(template, scene, spareClones);
+        if (spareBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        {
+            Physics.ReserveSpareBodies(template, spareBodies);
         }
     }
 
@@ -263,6 +273,14 @@ public sealed class GameRuntime
             CountHooks(o.Children[i], count, ref components, ref frame, ref physics);
         }
     }
+
+    /// <summary>
+    /// Makes the list that <see cref="FindFirst{T}"/> and <see cref="FindAll{T}"/> keep for the
+    /// type now. A type first looked up in play (the diamond counter at the first pickup) makes
+    /// it then, in the middle of a frame; a component that will look it up asks for it as it is made.
+    /// </summary>
+    public void PrepareLookup<T>()
+        where T : class => byKind.Of(typeof(T), allComponents, Scenes.ActiveScene.Reservations);
 
     /// <summary>The first live component of the type on an active object, in creation order.</summary>
     public T? FindFirst<T>()
@@ -550,12 +568,12 @@ public sealed class GameRuntime
         if (componentsRemoved)
         {
             componentsRemoved = false;
-            allComponents.RemoveAll(static c => c.IsDestroyed);
-            byKind.RemoveDestroyed();
-            frameHooks.RemoveAll(static c => c.IsDestroyed);
-            physicsHooks.RemoveAll(static c => c.IsDestroyed);
+            allComponents.RemoveAll(isGone);
+            byKind.RemoveDestroyed(isGone);
+            frameHooks.RemoveAll(isGone);
+            physicsHooks.RemoveAll(isGone);
             awakeHooksStale = true;
-            pendingSetUp.RemoveAll(static c => c.IsDestroyed);
+            pendingSetUp.RemoveAll(isGone);
         }
     }
 

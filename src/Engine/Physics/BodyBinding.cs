@@ -9,8 +9,9 @@ namespace OrbitRally.Engine.Physics;
 
 /// <summary>
 /// One Jitter body and the scene object it stands for. When its object goes, a rigid body's
-/// binding is parked with its Jitter body (see <see cref="PhysicsWorld"/>) and serves a later
-/// object as a new one would: a new id, the new object's shapes, settings and placement.
+/// binding is parked with its Jitter body (see <see cref="PhysicsWorld"/>), and so is the last
+/// fixed body's, and serves a later object as a new one would: a new id, the new object's
+/// shapes, settings and placement.
 /// </summary>
 internal sealed class BodyBinding
 {
@@ -20,7 +21,7 @@ internal sealed class BodyBinding
     private readonly List<RigidBodyShape> triggerShapes = new(1);
 
     // The shapes of its last life, offered again to the colliders of the next.
-    private readonly List<RigidBodyShape> spareShapes = new(1);
+    private readonly List<RigidBodyShape?> spareShapes = new(1);
     private readonly PhysicsWorld physics;
     private int syncedVersion = int.MinValue;
     private bool syncingFromBody;
@@ -45,6 +46,12 @@ internal sealed class BodyBinding
     public int Id { get; private set; }
 
     public bool Removed { get; set; }
+
+    /// <summary>
+    /// A spare made ahead, serving where a new body would be made: its body and reused shapes take
+    /// the ids new ones would take there (Jitter orders contacts by them). Cleared as it serves.
+    /// </summary>
+    public bool RenewsIds { get; set; }
 
     /// <summary>The physics step in which the binding was parked.</summary>
     public long ParkedInStep { get; set; }
@@ -91,7 +98,7 @@ internal sealed class BodyBinding
             return null;
         }
 
-        var binding = (rigid is null ? null : physics.TakeParked()) ?? New(physics, ground: rigid is null);
+        var binding = (rigid is null ? physics.TakeParkedGround() : physics.TakeParked() ?? physics.TakeSpare(owner)) ?? New(physics, ground: rigid is null);
         binding.Begin(owner, rigid, id, colliders);
         return binding;
     }
@@ -135,12 +142,13 @@ internal sealed class BodyBinding
 
     /// <summary>
     /// Takes the binding out of the world's use, its Jitter body kept: shapes off (and with them
-    /// every contact and island link), asleep at once, which clears its velocities and forces.
+    /// every contact and island link), and a moving body asleep at once, which clears its
+    /// velocities and forces.
     /// False when the body cannot be parked; it is then left as it was.
     /// </summary>
     public bool TryPark()
     {
-        if (Rigid is null || Body.Constraints.Count > 0)
+        if (Body.Constraints.Count > 0)
         {
             return false;
         }
@@ -154,10 +162,14 @@ internal sealed class BodyBinding
 
         for (var i = spareShapes.Count - 1; i >= 0; i--)
         {
-            Body.RemoveShape(spareShapes[i], MassInertiaUpdateMode.Preserve);
+            Body.RemoveShape(spareShapes[i]!, MassInertiaUpdateMode.Preserve);
         }
 
-        physics.JitterWorld.ForceSleepIsland(Body.Island);
+        if (Rigid is not null)
+        {
+            physics.JitterWorld.ForceSleepIsland(Body.Island);
+        }
+
         triggerShapes.Clear();
         Body.Tag = null;
         FollowsParent = false;
@@ -177,8 +189,24 @@ internal sealed class BodyBinding
         {
             // Placing it below wakes it as the coming step begins; until then it counts as awake.
             parked = false;
-            wakesAfterStep = physics.StepNumber;
+            if (rigid is not null)
+            {
+                wakesAfterStep = physics.StepNumber;
+            }
+            else
+            {
+                // A kept ground takes the ids a new body and shape would take here.
+                JitterPools.RenewId(body);
+            }
+
+            if (rigid is not null && RenewsIds)
+            {
+                JitterPools.RenewId(body);
+            }
         }
+
+        var renewShapes = rigid is null || RenewsIds;
+        RenewsIds = false;
 
         body.Tag = this;
         var ownerRotation = owner.Transform.Rotation;
@@ -200,10 +228,15 @@ internal sealed class BodyBinding
             else if (spare is not null && collider.TryReshape(spare, collider.Transform.LossyScale))
             {
                 placed = spare;
+                spareShapes[i] = null;
+                if (renewShapes)
+                {
+                    JitterPools.RenewId(spare);
+                }
             }
             else
             {
-                placed = collider.CreateShape(collider.Transform.LossyScale);
+                placed = physics.TakeLooseShape(collider) ?? collider.CreateShape(collider.Transform.LossyScale);
             }
 
             body.AddShape(placed, MassInertiaUpdateMode.Preserve);
@@ -214,6 +247,15 @@ internal sealed class BodyBinding
 
             friction = collider.Friction;
             restitution = collider.Restitution;
+        }
+
+        // A spare of another kind than this life needs serves some later body instead.
+        foreach (var unused in spareShapes)
+        {
+            if (unused is not null)
+            {
+                physics.KeepLooseShape(unused);
+            }
         }
 
         spareShapes.Clear();

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -42,11 +43,21 @@ internal static class JitterPools
     private static readonly FieldInfo? SortedContactsField = typeof(World).GetField("sortedContacts", Inside);
     private static readonly FieldInfo? IslandRangesField = typeof(World).GetField("islandRanges", Inside);
 
-    // The broad phase's list of shapes that moved in a step.
+    // The deterministic solver's map from an island to its stretch, and the spare islands: both
+    // grow the first time more islands are awake at once than ever before.
+    private static readonly FieldInfo? HandleToIslandField = typeof(World).GetField("handleToIsland", Inside);
+    private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", Inside);
+
+    // The broad phase's list of shapes that moved in a step, and its tree's spare nodes (a shape
+    // that moves far, or goes, hands its node back).
     private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", Inside);
+    private static readonly FieldInfo? FreeNodesField = typeof(DynamicTree).GetField("freeNodes", Inside);
 
     // The searches that split an island when two bodies part: each thread makes its own lists at its first search.
     private static readonly PropertyInfo?[] IslandSearchLists = IslandHelperLists("LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight");
+
+    private static readonly FieldInfo? BodyIdField = typeof(JRigidBody).GetField(nameof(JRigidBody.RigidBodyId), BindingFlags.Instance | BindingFlags.Public);
+    private static readonly FieldInfo? ShapeIdField = typeof(Shape).GetField(nameof(Shape.ShapeId), BindingFlags.Instance | BindingFlags.Public);
 
     /// <summary>The Jitter fields this engine gives room through that this Jitter lacks: none for the Jitter it is built with.</summary>
     public static IReadOnlyList<string> MissingFields
@@ -58,7 +69,12 @@ internal static class JitterPools
             AddIfMissing(missing, ConnectionsField, "RigidBody.InternalConnections");
             AddIfMissing(missing, SortedContactsField, "World.sortedContacts");
             AddIfMissing(missing, IslandRangesField, "World.islandRanges");
+            AddIfMissing(missing, HandleToIslandField, "World.handleToIsland");
+            AddIfMissing(missing, IslandPoolField, "World.islandPool");
             AddIfMissing(missing, MovedProxiesField, "DynamicTree.movedProxies");
+            AddIfMissing(missing, FreeNodesField, "DynamicTree.freeNodes");
+            AddIfMissing(missing, BodyIdField, "RigidBody.RigidBodyId");
+            AddIfMissing(missing, ShapeIdField, "Shape.ShapeId");
             foreach (var search in IslandSearchLists)
             {
                 AddIfMissing(missing, search, "IslandHelper's search lists");
@@ -113,7 +129,10 @@ internal static class JitterPools
     {
         EnsureCapacity(SortedContactsField?.GetValue(world), Arbiters);
         EnsureCapacity(IslandRangesField?.GetValue(world), PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(HandleToIslandField?.GetValue(world), PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(IslandPoolField?.GetValue(world), PhysicsWorld.ExpectedBodies);
         EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(FreeNodesField?.GetValue(world.DynamicTree), 2 * PhysicsWorld.ExpectedBodies);
 
         // Asked for here, this thread's lists are made now, as Jitter's first search would make them.
         foreach (var search in IslandSearchLists)
@@ -127,6 +146,30 @@ internal static class JitterPools
     private static void EnsureCapacity(object? collection, int count) =>
         collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])
             ?.Invoke(collection, [count]);
+
+    /// <summary>
+    /// Whether a kept body and its shapes can take new ids (<see cref="RenewId(JRigidBody)"/>);
+    /// without that, a body is kept only where its old ids do no harm.
+    /// </summary>
+    public static bool CanRenewIds { get; } = BodyIdField is not null && ShapeIdField is not null;
+
+    /// <summary>
+    /// Gives a kept body the next of Jitter's ids, as a new body made at this point would take it.
+    /// Jitter's ids count up across bodies and shapes, and its deterministic solver orders
+    /// contacts by their shapes' ids: a run's new planet comes after every rock made before it,
+    /// and a kept one must too, or a seeded run plays differently. Only when <see cref="CanRenewIds"/>.
+    /// </summary>
+    public static void RenewId(JRigidBody body) => IdOf(body) = World.RequestId();
+
+    /// <summary>The same for a kept shape, at the point where a new one would be made.</summary>
+    public static void RenewId(Shape shape) => IdOf(shape) = World.RequestId();
+
+    // Both ids are read-only fields, set by Jitter once as it makes the body or shape.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
+    private static extern ref ulong IdOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong IdOf(Shape shape);
 
     private static PropertyInfo?[] IslandHelperLists(params string[] names)
     {

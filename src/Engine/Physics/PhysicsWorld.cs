@@ -27,14 +27,21 @@ public sealed partial class PhysicsWorld
     /// <summary>The world's own tables are sized for a crowded planet run, so they do not grow in one.</summary>
     internal const int ExpectedBodies = 512;
 
+    // Shapes kept from parked bodies that a later life of another kind did not take.
+    private const int LooseShapes = 64;
+
+    // A run's car parks a box body that a later car rarely takes; a few cars' worth.
+    private const int LooseShapesOfEachKind = 4;
+
     private static readonly Comparison<BodyBinding> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
 
     private readonly GameRuntime runtime;
     private readonly World world;
     private readonly Dictionary<SceneObject, BodyBinding> bindings = new(ExpectedBodies);
     private readonly List<BodyBinding> bindingList = new(ExpectedBodies);
-    private readonly HashSet<SceneObject> dirty = new();
-    private readonly List<SceneObject> dirtyScratch = new();
+    // A new run's whole scene waits here for its first step.
+    private readonly HashSet<SceneObject> dirty = new(ExpectedBodies);
+    private readonly List<SceneObject> dirtyScratch = new(ExpectedBodies);
     private readonly List<Collider> colliderScratch = new();
     private readonly ContactRecorder recorder;
     private readonly Dictionary<int, BodyBinding> bindingsById = new(ExpectedBodies);
@@ -42,11 +49,17 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> touchingIndex = new(ExpectedBodies);
     private readonly Dictionary<long, TouchingPair> restingPairs = new(ExpectedBodies);
     private readonly List<long> beginPairs = new(ExpectedBodies);
-    private readonly List<BodyBinding> toSync = new();
-    private readonly List<BodyBinding> followers = new();
+    private readonly List<BodyBinding> toSync = new(ExpectedBodies);
+    private readonly List<BodyBinding> followers = new(ExpectedBodies);
     private readonly Queue<BodyBinding> parked = new();
-    private List<BodyBinding> awake = new();
-    private List<BodyBinding> awakeBefore = new();
+    // Bodies made ahead for a long run's objects past what the parked queue can give, by template:
+    // one is taken only where a new body would be made, and takes the ids that body would take, so
+    // the queue serves the same bodies to the same objects as without them.
+    private readonly Dictionary<string, Stack<BodyBinding>> spareBodies = new();
+    private readonly List<RigidBodyShape> looseShapes = new(LooseShapes);
+    private BodyBinding? parkedGround;
+    private List<BodyBinding> awake = new(ExpectedBodies);
+    private List<BodyBinding> awakeBefore = new(ExpectedBodies);
     private long awakeStamp;
     private long stepNumber;
     private int nextBindingId = 1;
@@ -63,6 +76,17 @@ public sealed partial class PhysicsWorld
         world.Gravity = new JVector(0f, -9.81f, 0f);
         CandidatePairTable.Shrink(world);
         JitterPools.Fill(world);
+
+        // A few loose shapes of each collider kind from the start: a body that finds another
+        // kind's spare on its parked body (a run's car, on a rock's) takes one rather than a new
+        // one, until the spares it leaves come round. Ids only count on, so making them here
+        // moves no order.
+        for (var i = 0; i < LooseShapesOfEachKind; i++)
+        {
+            KeepLooseShape(new SphereShape(1f));
+            KeepLooseShape(new BoxShape(1f));
+            KeepLooseShape(new CapsuleShape(1f, 1f));
+        }
     }
 
     /// <summary>The world's own gravity; bodies with <see cref="RigidBody.UseGravity"/> off ignore it.</summary>
@@ -320,7 +344,7 @@ public sealed partial class PhysicsWorld
         }
 
         binding.Removed = true;
-        bindingList.Remove(binding);
+        RemoveFrom(bindingList, binding);
         bindingsById.Remove(binding.Id);
         if (binding.Owner.Transform.Binding == binding)
         {
@@ -329,7 +353,7 @@ public sealed partial class PhysicsWorld
 
         if (binding.FollowsParent)
         {
-            followers.Remove(binding);
+            RemoveFrom(followers, binding);
         }
 
         // Its resting pairs end with it; their keys never come back, since ids are not reused.
@@ -349,15 +373,70 @@ public sealed partial class PhysicsWorld
 
         // A rigid body's Jitter body is parked for a later object rather than removed: Jitter has no
         // way to take a removed body back, and a new one costs its objects every time a rock falls.
-        if (binding.TryPark())
+        // So is one fixed body at a time: each run's planet goes as the next one comes. Its ids
+        // are renewed as it serves again, so Jitter sees it as the new body it would have made.
+        if ((binding.Rigid is not null || (parkedGround is null && JitterPools.CanRenewIds)) && binding.TryPark())
         {
-            binding.ParkedInStep = stepNumber;
-            parked.Enqueue(binding);
+            if (binding.Rigid is null)
+            {
+                parkedGround = binding;
+            }
+            else
+            {
+                binding.ParkedInStep = stepNumber;
+                parked.Enqueue(binding);
+            }
         }
         else
         {
             world.Remove(binding.Body);
             Ground.TakeBack(binding);
+        }
+    }
+
+    /// <summary>
+    /// Keeps a shape no body holds for a later collider of its kind, unless enough are kept (it
+    /// is then let go). Only where a kept shape can take a new shape's id.
+    /// </summary>
+    internal void KeepLooseShape(RigidBodyShape shape)
+    {
+        if (looseShapes.Count < LooseShapes && JitterPools.CanRenewIds)
+        {
+            looseShapes.Add(shape);
+        }
+    }
+
+    /// <summary>
+    /// A kept shape made into the one <paramref name="collider"/> would make now, with the id a
+    /// new shape would take now (Jitter orders contacts by shape ids), or null when none is of its kind.
+    /// </summary>
+    internal RigidBodyShape? TakeLooseShape(Collider collider)
+    {
+        for (var i = looseShapes.Count - 1; i >= 0; i--)
+        {
+            var shape = looseShapes[i];
+            if (collider.TryReshape(shape, collider.Transform.LossyScale))
+            {
+                looseShapes.RemoveAt(i);
+                JitterPools.RenewId(shape);
+                return shape;
+            }
+        }
+
+        return null;
+    }
+
+    // By reference: the list's own search would make the binding type's equality comparer at the
+    // first body removed in play.
+    private static void RemoveFrom(List<BodyBinding> list, BodyBinding binding)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], binding))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 
@@ -371,6 +450,51 @@ public sealed partial class PhysicsWorld
         {
             parked.Enqueue(BodyBinding.Reserve(this, template, colliderScratch));
         }
+    }
+
+    /// <summary>
+    /// Makes new Jitter bodies, parked apart from the queue, until <paramref name="count"/> wait
+    /// for clones of <paramref name="template"/> that find the queue empty.
+    /// Only where a kept body can take a new body's ids.
+    /// </summary>
+    internal void ReserveSpareBodies(SceneObject template, int count)
+    {
+        if (!JitterPools.CanRenewIds || count <= 0)
+        {
+            return;
+        }
+
+        if (!spareBodies.TryGetValue(template.Name, out var spares))
+        {
+            spares = new Stack<BodyBinding>(count);
+            spareBodies.Add(template.Name, spares);
+        }
+
+        while (spares.Count < count)
+        {
+            var spare = BodyBinding.Reserve(this, template, colliderScratch);
+            spare.RenewsIds = true;
+            spares.Push(spare);
+        }
+    }
+
+    /// <summary>A spare body made for clones of <paramref name="owner"/>'s template, or null.</summary>
+    internal BodyBinding? TakeSpare(SceneObject owner)
+    {
+        if (spareBodies.Count == 0 || owner.ClonedBy is not { } map || !spareBodies.TryGetValue(map.Template.Name, out var spares))
+        {
+            return null;
+        }
+
+        return spares.TryPop(out var spare) ? spare : null;
+    }
+
+    /// <summary>The fixed body kept from the last one removed, or null.</summary>
+    internal BodyBinding? TakeParkedGround()
+    {
+        var ground = parkedGround;
+        parkedGround = null;
+        return ground;
     }
 
     /// <summary>
@@ -435,7 +559,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!pair.A.Removed && !pair.B.Removed && !pair.A.Body.IsActive && !pair.B.Body.IsActive)
+            // A kept ground serves again before its last life's pairs lapse: its new id tells them apart.
+            if (!pair.A.Removed && !pair.B.Removed && PairKey(pair.A.Id, pair.B.Id) == pair.Key && !pair.A.Body.IsActive && !pair.B.Body.IsActive)
             {
                 restingPairs[pair.Key] = pair;
                 pair.A.RestingPairs.Add(pair.Key);

@@ -169,6 +169,11 @@ public sealed partial class UiEventSystem
         Collect(persistent.RootObjects, 0);
         SortByDepth(pointerWidgets, pointerDepths);
         SortByDepth(allLayers, layerDepths);
+
+        // What can be hit or focused is some of these: room for all now, not when a panel
+        // first opens in the middle of a run (the first game over's buttons).
+        targets.EnsureCapacity(pointerWidgets.Count);
+        reachable.EnsureCapacity(pointerWidgets.Count);
     }
 
     private void Collect(IReadOnlyList<SceneObject> objects, int depth)

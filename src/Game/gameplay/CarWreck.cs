@@ -64,9 +64,15 @@ public sealed class CarWreck : Component
         Wreck = wreck;
         blast = wreck.Children[0].GetComponent<ParticleEmitter>();
         flames = wreck.Children[1].GetComponent<ParticleEmitter>();
-        StartTask(DieDown);
+        StartTask(DiesDown);
         Runtime.Log.Log("the car is a burning wreck");
     }
+
+    // Made with the type, which a static constructor readies as the first wreck component is
+    // made (as a run is built), rather than at the first game over in play.
+    private static readonly TaskStep DiesDown;
+
+    static CarWreck() => DiesDown = DieDown;
 
     // Every game over burns out this way, so its steps are a static function: nothing new per wreck.
     private static Wait? DieDown(Component owner, int step)

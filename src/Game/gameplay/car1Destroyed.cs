@@ -27,6 +27,9 @@ public sealed class car1Destroyed : Component
     // The lives text is rebuilt only when the count changes.
     private int shownLives = int.MinValue;
 
+    // Started at every hit; made with the type, not at the first hit in play.
+    private static readonly TaskStep StopFire = stopfire;
+
     // Asked at every game over; made once, as the run is built.
     private Action? askChest;
 
@@ -34,6 +37,7 @@ public sealed class car1Destroyed : Component
     {
         askChest = AskChest;
         health?.ReserveCharacters(16);
+        Runtime.PrepareLookup<adManager>();
     }
 
     protected override void OnSetUp()
@@ -90,7 +94,7 @@ public sealed class car1Destroyed : Component
     {
         SceneServices.Play(this, "collide");
         fireParticle?.SetActive(true);
-        StartTask(stopfire);
+        StartTask(StopFire);
     }
 
     // Started at every hit: a static function, so a hit's task makes nothing new.

@@ -6,6 +6,9 @@ namespace OrbitRally.Game.Gameplay;
 /// <summary>A diamond: the car touching it banks one diamond at once, with a chime.</summary>
 public sealed class coinPicker : Component
 {
+    // The counter is looked up at each pickup; its list is made as the diamond is, not at the first pickup.
+    protected override void OnCreate() => Runtime.PrepareLookup<diamondCounter>();
+
     protected override void OnCollisionBegin(Collision collision)
     {
         if (collision.OtherTag != "cars")

@@ -1,4 +1,3 @@
-using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
 
@@ -11,12 +10,12 @@ public sealed class diamondCounter : Component
 
     private int Gems;
 
+    // The count is written into the text's own buffer: a pickup makes no string of its own.
+    protected override void OnCreate() => diamondText?.ReserveCharacters(16);
+
     public void DiamondCounter()
     {
         Gems += 1;
-        if (diamondText is not null)
-        {
-            diamondText.Content = Gems.ToString(CultureInfo.InvariantCulture);
-        }
+        diamondText?.SetNumber(Gems);
     }
 }

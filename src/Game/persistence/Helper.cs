@@ -1,4 +1,3 @@
-using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 
@@ -10,24 +9,53 @@ public static class Helper
     // Stored texts are data, never instructions: no DTD, so no entity can expand or reach a file or the network.
     private static readonly XmlReaderSettings ReaderSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
+    // One per thread: the record is saved from the game's thread, tests save from several.
+    [ThreadStatic]
+    private static PlainRecordWriter? plainWriter;
+
     /// <summary>
     /// The record as an indented XML document. The buffer is UTF-16, so the declaration names
     /// "utf-16"; lines end in a single line feed and the last line has none.
     /// </summary>
     public static string Serialize<T>(T toSerialize)
     {
-        // The plain text writer sets up none of the large buffers of XmlWriter.Create, and the
-        // record is saved at every pickup: a quarter of the garbage for the same text. The new
-        // buffer starts as long as the last text of the type, so it does not grow while written.
-        using var buffer = new StringWriter(new StringBuilder(SerializerOf<T>.LastLength + 16)) { NewLine = "\n" };
+        // The record is saved at every pickup: a plain record is written into a buffer kept
+        // from one save to the next, so the text itself is the only new object of the writing.
+        var plain = plainWriter ??= new PlainRecordWriter();
+        plain.Begin();
+        try
+        {
+            SerializerOf<T>.Instance.Serialize(plain, toSerialize);
+            return plain.Text.ToString();
+        }
+        catch (Exception ex) when (ex is NotPlainException || ex.InnerException is NotPlainException)
+        {
+            return SerializeWithTextWriter(toSerialize);
+        }
+    }
+
+    /// <summary>
+    /// Makes the serializer of <typeparamref name="T"/> and writes a record twice, so that the
+    /// first saves in play find everything made: the serializer's first write builds its code,
+    /// its second the fast way it calls that code (several kilobytes, at the first pickup).
+    /// </summary>
+    public static void Prepare<T>()
+        where T : new()
+    {
+        Serialize(new T());
+        Serialize(new T());
+    }
+
+    // The standard writer, for what the plain one does not write: the same text.
+    private static string SerializeWithTextWriter<T>(T toSerialize)
+    {
+        using var buffer = new StringWriter { NewLine = "\n" };
         using (var writer = new XmlTextWriter(buffer) { Formatting = Formatting.Indented, Indentation = 2 })
         {
             SerializerOf<T>.Instance.Serialize(writer, toSerialize);
         }
 
-        var text = buffer.ToString();
-        SerializerOf<T>.LastLength = text.Length;
-        return text;
+        return buffer.ToString();
     }
 
     /// <summary>
@@ -54,8 +82,5 @@ public static class Helper
     private static class SerializerOf<T>
     {
         public static readonly XmlSerializer Instance = new(typeof(T));
-
-        // Only a size hint: a race between threads costs at most a buffer that grows.
-        public static int LastLength = 240;
     }
 }

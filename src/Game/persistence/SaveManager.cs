@@ -24,6 +24,7 @@ public sealed class SaveManager : Component
     {
         Object.SurviveSceneChanges();
         Instance = this;
+        Helper.Prepare<SaveState>();
         Load();
     }
 

@@ -6,7 +6,9 @@ namespace OrbitRally.Game.Scenes.Feedback;
 
 /// <summary>
 /// Answers each diamond picked up: a "+1" rises from the car and fades, and the run's diamond
-/// count swells. It notices a pickup by the count's text changing, so it never touches the rule.
+/// count swells. It notices a pickup by the count's text changing, so it never touches the rule;
+/// it watches the text's revision, not its string, which a count written as characters makes
+/// only when asked.
 /// </summary>
 public sealed class PickupFeedback : Component
 {
@@ -19,14 +21,14 @@ public sealed class PickupFeedback : Component
     public PopAnimation? countPop;
     public Text? plusOne;
 
-    private string? countSeen;
+    private int countSeen;
     private double pickedAt = double.NegativeInfinity;
     private Vector2 restMin;
     private Vector2 restMax;
 
     protected override void OnSetUp()
     {
-        countSeen = count?.Content;
+        countSeen = count?.Revision ?? 0;
         if (plusOne is not null)
         {
             restMin = plusOne.OffsetMin;
@@ -37,9 +39,9 @@ public sealed class PickupFeedback : Component
     protected override void OnFrame()
     {
         var now = Runtime.Time.RealTime;
-        if (count is not null && !ReferenceEquals(count.Content, countSeen))
+        if (count is not null && count.Revision != countSeen)
         {
-            countSeen = count.Content;
+            countSeen = count.Revision;
             pickedAt = now;
             countPop?.Play();
             Runtime.Log.Log("pickup shown");
