@@ -93,6 +93,42 @@ public class RenewedCloneTests
         Assert.Equal(before + 3, jitter.RigidBodies.Count);
     }
 
+    [Fact]
+    public void Spare_clones_and_bodies_serve_only_once_the_reserve_is_gone_and_as_new_ones_would()
+    {
+        var (fixture, template) = RockScene(reuses: true);
+        var physics = fixture.Runtime.Physics;
+        var jitter = physics.JitterWorld;
+        SceneObject Place(float x) => fixture.Runtime.Instantiate(template(), new Vector3(x, 10, 0), Quaternion.Identity);
+        fixture.Scene.ReserveClones(template(), 1, spareClones: 2, spareBodies: 2);
+        var made = jitter.RigidBodies.Count;
+
+        // A gone clone and its parked body come back before any spare: the reserve serves as without spares.
+        var first = Place(0);
+        fixture.StepFrames(2);
+        var firstBody = physics.BodyOf(first);
+        first.Destroy();
+        fixture.StepFrames(2);
+        var again = Place(0);
+        fixture.StepFrames(2);
+        Assert.Same(first, again);
+        Assert.Same(firstBody, physics.BodyOf(again));
+
+        // Past it, the spares, each body with the ids a new one would take here (after a shape
+        // made just before); past them, a new body.
+        var madeBefore = new Jitter2.Collision.Shapes.SphereShape(1f);
+        var spared = new[] { Place(20), Place(40) };
+        var copied = Place(60);
+        fixture.StepFrames(30);
+        Assert.Equal(made + 1, jitter.RigidBodies.Count);
+        foreach (var rock in spared)
+        {
+            var body = physics.BodyOf(rock)!;
+            Assert.True(body.RigidBodyId > madeBefore.ShapeId && Assert.Single(body.Shapes).ShapeId > body.RigidBodyId, "ids as a new body's");
+            Assert.Equal(Describe(copied), Describe(rock));
+        }
+    }
+
     [Theory]
     [InlineData("the template does not reuse its clones")]
     [InlineData("a component was added")]

@@ -8,6 +8,9 @@ namespace OrbitRally.Engine.Core;
 internal sealed class ClonePool
 {
     private readonly Dictionary<string, Stack<SceneObject>> kept = new();
+    // Fresh copies held apart from the kept ones, taken only when none is kept: the kept ones
+    // serve in the same order as without them, and a clone past them costs no copy.
+    private readonly Dictionary<string, Stack<SceneObject>> spares = new();
 
     public void Keep(SceneObject clone, CloneMap map)
     {
@@ -50,10 +53,49 @@ internal sealed class ClonePool
         return made;
     }
 
+    /// <summary>
+    /// Copies of <paramref name="template"/> made now and held apart, until <paramref name="count"/>
+    /// wait, for when no kept clone is left.
+    /// </summary>
+    public void ReserveSpares(SceneObject template, Scene scene, int count)
+    {
+        if (!template.ReusesClones || count <= 0)
+        {
+            return;
+        }
+
+        if (!spares.TryGetValue(template.Name, out var held))
+        {
+            held = new Stack<SceneObject>(count);
+            spares.Add(template.Name, held);
+        }
+
+        while (held.Count < count)
+        {
+            var clone = Cloner.Clone(template, scene);
+            if (clone.ClonedBy is null)
+            {
+                return;
+            }
+
+            held.Push(clone);
+        }
+    }
+
     /// <summary>A kept clone renewed as a new clone of <paramref name="template"/>, or null when none fits.</summary>
     public SceneObject? Take(SceneObject template, Scene scene)
     {
-        if (!template.ReusesClones || !kept.TryGetValue(template.Name, out var clones))
+        if (!template.ReusesClones)
+        {
+            return null;
+        }
+
+        return TakeFrom(kept, template, scene) ?? TakeFrom(spares, template, scene);
+    }
+
+    private static SceneObject? TakeFrom(Dictionary<string, Stack<SceneObject>> stacks, SceneObject template, Scene scene)
+    {
+        if (!stacks.TryGetValue(template.Name, out var clones))
         {
             return null;
         }

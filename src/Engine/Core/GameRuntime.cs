@@ -193,7 +193,7 @@ public sealed class GameRuntime
         return clone;
     }
 
-    internal void ReserveClones(SceneObject template, Scene scene, int count, int bodies)
+    internal void ReserveClones(SceneObject template, Scene scene, int count, int bodies, int spareClones = 0, int spareBodies = 0)
     {
         // A reserved clone gets its physics body when it is placed; that body is made now too,
         // for as many as asked, counting the clones kept from before.
@@ -203,6 +203,12 @@ public sealed class GameRuntime
         if (withBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
             Physics.ReserveBodies(template, withBodies);
+        }
+
+        clonePool.ReserveSpares(template, scene, spareClones);
+        if (spareBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        {
+            Physics.ReserveSpareBodies(template, spareBodies);
         }
     }
 

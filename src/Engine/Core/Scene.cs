@@ -55,10 +55,17 @@ public sealed class Scene
     /// How many of the clones, those kept counted first, get their physics body made now too: all
     /// unless told. The others take one when placed, as a new clone does, from the clones gone by then.
     /// </param>
-    public void ReserveClones(SceneObject template, int count, int? bodies = null)
+    /// <param name="spareClones">
+    /// Clones kept apart beside those, for a long run that has more live at once: one is taken only
+    /// when none of the others is left, so the others serve in the same order as without them.
+    /// </param>
+    /// <param name="spareBodies">
+    /// Bodies kept apart in the same way, taken only where a clone would make a new one.
+    /// </param>
+    public void ReserveClones(SceneObject template, int count, int? bodies = null, int spareClones = 0, int spareBodies = 0)
     {
-        Runtime.ReserveClones(template, this, count, bodies ?? count);
-        Reservations.Add((template, count));
+        Runtime.ReserveClones(template, this, count, bodies ?? count, spareClones, spareBodies);
+        Reservations.Add((template, count + spareClones));
     }
 
     /// <summary>The clones reserved while the scene was built, by template.</summary>

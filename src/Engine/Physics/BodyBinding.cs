@@ -47,6 +47,12 @@ internal sealed class BodyBinding
 
     public bool Removed { get; set; }
 
+    /// <summary>
+    /// A spare made ahead, serving where a new body would be made: its body and reused shapes take
+    /// the ids new ones would take there (Jitter orders contacts by them). Cleared as it serves.
+    /// </summary>
+    public bool RenewsIds { get; set; }
+
     /// <summary>The physics step in which the binding was parked.</summary>
     public long ParkedInStep { get; set; }
 
@@ -92,7 +98,7 @@ internal sealed class BodyBinding
             return null;
         }
 
-        var binding = (rigid is null ? physics.TakeParkedGround() : physics.TakeParked()) ?? New(physics, ground: rigid is null);
+        var binding = (rigid is null ? physics.TakeParkedGround() : physics.TakeParked() ?? physics.TakeSpare(owner)) ?? New(physics, ground: rigid is null);
         binding.Begin(owner, rigid, id, colliders);
         return binding;
     }
@@ -192,7 +198,15 @@ internal sealed class BodyBinding
                 // A kept ground takes the ids a new body and shape would take here.
                 JitterPools.RenewId(body);
             }
+
+            if (rigid is not null && RenewsIds)
+            {
+                JitterPools.RenewId(body);
+            }
         }
+
+        var renewShapes = rigid is null || RenewsIds;
+        RenewsIds = false;
 
         body.Tag = this;
         var ownerRotation = owner.Transform.Rotation;
@@ -215,7 +229,7 @@ internal sealed class BodyBinding
             {
                 placed = spare;
                 spareShapes[i] = null;
-                if (rigid is null)
+                if (renewShapes)
                 {
                     JitterPools.RenewId(spare);
                 }

@@ -52,6 +52,10 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyBinding> toSync = new(ExpectedBodies);
     private readonly List<BodyBinding> followers = new(ExpectedBodies);
     private readonly Queue<BodyBinding> parked = new();
+    // Bodies made ahead for a long run's objects past what the parked queue can give, by template:
+    // one is taken only where a new body would be made, and takes the ids that body would take, so
+    // the queue serves the same bodies to the same objects as without them.
+    private readonly Dictionary<string, Stack<BodyBinding>> spareBodies = new();
     private readonly List<RigidBodyShape> looseShapes = new(LooseShapes);
     private BodyBinding? parkedGround;
     private List<BodyBinding> awake = new(ExpectedBodies);
@@ -449,9 +453,42 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The longest-parked binding, once a whole step has passed since it was parked (by then no
-    /// list of this world still holds it from its last life), or null.
+    /// Makes new Jitter bodies, parked apart from the queue, until <paramref name="count"/> wait
+    /// for clones of <paramref name="template"/> that find the queue empty.
+    /// Only where a kept body can take a new body's ids.
     /// </summary>
+    internal void ReserveSpareBodies(SceneObject template, int count)
+    {
+        if (!JitterPools.CanRenewIds || count <= 0)
+        {
+            return;
+        }
+
+        if (!spareBodies.TryGetValue(template.Name, out var spares))
+        {
+            spares = new Stack<BodyBinding>(count);
+            spareBodies.Add(template.Name, spares);
+        }
+
+        while (spares.Count < count)
+        {
+            var spare = BodyBinding.Reserve(this, template, colliderScratch);
+            spare.RenewsIds = true;
+            spares.Push(spare);
+        }
+    }
+
+    /// <summary>A spare body made for clones of <paramref name="owner"/>'s template, or null.</summary>
+    internal BodyBinding? TakeSpare(SceneObject owner)
+    {
+        if (spareBodies.Count == 0 || owner.ClonedBy is not { } map || !spareBodies.TryGetValue(map.Template.Name, out var spares))
+        {
+            return null;
+        }
+
+        return spares.TryPop(out var spare) ? spare : null;
+    }
+
     /// <summary>The fixed body kept from the last one removed, or null.</summary>
     internal BodyBinding? TakeParkedGround()
     {
@@ -460,6 +497,10 @@ public sealed partial class PhysicsWorld
         return ground;
     }
 
+    /// <summary>
+    /// The longest-parked binding, once a whole step has passed since it was parked (by then no
+    /// list of this world still holds it from its last life), or null.
+    /// </summary>
     internal BodyBinding? TakeParked()
     {
         if (!parked.TryPeek(out var oldest) || oldest.ParkedInStep >= stepNumber)

@@ -43,6 +43,14 @@ public sealed class PlanetRunScene : SceneDefinition
     private const int ReservedDiamonds = 60;
     private const int DiamondsWithBodies = 40;
 
+    // The bot's longest runs (600 s, seeds 5 and 11) leave up to 85 gems lying at once beside
+    // 115 rocks: 26 gems past the reserve above, and 40 rock bodies and 3 gem bodies past the
+    // parked ones. Kept apart, with some room over, for such a run only: a shorter one never
+    // touches them, and a long one takes them in the order it would have made new ones.
+    private const int SpareMeteorBodies = 48;
+    private const int SpareDiamonds = 32;
+    private const int SpareDiamondBodies = 8;
+
     private readonly PlanetInfo planet;
     private readonly Action<SceneObject, Text> addCounter;
     private readonly Action<SceneObject, Text> addBest;
@@ -126,8 +134,8 @@ public sealed class PlanetRunScene : SceneDefinition
         // bot's longest, leaves 47 lying at once) are made now, while the run loads, instead
         // of in play. Later loads find the last run's ones kept. Gems past the first two
         // minutes' come when rocks have burnt out, and take their bodies.
-        scene.ReserveClones(meteors.character, ReservedMeteors);
-        scene.ReserveClones(diamonds.Diamond, ReservedDiamonds, bodies: DiamondsWithBodies);
+        scene.ReserveClones(meteors.character, ReservedMeteors, spareBodies: SpareMeteorBodies);
+        scene.ReserveClones(diamonds.Diamond, ReservedDiamonds, bodies: DiamondsWithBodies, spareClones: SpareDiamonds, spareBodies: SpareDiamondBodies);
         if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
         {
             ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
