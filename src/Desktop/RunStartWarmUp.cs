@@ -7,11 +7,11 @@ using OrbitRally.Game.Scenes;
 namespace OrbitRally.Desktop;
 
 /// <summary>
-/// A session that opens straight into a planet run (<c>--scene EarthPlanet</c>) has no splash or
-/// menu to compile the run's code behind, so its first frames did it: the first physics steps of a
-/// crowd, its first contacts and the rules they call cost 20–65 ms a frame each. The code is
-/// compiled on spare cores while the window opens and the scene is built instead, and the first
-/// frame waits for that work to end.
+/// The game's code is compiled on spare cores while the window opens and the first scene is
+/// built. A session that opens straight into a planet run (<c>--scene EarthPlanet</c>) has no
+/// splash or menu to compile behind, so its first frames did it (the first physics steps of a
+/// crowd, its first contacts and the rules they call: 20–65 ms a frame each): its first frame
+/// waits for the compiling to end. Any other first scene starts at once, with a head start.
 /// </summary>
 internal sealed class RunStartWarmUp
 {
@@ -31,15 +31,20 @@ internal sealed class RunStartWarmUp
         compiling = Task.WhenAll(parts);
     }
 
-    /// <summary>Starts compiling when the session opens in a planet run; null for any other first scene.</summary>
-    public static RunStartWarmUp? Begin(string? startScene) =>
-        startScene is not null && Planets.BySceneName(startScene) is not null
-            ? new RunStartWarmUp([typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly, typeof(RunStartWarmUp).Assembly])
-            : null;
+    public static RunStartWarmUp Begin() =>
+        new([typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(GameScenes).Assembly, typeof(RunStartWarmUp).Assembly]);
 
-    /// <summary>Waits for the compiling to end (it only ever speeds the run up, so a failure is logged and play goes on).</summary>
-    public void Finish(DebugLog log)
+    /// <summary>
+    /// Before a planet run's first frame, waits for the compiling to end (it only ever speeds the
+    /// run up, so a failure is logged and play goes on); before any other first scene, returns at once.
+    /// </summary>
+    public void BeforeFirstFrame(string startScene, DebugLog log)
     {
+        if (Planets.BySceneName(startScene) is null)
+        {
+            return;
+        }
+
         var waited = Stopwatch.StartNew();
         try
         {

@@ -74,7 +74,7 @@ public static class WindowHost
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, IReadOnlyList<RunReplay>? replay = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var warmUp = RunStartWarmUp.Begin(options.SceneName);
+        var warmUp = RunStartWarmUp.Begin();
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
         PlayerSettings.Current = settings;
         if (OpenWindow(options, settings) is not { } display)
@@ -107,7 +107,7 @@ public static class WindowHost
             }
 
             FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
-            warmUp?.Finish(log);
+            warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
             if (runtime.FindFirst<ReplayDesk>() is { } desk)
