@@ -344,7 +344,7 @@ public sealed partial class PhysicsWorld
         }
 
         binding.Removed = true;
-        RemoveFrom(bindingList, binding);
+        ByReference.Remove(bindingList, binding);
         bindingsById.Remove(binding.Id);
         if (binding.Owner.Transform.Binding == binding)
         {
@@ -353,7 +353,7 @@ public sealed partial class PhysicsWorld
 
         if (binding.FollowsParent)
         {
-            RemoveFrom(followers, binding);
+            ByReference.Remove(followers, binding);
         }
 
         // Its resting pairs end with it; their keys never come back, since ids are not reused.
@@ -424,20 +424,6 @@ public sealed partial class PhysicsWorld
         }
 
         return null;
-    }
-
-    // By reference: the list's own search would make the binding type's equality comparer at the
-    // first body removed in play.
-    private static void RemoveFrom(List<BodyBinding> list, BodyBinding binding)
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i], binding))
-            {
-                list.RemoveAt(i);
-                return;
-            }
-        }
     }
 
     /// <summary>

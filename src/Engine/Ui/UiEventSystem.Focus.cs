@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 
 namespace OrbitRally.Engine.Ui;
@@ -62,25 +63,10 @@ public sealed partial class UiEventSystem
             pointerHasControl = false;
             SetFocus(MainAction());
         }
-        else if (focused is null ? !pointerHasControl : PlaceOf(focused) < 0)
+        else if (focused is null ? !pointerHasControl : ByReference.IndexOf(reachable, focused) < 0)
         {
             SetFocus(MainAction());
         }
-    }
-
-    // By reference, with no equality comparer: the list's own search makes the button type's
-    // comparer the first time, in the middle of the first game over.
-    private int PlaceOf(Button button)
-    {
-        for (var i = 0; i < reachable.Count; i++)
-        {
-            if (ReferenceEquals(reachable[i], button))
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private Button? MainAction()
@@ -179,7 +165,7 @@ public sealed partial class UiEventSystem
             return;
         }
 
-        var at = focused is null ? (step > 0 ? -1 : 0) : PlaceOf(focused);
+        var at = focused is null ? (step > 0 ? -1 : 0) : ByReference.IndexOf(reachable, focused);
         SetFocus(reachable[(at + step + reachable.Count) % reachable.Count]);
     }
 
