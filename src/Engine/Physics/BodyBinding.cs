@@ -185,6 +185,10 @@ internal sealed class BodyBinding
         Id = id;
         Removed = false;
         var body = Body;
+
+        // A kept ground, and a spare made ahead, take the ids a new body and its shapes would take here.
+        var renewIds = rigid is null || RenewsIds;
+        RenewsIds = false;
         if (parked)
         {
             // Placing it below wakes it as the coming step begins; until then it counts as awake.
@@ -193,20 +197,12 @@ internal sealed class BodyBinding
             {
                 wakesAfterStep = physics.StepNumber;
             }
-            else
-            {
-                // A kept ground takes the ids a new body and shape would take here.
-                JitterPools.RenewId(body);
-            }
 
-            if (rigid is not null && RenewsIds)
+            if (renewIds)
             {
                 JitterPools.RenewId(body);
             }
         }
-
-        var renewShapes = rigid is null || RenewsIds;
-        RenewsIds = false;
 
         body.Tag = this;
         var ownerRotation = owner.Transform.Rotation;
@@ -229,7 +225,7 @@ internal sealed class BodyBinding
             {
                 placed = spare;
                 spareShapes[i] = null;
-                if (renewShapes)
+                if (renewIds)
                 {
                     JitterPools.RenewId(spare);
                 }
