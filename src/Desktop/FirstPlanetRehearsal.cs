@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Scenes;
@@ -27,9 +26,6 @@ internal static class FirstPlanetRehearsal
             {
                 var clock = Stopwatch.StartNew();
                 var kinds = SceneRehearsal.Rehearse(definition);
-
-                // The window's own code that a run meets first (its particles, its meshes' shaders).
-                AheadCompiler.CompileAll(typeof(FirstPlanetRehearsal).Assembly);
                 log.Log($"Rehearsed {name} off-screen in {clock.ElapsedMilliseconds} ms ({kinds} kinds of component).");
             }
             catch (Exception ex)
