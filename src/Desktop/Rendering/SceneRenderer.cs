@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader = new();
     private readonly LitShader mappedShader = new(LitShaderKind.Mapped);
     private readonly LitShader? vertexShader;
+    private readonly UnlitBatch? unlitBatch;
     private readonly GpuMeshCache meshes = new();
     private readonly ParticleSystem particles = new();
     private readonly ParticleRenderer particleRenderer;
@@ -50,6 +51,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vertexShader = new LitShader(LitShaderKind.PerVertex);
             vertexMaterial = Raylib.LoadMaterialDefault();
             vertexMaterial.Shader = vertexShader.Shader;
+            if (vertexShader.IsValid)
+            {
+                unlitBatch = new UnlitBatch(vertexShader, vertexMaterial);
+            }
         }
     }
 
@@ -98,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.Dispose();
         mappedShader.Dispose();
         vertexShader?.Dispose();
+        unlitBatch?.Dispose();
     }
 
     private static Camera3D ToRaylibCamera(EngineCamera camera)
@@ -196,14 +202,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var r in seeThrough)
             {
-                DrawRenderer(r);
+                DrawRenderer(r, mayGather: true);
             }
 
+            unlitBatch?.Flush();
             Rlgl.EnableDepthMask();
         }
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    /// <summary>
+    /// Draws one renderer. With <paramref name="mayGather"/>, a small unlit mesh may go into the
+    /// batch instead, drawn with the next mesh that does not, or at the end.
+    /// </summary>
+    private void DrawRenderer(MeshRenderer r, bool mayGather = false)
     {
         var placement = r.Transform.LocalToWorld;
         if (!frustum.MayShow(r.Mesh!, placement))
@@ -213,6 +224,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var pixelsAcross = PixelsAcross(r.Mesh!, placement);
         var mesh = DetailFor(r.Mesh!, pixelsAcross);
+        if (mayGather && unlitBatch is not null && r.Unlit && mesh.Surface is null && meshes.Get(mesh) is var gpu && UnlitBatch.Takes(gpu))
+        {
+            unlitBatch.Add(gpu, RightHandedFrame.Placement(placement), ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission));
+            return;
+        }
+
+        unlitBatch?.Flush();
         if (mesh.Surface is { } map)
         {
             mappedShader.SetSurface(ColorConversion.Rgba(r.Tint), ColorConversion.Rgb(r.Emission), r.Shininess, r.Unlit, r.FillLight);
