@@ -40,7 +40,8 @@ internal static class GraphicsRenderer
         return true;
     }
 
-    private static nint? Export(string name)
+    /// <summary>An OpenGL function of the driver, by name, or null when no library has it.</summary>
+    public static nint? Export(string name)
     {
         foreach (var library in Libraries)
         {

@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader mappedShader = new(LitShaderKind.Mapped);
     private readonly LitShader? vertexShader;
     private readonly UnlitBatch? unlitBatch;
+    private readonly RasterHandOff handOff;
     private readonly GpuMeshCache meshes = new();
     private readonly ParticleSystem particles = new();
     private readonly ParticleRenderer particleRenderer;
@@ -41,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Only a software renderer pays for every pixel a crowd of particles covers; a graphics card draws the crowd in full.
         software = GraphicsRenderer.IsSoftware(GraphicsRenderer.CurrentName());
+        handOff = new RasterHandOff(software);
         particleRenderer = new ParticleRenderer(new ParticleBudget(software ? ParticleBudget.DefaultScreens : float.PositiveInfinity));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -88,11 +90,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         glowRenderer.Draw(runtime, view);
+        handOff.Now();
 
         DrawMeshes(runtime);
         var screenPixels = (float)Math.Max(1, Raylib.GetRenderWidth()) * Math.Max(1, Raylib.GetRenderHeight());
         particleRenderer.Draw(particles, view, frustum, pixelsPerUnitAtUnitDistance * pixelsPerUnitAtUnitDistance / screenPixels);
         Raylib.EndMode3D();
+        handOff.Now();
     }
 
     public void Dispose()
@@ -197,6 +201,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawRenderer(r);
         }
 
+        handOff.Now();
+
         if (seeThrough.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -207,6 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             unlitBatch?.Flush();
             Rlgl.EnableDepthMask();
+            handOff.Now();
         }
     }
 
