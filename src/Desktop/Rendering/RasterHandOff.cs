@@ -8,7 +8,7 @@ namespace OrbitRally.Desktop.Rendering;
 /// starts them when the frame is shown: until then they wait, and then the main thread waits
 /// for them. Handed over at a few points of the frame, what is drawn so far is filled while the
 /// main thread draws the rest. The picture is the same; a crowded frame on llvmpipe takes about
-/// a quarter less time. A graphics card already works apart from the processor: there this does
+/// a fifth less time. A graphics card already works apart from the processor: there this does
 /// nothing.
 /// </summary>
 internal sealed unsafe class RasterHandOff
