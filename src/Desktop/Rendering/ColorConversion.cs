@@ -13,5 +13,6 @@ internal static class ColorConversion
 
     public static Vector4 Rgba(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
+    /// <summary>One colour channel, 0..1, as the byte Raylib takes.</summary>
+    public static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 }

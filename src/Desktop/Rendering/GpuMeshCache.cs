@@ -222,7 +222,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static int Reordered(int index) => index - index % 3 + RightHandedFrame.Corner(index % 3);
 
-    // Raylib frees mesh arrays itself when the mesh is unloaded, so they come from its allocator.
-    private static T* Allocate<T>(int count)
+    /// <summary>Room for a mesh array: Raylib frees mesh arrays itself when the mesh is unloaded, so they come from its allocator.</summary>
+    internal static T* Allocate<T>(int count)
         where T : unmanaged => (T*)Raylib.MemAlloc((uint)(Math.Max(1, count) * sizeof(T)));
 }

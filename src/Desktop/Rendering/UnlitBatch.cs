@@ -34,10 +34,10 @@ internal sealed unsafe class UnlitBatch : IDisposable
         {
             VertexCount = VertexCapacity,
             TriangleCount = IndexCapacity / 3,
-            Vertices = Allocate<float>(VertexCapacity * 3),
-            Normals = Allocate<float>(VertexCapacity * 3),
-            Colors = Allocate<byte>(VertexCapacity * 4),
-            Indices = Allocate<ushort>(IndexCapacity),
+            Vertices = GpuMeshCache.Allocate<float>(VertexCapacity * 3),
+            Normals = GpuMeshCache.Allocate<float>(VertexCapacity * 3),
+            Colors = GpuMeshCache.Allocate<byte>(VertexCapacity * 4),
+            Indices = GpuMeshCache.Allocate<ushort>(IndexCapacity),
         };
 
         // The unlit shader reads a normal it never uses; it is given one all the same.
@@ -123,10 +123,10 @@ internal sealed unsafe class UnlitBatch : IDisposable
             toVertices[v * 3] = p.X;
             toVertices[v * 3 + 1] = p.Y;
             toVertices[v * 3 + 2] = p.Z;
-            toColours[v * 4] = Channel(colours[v * 4] * tint.X / 255f + emission.X);
-            toColours[v * 4 + 1] = Channel(colours[v * 4 + 1] * tint.Y / 255f + emission.Y);
-            toColours[v * 4 + 2] = Channel(colours[v * 4 + 2] * tint.Z / 255f + emission.Z);
-            toColours[v * 4 + 3] = Channel(colours[v * 4 + 3] * tint.W / 255f);
+            toColours[v * 4] = ColorConversion.ToByte(colours[v * 4] * tint.X / 255f + emission.X);
+            toColours[v * 4 + 1] = ColorConversion.ToByte(colours[v * 4 + 1] * tint.Y / 255f + emission.Y);
+            toColours[v * 4 + 2] = ColorConversion.ToByte(colours[v * 4 + 2] * tint.Z / 255f + emission.Z);
+            toColours[v * 4 + 3] = ColorConversion.ToByte(colours[v * 4 + 3] * tint.W / 255f);
         }
 
         // A mirroring placement turns every triangle over; swapping two corners keeps it facing the same way.
@@ -138,10 +138,4 @@ internal sealed unsafe class UnlitBatch : IDisposable
             toIndices[k + 2] = (ushort)(firstVertex + indices[mirrored ? k + 1 : k + 2]);
         }
     }
-
-    private static byte Channel(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
-
-    // Raylib frees mesh arrays itself when the mesh is unloaded, so they come from its allocator.
-    private static T* Allocate<T>(int count)
-        where T : unmanaged => (T*)Raylib.MemAlloc((uint)(count * sizeof(T)));
 }
