@@ -79,7 +79,11 @@ public sealed class GameRuntime
 
     public TaskScheduler Tasks { get; }
 
-    public GameRandom Random { get; }
+    /// <summary>
+    /// The game's random stream. A host may hand the game another one for a while (a replay
+    /// plays on a stream of its own) and give the first back, untouched, afterwards.
+    /// </summary>
+    public GameRandom Random { get; set; }
 
     public IPreferences Preferences { get; set; }
 
