@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
@@ -75,7 +76,7 @@ public static class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var warmUp = RunStartWarmUp.Begin();
-        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
+        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;
         if (OpenWindow(options, settings) is not { } display)
         {
@@ -285,7 +286,14 @@ public static class WindowHost
             tour?.AfterDraw(path => SaveScreenshot(path, log));
             if (screenshotWanted)
             {
-                SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
+                if (ScreenshotFolder.NewFilePath(PlayerFolders.Resolve(options.DataDirectory).Pictures, DateTime.Now) is { } shot)
+                {
+                    SaveScreenshot(shot, log);
+                }
+                else
+                {
+                    log.Warning("The screenshot could not be saved: no pictures folder is known (no home directory).");
+                }
             }
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, log))
             {
