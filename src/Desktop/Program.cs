@@ -71,7 +71,7 @@ public static class Program
         }
 
         IReadOnlyList<RunReplay>? replay = null;
-        if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, scenes, hostLog.Log)) is null)
+        if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, hostLog.Log)) is null)
         {
             return ExitCodes.ReplayRefused;
         }
