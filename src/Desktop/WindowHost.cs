@@ -47,7 +47,7 @@ public static class WindowHost
             var runtime = new GameRuntime(new RuntimeOptions { Log = log, Scenes = new SceneRegistry().Add(screen) });
             runtime.Scenes.Start(screen.Name);
             using var sceneRenderer = new SceneRenderer();
-            using var uiRenderer = new UiRenderer();
+            using var uiRenderer = new UiRenderer(log);
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !ExitSignals.Requested && !(frames >= options.Frames))
             {
@@ -218,7 +218,7 @@ public static class WindowHost
     private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, WindowSettings windowSettings, Display display, DebugLog log)
     {
         using var sceneRenderer = new SceneRenderer();
-        using var uiRenderer = new UiRenderer();
+        using var uiRenderer = new UiRenderer(log);
         using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
         if (!sceneRenderer.ShaderValid)
         {
