@@ -28,7 +28,7 @@ public static class CommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." };
         var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its data and its log." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." };
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (the window draws a new one at each start, headless runs use 1)." };
@@ -59,6 +59,16 @@ public static class CommandLine
         // A test aid for the recorded-sound tests: events at moments known in advance.
         var road = new Option<int>("--road") { Hidden = true };
 
+        // A test aid for comparing pictures: every window frame plays this much game time, whatever the wall clock did.
+        var fixedStep = new Option<float?>("--fixed-step") { Hidden = true };
+        fixedStep.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && float.TryParse(word, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && !(seconds is >= 0 and <= 1))
+            {
+                result.AddError("--fixed-step takes 0 to 1 seconds.");
+            }
+        });
+
         var exportReplays = new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." };
 
         var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
@@ -84,7 +94,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, record, replay, exportReplays, tour, writeIcons, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, exportReplays, tour, writeIcons, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -125,6 +135,7 @@ public static class CommandLine
             GameSeconds = parse.GetValue(gameSeconds),
             ExtraMeteors = parse.GetValue(meteors),
             RoadPairs = parse.GetValue(road),
+            FixedStep = parse.GetValue(fixedStep),
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             ExportReplaysDirectory = parse.GetValue(exportReplays),

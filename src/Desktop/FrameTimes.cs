@@ -35,7 +35,7 @@ public sealed class FrameTimes
     /// One JSON line for the window benchmark, so two machines' runs compare: frames, wall and
     /// game time, mean, median and 99th-percentile frame time, frames per second, and what drew them.
     /// </summary>
-    public string ReportJson(double wallSeconds, double gameSeconds, (int Width, int Height) size, string renderer, string antiAliasing)
+    public string ReportJson(double wallSeconds, double gameSeconds, (int Width, int Height) size, string renderer, string antiAliasing, int samples)
     {
         using var buffer = new MemoryStream();
         using (var json = new System.Text.Json.Utf8JsonWriter(buffer))
@@ -52,6 +52,7 @@ public sealed class FrameTimes
             json.WriteNumber("height", size.Height);
             json.WriteString("renderer", renderer);
             json.WriteString("antiAliasing", antiAliasing);
+            json.WriteNumber("samples", samples);
             json.WriteEndObject();
         }
 

@@ -57,6 +57,9 @@ public sealed record HostOptions
     /// <summary>Diamonds, each followed by a meteor, to lay on the road ahead at a run's start (a test aid for timed events).</summary>
     public int RoadPairs { get; init; }
 
+    /// <summary>Game time every window frame plays, in place of the frame's wall time (a test aid for comparing pictures); null follows the clock.</summary>
+    public float? FixedStep { get; init; }
+
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 

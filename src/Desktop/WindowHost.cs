@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
@@ -44,7 +45,7 @@ public static class WindowHost
             var runtime = new GameRuntime(new RuntimeOptions { Log = log, Scenes = new SceneRegistry().Add(screen) });
             runtime.Scenes.Start(screen.Name);
             using var sceneRenderer = new SceneRenderer();
-            using var uiRenderer = new UiRenderer();
+            using var uiRenderer = new UiRenderer(log);
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !ExitSignals.Requested && !(frames >= options.Frames))
             {
@@ -73,7 +74,7 @@ public static class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var warmUp = RunStartWarmUp.Begin();
-        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
+        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;
         if (OpenWindow(options, settings) is not { } display)
         {
@@ -162,21 +163,21 @@ public static class WindowHost
     /// <summary>
     /// Opens the window with the anti-aliasing the setting and the renderer call for. Whether the
     /// renderer is a software one is known only once a window is open, and multisampling is fixed
-    /// when it opens; so Auto opens with multisampling, as a graphics card wants, and on a software
-    /// renderer, where the multisampled window alone costs most of what multisampling does, opens
-    /// it once more without.
+    /// when it opens; so Auto opens without it and, on a graphics card, opens once more with it.
+    /// It never goes the other way: Raylib keeps every window hint it was ever given, so a window
+    /// reopened "without" multisampling would still get it.
     /// </summary>
     private static Display? OpenWindow(HostOptions options, PlayerSettings settings)
     {
         var wanted = options.AntiAliasing ?? settings.AntiAliasing;
-        if (!Open(multisampled: wanted is AntiAliasing.Auto or AntiAliasing.Msaa4x))
+        if (!Open(multisampled: wanted == AntiAliasing.Msaa4x))
         {
             return null;
         }
 
         var renderer = GraphicsRenderer.CurrentName();
         var mode = AntiAliasingChoice.Resolve(wanted, GraphicsRenderer.IsSoftware(renderer));
-        if (wanted == AntiAliasing.Auto && mode != AntiAliasing.Msaa4x)
+        if (wanted == AntiAliasing.Auto && mode == AntiAliasing.Msaa4x)
         {
             Raylib.CloseWindow();
             if (!Reopen())
@@ -185,7 +186,9 @@ public static class WindowHost
             }
         }
 
-        return new Display(renderer, mode, wanted == AntiAliasing.Auto);
+        // What the context draws with, not what was asked: a driver may refuse the samples.
+        var samples = GraphicsRenderer.FramebufferSamples();
+        return new Display(renderer, AntiAliasingChoice.Drawn(mode, samples), samples, wanted == AntiAliasing.Auto);
 
         bool Open(bool multisampled)
         {
@@ -204,7 +207,7 @@ public static class WindowHost
                     Thread.Sleep(100 * attempt);
                 }
 
-                if (Open(multisampled: false))
+                if (Open(multisampled: true))
                 {
                     return true;
                 }
@@ -217,7 +220,7 @@ public static class WindowHost
     private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, WindowSettings windowSettings, Display display, DebugLog log)
     {
         using var sceneRenderer = new SceneRenderer();
-        using var uiRenderer = new UiRenderer();
+        using var uiRenderer = new UiRenderer(log);
         using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
         if (!sceneRenderer.ShaderValid)
         {
@@ -261,7 +264,7 @@ public static class WindowHost
 
             // Raylib times the first frame from the window's opening, the whole load included:
             // the run's second frame then played up to a quarter of a second nobody had seen.
-            runtime.Advance(steps.Next(frames == 1 ? (float)frameTimes.LastSeconds : Raylib.GetFrameTime()));
+            runtime.Advance(options.FixedStep ?? steps.Next(frames == 1 ? (float)frameTimes.LastSeconds : Raylib.GetFrameTime()));
             audio?.Update();
             sceneRenderer.Step(runtime);
             frames++;
@@ -288,7 +291,14 @@ public static class WindowHost
             tour?.AfterDraw(path => SaveScreenshot(path, log));
             if (screenshotWanted)
             {
-                SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
+                if (ScreenshotFolder.NewFilePath(PlayerFolders.Resolve(options.DataDirectory).Pictures, DateTime.Now) is { } shot)
+                {
+                    SaveScreenshot(shot, log);
+                }
+                else
+                {
+                    log.Warning("The screenshot could not be saved: no pictures folder is known (no home directory).");
+                }
             }
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, log))
             {
@@ -315,7 +325,7 @@ public static class WindowHost
         if (options.FrameReport)
         {
             var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing)));
+            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples));
         }
 
         return exit;
@@ -339,8 +349,8 @@ public static class WindowHost
         Raylib.MemFree(Rlgl.ReadScreenPixels(1, 1));
     }
 
-    /// <summary>The renderer the window got and the anti-aliasing it draws with.</summary>
-    private sealed record Display(string Renderer, AntiAliasing AntiAliasing, bool ByAuto);
+    /// <summary>The renderer the window got, the anti-aliasing it draws with and its framebuffer's samples per pixel.</summary>
+    private sealed record Display(string Renderer, AntiAliasing AntiAliasing, int Samples, bool ByAuto);
 
     /// <summary>Opens the window on the monitor, at the place and size, it last closed on, fitted to that monitor as it is now.</summary>
     private static void RestorePlace(PlayerSettings settings)

@@ -24,4 +24,13 @@ public sealed class AntiAliasingChoiceTests
     [InlineData(AntiAliasing.Off, false, AntiAliasing.Off)]
     public void Auto_is_multisampling_on_a_graphics_card_and_none_on_a_software_renderer_and_a_choice_stands(AntiAliasing setting, bool software, AntiAliasing drawn) =>
         Assert.Equal(drawn, AntiAliasingChoice.Resolve(setting, software));
+
+    [Theory]
+    [InlineData(AntiAliasing.Msaa4x, 4, AntiAliasing.Msaa4x)]
+    [InlineData(AntiAliasing.Msaa4x, 0, AntiAliasing.Off)]
+    [InlineData(AntiAliasing.Off, 4, AntiAliasing.Msaa4x)]
+    [InlineData(AntiAliasing.Off, 1, AntiAliasing.Off)]
+    [InlineData(AntiAliasing.EdgeFilter, 0, AntiAliasing.EdgeFilter)]
+    public void What_is_drawn_follows_the_samples_the_context_reports_not_the_choice(AntiAliasing mode, int samples, AntiAliasing drawn) =>
+        Assert.Equal(drawn, AntiAliasingChoice.Drawn(mode, samples));
 }

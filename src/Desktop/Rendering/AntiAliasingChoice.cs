@@ -16,4 +16,11 @@ internal static class AntiAliasingChoice
         AntiAliasing.Auto => softwareRenderer ? AntiAliasing.Off : AntiAliasing.Msaa4x,
         _ => setting,
     };
+
+    /// <summary>
+    /// What a window draws with, given the mode chosen and the samples per pixel its context
+    /// reports: multisampling only where the framebuffer really has samples, whatever was asked.
+    /// </summary>
+    public static AntiAliasing Drawn(AntiAliasing mode, int samples) =>
+        samples > 1 ? AntiAliasing.Msaa4x : mode == AntiAliasing.Msaa4x ? AntiAliasing.Off : mode;
 }

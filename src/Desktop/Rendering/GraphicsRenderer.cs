@@ -6,7 +6,7 @@ namespace OrbitRally.Desktop.Rendering;
 internal static class GraphicsRenderer
 {
     private const uint GlRenderer = 0x1F01;
-    private const uint GlMultisample = 0x809D;
+    private const uint GlSamples = 0x80A9;
 
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader"];
 
@@ -25,19 +25,19 @@ internal static class GraphicsRenderer
     }
 
     /// <summary>
-    /// Stops triangles being drawn sample by sample into a multisampled window, which then draws
-    /// as a plain one. Whether the renderer is a software one is known only once the window is
-    /// open, and opening it again without multisampling fails now and then on X servers.
+    /// The samples per pixel of the window's framebuffer, as the context reports them: 0 or 1
+    /// when it is not multisampled, whatever was asked for when it opened.
     /// </summary>
-    public static unsafe bool TurnOffMultisampling()
+    public static unsafe int FramebufferSamples()
     {
-        if (Export("glDisable") is not { } glDisable)
+        if (Export("glGetIntegerv") is not { } glGetIntegerv)
         {
-            return false;
+            return 0;
         }
 
-        ((delegate* unmanaged<uint, void>)glDisable)(GlMultisample);
-        return true;
+        var samples = 0;
+        ((delegate* unmanaged<uint, int*, void>)glGetIntegerv)(GlSamples, &samples);
+        return samples;
     }
 
     /// <summary>An OpenGL function of the driver, by name, or null when no library has it.</summary>

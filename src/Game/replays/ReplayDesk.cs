@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
+using OrbitRally.Engine.Maths;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
@@ -14,6 +15,10 @@ public sealed class ReplayDesk : Component
 {
     private readonly List<RunReplay> kept = new();
     private ReplayCursor? pending;
+
+    // The player's random stream while a replay plays on one of its own: the next run draws
+    // its seed from it as if no replay had been watched.
+    private GameRandom? playerRandom;
     private bool holdingBack;
 
     /// <summary>Keep every finished run (a session recorded to a file), not only the last and the best.</summary>
@@ -61,6 +66,8 @@ public sealed class ReplayDesk : Component
         if (Viewer is null)
         {
             Runtime.Preferences = new ReplayPreferences(Runtime.Preferences);
+            playerRandom = Runtime.Random;
+            Runtime.Random = new GameRandom(replay.Seed);
         }
 
         Runtime.Preferences.SetInt(PreferenceKeys.CharacterSelected, replay.Car);
@@ -83,6 +90,7 @@ public sealed class ReplayDesk : Component
             return null;
         }
 
+        // The store leaves out a stored best it cannot read as it opens: what reaches the shelf is sound.
         try
         {
             return ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
@@ -110,6 +118,12 @@ public sealed class ReplayDesk : Component
         if (Runtime.Preferences is ReplayPreferences overlay)
         {
             Runtime.Preferences = overlay.Player;
+        }
+
+        if (playerRandom is not null)
+        {
+            Runtime.Random = playerRandom;
+            playerRandom = null;
         }
 
         // The replayed run's pickups went into the record in memory; the stored one never saw them.
