@@ -48,6 +48,14 @@ internal static class JitterPools
     private static readonly FieldInfo? HandleToIslandField = typeof(World).GetField("handleToIsland", Inside);
     private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", Inside);
 
+    // What a step hands on to later in the step: islands falling asleep (a crowd landing together
+    // sleeps together), contacts parted or retired, contacts made on another thread.
+    private static readonly FieldInfo? SleepingIslandsField = typeof(World).GetField("inactivateIslands", Inside);
+    private static readonly FieldInfo? BrokenContactsField = typeof(World).GetField("brokenArbiters", Inside);
+    private static readonly FieldInfo? RetiredContactsField = typeof(World).GetField("retiredArbiters", Inside);
+    private static readonly FieldInfo? DispatchedContactsField = typeof(World).GetField("dispatchArbiters", Inside);
+    private static readonly FieldInfo? DeferredContactsField = typeof(World).GetField("deferredArbiters", Inside);
+
     // The broad phase's list of shapes that moved in a step, and its tree's spare nodes (a shape
     // that moves far, or goes, hands its node back).
     private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", Inside);
@@ -71,6 +79,11 @@ internal static class JitterPools
             AddIfMissing(missing, IslandRangesField, "World.islandRanges");
             AddIfMissing(missing, HandleToIslandField, "World.handleToIsland");
             AddIfMissing(missing, IslandPoolField, "World.islandPool");
+            AddIfMissing(missing, SleepingIslandsField, "World.inactivateIslands");
+            AddIfMissing(missing, BrokenContactsField, "World.brokenArbiters");
+            AddIfMissing(missing, RetiredContactsField, "World.retiredArbiters");
+            AddIfMissing(missing, DispatchedContactsField, "World.dispatchArbiters");
+            AddIfMissing(missing, DeferredContactsField, "World.deferredArbiters");
             AddIfMissing(missing, MovedProxiesField, "DynamicTree.movedProxies");
             AddIfMissing(missing, FreeNodesField, "DynamicTree.freeNodes");
             AddIfMissing(missing, BodyIdField, "RigidBody.RigidBodyId");
@@ -86,18 +99,38 @@ internal static class JitterPools
 
     public static void Fill(World world)
     {
+        KeepSpentContacts(world, Arbiters);
+        SearchOnce();
+        MakeRoomInWorkingLists(world, PhysicsWorld.ExpectedBodies);
+    }
+
+    /// <summary>The same room, and spent contacts, for a world that is to hold <paramref name="bodies"/> (more than it was made for).</summary>
+    public static void MakeRoom(World world, int bodies)
+    {
+        // All at once, so the world's table of contacts takes room for them all too.
+        KeepSpentContacts(world, ContactsFor(bodies));
+        MakeRoomInWorkingLists(world, bodies);
+    }
+
+    /// <summary>
+    /// The contacts a world of <paramref name="bodies"/> keeps ahead: <see cref="Arbiters"/> for the
+    /// bodies a world is made for, and two for each body past them (a rock in a landed crowd
+    /// touches the ground and a neighbour or two).
+    /// </summary>
+    public static int ContactsFor(int bodies) => Arbiters + 2 * Math.Max(0, bodies - PhysicsWorld.ExpectedBodies);
+
+    // Removing a body removes its contacts, and Jitter keeps them for later use.
+    private static void KeepSpentContacts(World world, int count)
+    {
         var a = world.CreateRigidBody();
         var b = world.CreateRigidBody();
-        for (var i = 0; i < Arbiters; i++)
+        for (var i = 0; i < count; i++)
         {
             world.GetOrCreateArbiter(NoShape, NoShape - 1 - (ulong)i, a, b, out _);
         }
 
-        // Removing a body removes its contacts, and Jitter keeps them for later use.
         world.Remove(a);
         world.Remove(b);
-        SearchOnce();
-        MakeRoomInWorkingLists(world);
     }
 
     /// <summary>Gives a new body's sets of contacts and touching bodies room for their first few.</summary>
@@ -105,7 +138,10 @@ internal static class JitterPools
     {
         EnsureCapacity(ContactsField?.GetValue(body), FirstContacts);
         EnsureCapacity(ConnectionsField?.GetValue(body), FirstContacts);
+        EnsureCapacity(IslandBodiesField?.GetValue(body.Island), 16);
     }
+
+    private static readonly FieldInfo? IslandBodiesField = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Inside);
 
     /// <summary>A body's set of contacts with room for every contact the world keeps ahead; null when this Jitter keeps them some other way.</summary>
     public static HashSet<Arbiter>? NewContactSet() => ContactsField is null ? null : new HashSet<Arbiter>(Arbiters);
@@ -125,19 +161,24 @@ internal static class JitterPools
         return true;
     }
 
-    private static void MakeRoomInWorkingLists(World world)
+    private static void MakeRoomInWorkingLists(World world, int bodies)
     {
-        EnsureCapacity(SortedContactsField?.GetValue(world), Arbiters);
-        EnsureCapacity(IslandRangesField?.GetValue(world), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(HandleToIslandField?.GetValue(world), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(IslandPoolField?.GetValue(world), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(FreeNodesField?.GetValue(world.DynamicTree), 2 * PhysicsWorld.ExpectedBodies);
+        EnsureCapacity(SortedContactsField?.GetValue(world), ContactsFor(bodies));
+        EnsureCapacity(IslandRangesField?.GetValue(world), bodies);
+        EnsureCapacity(HandleToIslandField?.GetValue(world), bodies);
+        EnsureCapacity(IslandPoolField?.GetValue(world), bodies);
+        EnsureCapacity(SleepingIslandsField?.GetValue(world), bodies);
+        EnsureCapacity(BrokenContactsField?.GetValue(world), ContactsFor(bodies));
+        EnsureCapacity(RetiredContactsField?.GetValue(world), ContactsFor(bodies));
+        EnsureCapacity(DispatchedContactsField?.GetValue(world), ContactsFor(bodies));
+        EnsureCapacity(DeferredContactsField?.GetValue(world), ContactsFor(bodies));
+        EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), bodies);
+        EnsureCapacity(FreeNodesField?.GetValue(world.DynamicTree), 2 * bodies);
 
         // Asked for here, this thread's lists are made now, as Jitter's first search would make them.
         foreach (var search in IslandSearchLists)
         {
-            EnsureCapacity(search?.GetValue(null), PhysicsWorld.ExpectedBodies);
+            EnsureCapacity(search?.GetValue(null), bodies);
         }
     }
 

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
     private BodyBinding? parkedGround;
     private List<BodyBinding> awake = new(ExpectedBodies);
     private List<BodyBinding> awakeBefore = new(ExpectedBodies);
+    private int roomForBodies = ExpectedBodies;
     private long awakeStamp;
     private long stepNumber;
     private int nextBindingId = 1;
@@ -462,6 +463,36 @@ public sealed partial class PhysicsWorld
             spare.RenewsIds = true;
             spares.Push(spare);
         }
+    }
+
+    /// <summary>How many spare bodies wait for clones of <paramref name="template"/>.</summary>
+    internal int SpareBodyCount(SceneObject template) => spareBodies.TryGetValue(template.Name, out var spares) ? spares.Count : 0;
+
+    /// <summary>
+    /// The world's tables, and Jitter's, take room for <paramref name="count"/> more bodies than
+    /// they were sized for: a crowd added at once then grows none of them as it lands.
+    /// </summary>
+    internal void MakeRoomForMoreBodies(int count)
+    {
+        roomForBodies += count;
+        bindings.EnsureCapacity(roomForBodies);
+        bindingList.EnsureCapacity(roomForBodies);
+        dirty.EnsureCapacity(roomForBodies);
+        dirtyScratch.EnsureCapacity(roomForBodies);
+        bindingsById.EnsureCapacity(roomForBodies);
+        var pairs = JitterPools.ContactsFor(roomForBodies);
+        touching.EnsureCapacity(pairs);
+        touchingIndex.EnsureCapacity(pairs);
+        restingPairs.EnsureCapacity(pairs);
+        beginPairs.EnsureCapacity(pairs);
+        toSync.EnsureCapacity(roomForBodies);
+        followers.EnsureCapacity(roomForBodies);
+        awake.EnsureCapacity(roomForBodies);
+        awakeBefore.EnsureCapacity(roomForBodies);
+        recorder.Pairs.EnsureCapacity(pairs);
+        Ground.MakeRoom(pairs);
+        JitterPools.MakeRoom(world, roomForBodies);
+        CandidatePairTable.MakeRoom(world, count);
     }
 
     /// <summary>A spare body made for clones of <paramref name="owner"/>'s template, or null.</summary>
