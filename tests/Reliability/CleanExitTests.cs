@@ -1,5 +1,6 @@
 using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
 
@@ -11,11 +12,15 @@ public sealed class CleanExitTests
     [Theory]
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGINT", 2)]
+    [InlineData("SIGHUP", 1)]
+    [InlineData("SIGQUIT", 3)]
+    [InlineData("SIGUSR1", 10)]
+    [InlineData("SIGUSR2", 12)]
     public void A_signal_ends_the_game_cleanly_and_the_database_file_alone_holds_every_change(string name, int signal)
     {
         using var data = new TempDirectory();
         using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "100000", "--seed", "3", "--data-dir", data.Path);
-        Assert.True(game.WaitForError("no save file found", TimeSpan.FromSeconds(60)), "the game never started: " + game.Errors);
+        Assert.True(game.WaitForError("hit shown", TimeSpan.FromSeconds(60)), "the game never got going: " + game.Errors);
 
         game.Signal(signal);
 
@@ -31,5 +36,8 @@ public sealed class CleanExitTests
         var stored = Helper.Deserialize<SaveState>(store.Preferences.GetString(PreferenceKeys.Save));
         Assert.Equal(99 + json.RootElement.GetProperty("diamondsPicked").GetInt32(), stored.Diamonds);
         Assert.Equal(json.RootElement.GetProperty("bestDistances").GetProperty("Earth").GetDouble(), Math.Round(store.Preferences.GetFloat(PreferenceKeys.BestOnEarth), 2));
+
+        // The run going on when the signal came is kept on the shelf if it was the best, as a finished one is.
+        Assert.Equal(store.Preferences.GetFloat(PreferenceKeys.BestOnEarth), store.BestReplays.Distance(Planets.Earth.SceneName));
     }
 }

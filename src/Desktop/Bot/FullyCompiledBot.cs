@@ -14,7 +14,7 @@ namespace OrbitRally.Desktop.Bot;
 /// at its first call suits a bot best, but would slow the window's first frames of a planet (its
 /// start compiles more, and more slowly), and the runtime takes the setting only when a process
 /// starts. So a bot session starts itself again once, as a child with tiered compilation off,
-/// and passes on the child's output (inherited), the signals that end it and its exit code.
+/// and passes on the child's output (inherited), the signals that end a game and its exit code.
 /// </summary>
 internal static class FullyCompiledBot
 {
@@ -24,7 +24,6 @@ internal static class FullyCompiledBot
     /// <summary>What a bot session playing with the switch off logs first.</summary>
     public const string LogLine = "The bot plays with tiered compilation off: each method is compiled fully at its first call.";
 
-    private const int SigInt = 2;
     private const int SigTerm = 15;
     private const int PrSetPdeathsig = 1;
 
@@ -65,10 +64,10 @@ internal static class FullyCompiledBot
         }
 
         using (child)
-        using (Forward(PosixSignal.SIGTERM, SigTerm, child))
-        using (Forward(PosixSignal.SIGINT, SigInt, child))
         {
+            var forwarding = ExitSignals.Handled().Select(signal => Forward(signal.Signal, signal.Number, child)).ToList();
             child.WaitForExit();
+            forwarding.ForEach(registration => registration.Dispose());
             return child.ExitCode;
         }
     }

@@ -79,7 +79,11 @@ public sealed class GameRuntime
 
     public TaskScheduler Tasks { get; }
 
-    public GameRandom Random { get; }
+    /// <summary>
+    /// The game's random stream. A host may hand the game another one for a while (a replay
+    /// plays on a stream of its own) and give the first back, untouched, afterwards.
+    /// </summary>
+    public GameRandom Random { get; set; }
 
     public IPreferences Preferences { get; set; }
 
@@ -202,13 +206,13 @@ public sealed class GameRuntime
         var withBodies = Math.Min(made, bodies - kept);
         if (withBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.ReserveBodies(template, withBodies);
+            Physics.Parking.ReserveBodies(template, withBodies);
         }
 
         clonePool.ReserveSpares(template, scene, spareClones);
         if (spareBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.ReserveSpareBodies(template, spareBodies);
+            Physics.Parking.ReserveSpareBodies(template, spareBodies);
         }
     }
 
@@ -217,7 +221,7 @@ public sealed class GameRuntime
         clonePool.ReserveSpares(template, scene, clonePool.SpareCount(template) + count);
         if (template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.ReserveSpareBodies(template, Physics.SpareBodyCount(template) + count);
+            Physics.Parking.ReserveSpareBodies(template, Physics.Parking.SpareCount(template) + count);
         }
 
         Physics.MakeRoomForMoreBodies(count);
@@ -648,51 +652,4 @@ public sealed class GameRuntime
 
         return true;
     }
-}
-
-/// <summary>Runs frames on a runtime in place of the host's one frame (see <see cref="GameRuntime.FrameSource"/>).</summary>
-public interface IFrameSource
-{
-    /// <summary>Runs the frames due for <paramref name="realDeltaSeconds"/> of the host's wall time; none, one or several.</summary>
-    void Run(GameRuntime runtime, float realDeltaSeconds);
-}
-
-/// <summary>What a runtime is built with; anything left out gets a headless default.</summary>
-public sealed class RuntimeOptions
-{
-    public DebugLog? Log { get; init; }
-
-    public IPreferences? Preferences { get; init; }
-
-    public IAudioBackend? Audio { get; init; }
-
-    public PlatformInfo? Platform { get; init; }
-
-    public SceneRegistry? Scenes { get; init; }
-
-    public int Seed { get; init; } = 1;
-}
-
-/// <summary>Which platform the game runs on, as far as the game cares.</summary>
-public sealed record PlatformInfo(string Name, bool HasBackKey)
-{
-    /// <summary>The desktop build: Escape is its back key.</summary>
-    public static PlatformInfo Desktop { get; } = new("desktop", true);
-
-    /// <summary>A platform without a back key; the game ignores Escape there.</summary>
-    public static PlatformInfo WithoutBackKey { get; } = new("no-back-key", false);
-}
-
-/// <summary>Opens a web link in the system browser.</summary>
-public interface IUrlOpener
-{
-    void Open(string url);
-}
-
-/// <summary>The headless stand-in: it remembers the links instead of opening them.</summary>
-public sealed class LoggingUrlOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = new();
-
-    public void Open(string url) => Opened.Add(url);
 }

@@ -11,14 +11,14 @@ namespace OrbitRally.Engine.Physics;
 /// </summary>
 internal sealed class GroundRoom
 {
-    private readonly HashSet<Arbiter>? contacts = JitterPools.NewContactSet();
+    private readonly HashSet<Arbiter>? contacts = JitterInternals.NewContactSet();
     private readonly List<long> restingPairs = new(JitterPools.Arbiters);
     private BodyBinding? holder;
 
     /// <summary>Lends the room to a new fixed body, unless another one holds it (that one keeps it; this one grows its own).</summary>
     public void Lend(BodyBinding binding)
     {
-        if (holder is not null || contacts is null || restingPairs.Count > 0 || !JitterPools.LendContacts(binding.Body, contacts))
+        if (holder is not null || contacts is null || restingPairs.Count > 0 || !JitterInternals.LendContacts(binding.Body, contacts))
         {
             return;
         }

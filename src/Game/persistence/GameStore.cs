@@ -28,8 +28,9 @@ public sealed class GameStore : IDisposable
     private readonly string? path;
     private bool closed;
 
-    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays)
+    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, KeptAsideTable? keptAside = null)
     {
+        KeptAside = keptAside ?? new KeptAsideTable();
         this.log = log;
         this.path = path;
         Writer = writer;
@@ -46,6 +47,12 @@ public sealed class GameStore : IDisposable
 
     /// <summary>The best run of each planet.</summary>
     public IBestReplays BestReplays { get; }
+
+    /// <summary>
+    /// Copies of what the store holds but the game cannot use; keeping something here is how an
+    /// unreadable row or record is set aside instead of being dropped.
+    /// </summary>
+    public KeptAsideTable KeptAside { get; }
 
     /// <summary>The writer; null when the store lives in memory only.</summary>
     public StoreWriter? Writer { get; }
@@ -96,12 +103,15 @@ public sealed class GameStore : IDisposable
             var preferences = new SqlitePreferences(new MemoryPreferences());
             var leaderboards = new LeaderboardStore();
             var bestReplays = new BestReplayTable();
-            preferences.LoadFrom(connection, log);
-            leaderboards.LoadFrom(connection, log);
-            bestReplays.LoadFrom(connection, log);
+            var keptAside = new KeptAsideTable();
+
+            // The copies kept aside come first in every commit, so they land before anything replaces their originals.
+            var writer = new StoreWriter(connection, [keptAside, preferences, leaderboards, bestReplays]);
+            preferences.LoadFrom(connection, log, keptAside);
+            leaderboards.LoadFrom(connection, log, keptAside);
+            bestReplays.LoadFrom(connection, log, keptAside);
             Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
-            var writer = new StoreWriter(connection, [preferences, leaderboards, bestReplays]);
-            var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays);
+            var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside);
             preferences.Owner = opened;
             writer.Start();
             return opened;

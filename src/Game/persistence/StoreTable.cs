@@ -45,6 +45,8 @@ public abstract class StoreTable<TValue> : IStoreTable
     private StoreWriter? writer;
     private StoreStatement? writeRow;
     private StoreStatement? clearAll;
+    private KeptAsideTable? aside;
+    private List<(string Key, string Reason)>? unreadable;
 
     /// <summary>The table's name in the database.</summary>
     protected abstract string TableName { get; }
@@ -57,17 +59,51 @@ public abstract class StoreTable<TValue> : IStoreTable
 
     void IStoreTable.AttachTo(StoreWriter storeWriter) => writer = storeWriter;
 
-    /// <summary>Reads every row into memory at open, when the table exists; on the opening thread.</summary>
-    internal void LoadFrom(SqliteConnection connection, DebugLog log)
+    /// <summary>
+    /// Reads every row into memory at open, when the table exists; on the opening thread. Rows
+    /// that cannot be read get one warning for the table, naming their keys, and a copy of each
+    /// in <paramref name="keptAside"/> when it is given.
+    /// </summary>
+    internal void LoadFrom(SqliteConnection connection, DebugLog log, KeptAsideTable? keptAside = null)
     {
         using var exists = connection.CreateCommand();
         exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
         exists.Parameters.AddWithValue("$name", TableName);
         if (exists.ExecuteScalar() is long count && count > 0)
         {
-            Load(connection, log);
+            aside = keptAside;
+            unreadable = new();
+            try
+            {
+                Load(connection, log);
+                if (KeptAsideTable.Warning(TableName, unreadable) is { } warning)
+                {
+                    log.Warning(warning);
+                }
+            }
+            finally
+            {
+                aside = null;
+                unreadable = null;
+            }
         }
     }
+
+    /// <summary>While loading: the reader's current row cannot be used; it is left where it is, and a copy kept aside.</summary>
+    protected void SetAside(SqliteDataReader row, string key, string reason)
+    {
+        unreadable?.Add((key, reason));
+        aside?.Keep(TableName, key, reason, KeptAsideTable.RowContent(row));
+    }
+
+    /// <summary>A row's key as a warning names it, whatever the column holds.</summary>
+    protected static string KeyText(SqliteDataReader row, int column) => row.GetValue(column) switch
+    {
+        string text => text,
+        DBNull => "(no key)",
+        byte[] bytes => $"({bytes.Length} bytes)",
+        var other => Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 
     /// <summary>Reads the rows into the in-memory copy.</summary>
     protected abstract void Load(SqliteConnection connection, DebugLog log);

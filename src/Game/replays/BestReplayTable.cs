@@ -47,17 +47,17 @@ public sealed class BestReplayTable : StoreTable<StoredReplay>, IBestReplays
     protected override void Load(SqliteConnection connection, DebugLog log)
     {
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT scene, distance, replay, kept_at FROM best_replay WHERE scene IS NOT NULL";
+        select.CommandText = "SELECT scene, distance, replay, kept_at FROM best_replay";
         using var row = select.ExecuteReader();
         while (row.Read())
         {
-            if (row.GetValue(2) is byte[] replay && row.GetValue(1) is double distance)
+            if (row.GetValue(0) is string scene && row.GetValue(2) is byte[] replay && row.GetValue(1) is double distance)
             {
-                kept[row.GetString(0)] = new StoredReplay((float)distance, replay, row.IsDBNull(3) ? "" : row.GetString(3));
+                kept[scene] = new StoredReplay((float)distance, replay, row.IsDBNull(3) ? "" : row.GetString(3));
             }
             else
             {
-                log.Warning($"The kept replay of '{row.GetString(0)}' is unreadable and is left out.");
+                SetAside(row, KeyText(row, 0), row.GetValue(0) is string ? "its distance or its replay is missing or of the wrong type" : "its planet is not named");
             }
         }
     }
