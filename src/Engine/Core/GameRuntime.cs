@@ -221,7 +221,9 @@ public sealed class GameRuntime
         clonePool.ReserveSpares(template, scene, clonePool.SpareCount(template) + count);
         if (template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.Parking.ReserveSpareBodies(template, Physics.Parking.SpareCount(template) + count);
+            // Into the queue every clone takes its body from: whatever the crowd takes from it, as
+            // many are left for the run's own clones as without the crowd.
+            Physics.Parking.ReserveBodies(template, count);
         }
 
         Physics.MakeRoomForMoreBodies(count);

@@ -73,7 +73,7 @@ public sealed class Scene
     /// physics bodies, beside every reserve asked for before, and on a live scene room in the
     /// engine's lists for that many more live at once: a crowd added at once (a measuring run's)
     /// then takes its clones without leaving the run's own later ones to be copied in play.
-    /// They are held apart like spares, so the clones reserved before serve in the same order.
+    /// The clones are held apart like spares, so those reserved before serve in the same order.
     /// </summary>
     public void ReserveMoreClones(SceneObject template, int count)
     {

@@ -142,9 +142,6 @@ internal sealed class BodyParking
         }
     }
 
-    /// <summary>How many spare bodies wait for clones of <paramref name="template"/>.</summary>
-    public int SpareCount(SceneObject template) => spareBodies.TryGetValue(template.Name, out var spares) ? spares.Count : 0;
-
     /// <summary>A spare body made for clones of <paramref name="owner"/>'s template, or null.</summary>
     public BodyBinding? TakeSpare(SceneObject owner)
     {
