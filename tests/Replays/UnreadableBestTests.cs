@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
@@ -35,13 +37,12 @@ public sealed class UnreadableBestTests
             game.Play(3 * 60);
 
             Assert.Equal(0, game.Runtime.Faults.Count);
-            var warning = Assert.Single(game.Log.Warnings, w => w.Contains("kept best"));
-            Assert.Contains($"The kept best of {Planets.Earth.SceneName} is damaged", warning);
+            var warning = Assert.Single(game.Log.Warnings, w => w.Contains("best_replay"));
+            Assert.Contains($"'{Planets.Earth.SceneName}' (its replay ", warning);
             Assert.DoesNotContain('\n', warning);
-            var aside = Assert.Single(Directory.GetFiles(data.Path, "best-replay-unreadable-*.orrp"));
-            Assert.Equal(damaged, File.ReadAllBytes(aside));
-            Assert.Contains(aside, warning);
         }
+
+        Assert.Equal(damaged, KeptAside(data.Path));
 
         // The run just played beat the stored best, and its replay took the row the unreadable one claimed with 900 m.
         using var reopened = GameStore.Open(data.Path, new DebugLog());
@@ -55,14 +56,29 @@ public sealed class UnreadableBestTests
     public void The_bot_plays_on_a_data_directory_whose_best_is_unreadable()
     {
         using var data = new TempDirectory();
-        Prepare(data.Path, CraftedReplay.AroundPacked("not brotli"u8.ToArray()));
+        var damaged = CraftedReplay.AroundPacked("not brotli"u8.ToArray());
+        Prepare(data.Path, damaged);
 
         var (exit, output, errors) = GameProcess.RunHeadless(TimeSpan.FromMinutes(2), "--headless", "--bot", "--game-seconds", "20", "--data-dir", data.Path);
 
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         Assert.Contains("\"runs\"", output);
         Assert.DoesNotContain("Unhandled", errors);
-        Assert.Single(Directory.GetFiles(data.Path, "best-replay-unreadable-*.orrp"));
+        Assert.Equal(damaged, KeptAside(data.Path));
+    }
+
+    // The replay bytes of the one copy the store kept aside from the table of bests.
+    private static byte[] KeptAside(string directory)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(directory, GameStore.FileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT content FROM kept_aside WHERE source = 'best_replay'";
+        using var row = select.ExecuteReader();
+        Assert.True(row.Read(), "nothing was kept aside");
+        var content = JsonNode.Parse((byte[])row.GetValue(0))!;
+        Assert.False(row.Read(), "more than one copy was kept aside");
+        return Convert.FromBase64String(content["replay"]!.GetValue<string>());
     }
 
     private static void Prepare(string directory, byte[] damaged)

@@ -134,7 +134,11 @@ public sealed class GameRuntime
     public void Frame(float realDeltaSeconds)
     {
         var unscaled = Math.Clamp(realDeltaSeconds, 0f, GameTime.MaxFrameStep);
-        var scaled = unscaled * Time.TimeScale;
+
+        // Game time is bounded the same way, whatever the time scale: a frame that would bring
+        // more drops the rest, as a long frame does, and so runs at most MaxPhysicsStepsPerFrame
+        // steps. Catching up a huge scale would never end (0.02 s taken from 1e37 changes nothing).
+        var scaled = MathF.Min(unscaled * Time.TimeScale, GameTime.MaxFrameStep);
         Time.FrameTimeScale = Time.TimeScale;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;

@@ -14,9 +14,6 @@ namespace OrbitRally.Game.Replays;
 public sealed class ReplayDesk : Component
 {
     private readonly List<RunReplay> kept = new();
-
-    // The stored bests found unreadable, by scene: the bytes met, and whether a copy of them was kept.
-    private readonly Dictionary<string, (byte[] Bytes, bool Copied)> setAside = new(StringComparer.Ordinal);
     private ReplayCursor? pending;
 
     // The player's random stream while a replay plays on one of its own: the next run draws
@@ -85,37 +82,22 @@ public sealed class ReplayDesk : Component
     public ReplayViewer? WatchBest(string scene, string returnScene) =>
         PlayableBest(scene) is { } best ? Watch(best, returnScene) : null;
 
-    /// <summary>
-    /// The planet's kept best run, or null when it has none, it comes from another version, or it
-    /// cannot be read. An unreadable one is set aside once a session: one warning, a copy of its
-    /// bytes kept in the data directory, and the next best of the planet may take its place.
-    /// </summary>
+    /// <summary>The planet's kept best run, or null when it has none or it comes from another version.</summary>
     public RunReplay? PlayableBest(string scene)
     {
-        if (Shelf.File(scene) is not { } bytes || setAside.TryGetValue(scene, out var known) && known.Bytes == bytes)
+        if (Shelf.File(scene) is not { } bytes)
         {
             return null;
         }
 
+        // The store leaves out a stored best it cannot read as it opens: what reaches the shelf is sound.
         try
         {
-            var runs = ReplayFile.Read(bytes, GameVersion.Current);
-            return runs is [var run] && run.Scene == scene
-                ? run
-                : throw ReplayBytes.Damaged($"it holds {runs.Count} runs, not the one run of {scene}");
-        }
-        catch (ReplayRefusedException refused) when (refused.FromAnotherVersion)
-        {
-            Runtime.Log.Log($"The kept best of {scene} {refused.Message}; it can be exported but not watched.");
-            return null;
+            return ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
         }
         catch (ReplayRefusedException refused)
         {
-            var keptAt = UnreadableBest.KeepAside(scene, bytes, SaveManager.RecoveryDirectory);
-            setAside[scene] = (bytes, keptAt is not null);
-            Runtime.Log.Warning(keptAt is null
-                ? $"The kept best of {scene} {refused.Message}; the planet plays on without it. It stays in the database, as a copy of it could not be made."
-                : $"The kept best of {scene} {refused.Message}; the planet plays on without it, and the next best takes its place. Its bytes are kept in {keptAt}");
+            Runtime.Log.Log($"The kept best of {scene} {refused.Message}; it can be exported but not watched.");
             return null;
         }
     }
@@ -189,22 +171,12 @@ public sealed class ReplayDesk : Component
     private void OfferToShelf(RunReplay run)
     {
         // Only the run that set the planet's stored best goes on the shelf: a planet whose best
-        // was set before replays were kept has none until a run beats it. An unreadable one
-        // gives way once its bytes are kept elsewhere, whatever distance its row claims.
-        if (Planets.BySceneName(run.Scene) is not { } planet || !(run.Distance > 0f)
-            || run.Distance < Runtime.Preferences.GetFloat(planet.BestKey))
+        // was set before replays were kept has none until a run beats it.
+        if (Planets.BySceneName(run.Scene) is { } planet && run.Distance > 0f
+            && run.Distance >= Runtime.Preferences.GetFloat(planet.BestKey)
+            && !(Shelf.Distance(run.Scene) >= run.Distance))
         {
-            return;
+            Shelf.Keep(run.Scene, run.Distance, ReplayFile.Write([run], GameVersion.Current));
         }
-
-        if (Shelf.Distance(run.Scene) >= run.Distance && !(PlayableBest(run.Scene) is null && CopiedAside(run.Scene)))
-        {
-            return;
-        }
-
-        Shelf.Keep(run.Scene, run.Distance, ReplayFile.Write([run], GameVersion.Current));
     }
-
-    private bool CopiedAside(string scene) =>
-        setAside.TryGetValue(scene, out var known) && known.Copied && known.Bytes == Shelf.File(scene);
 }
