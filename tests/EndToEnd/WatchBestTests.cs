@@ -104,10 +104,10 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
     }
 
     /// <summary>Presses and releases a key, held long enough for a frame to see it.</summary>
-    public void Tap(string key)
+    public void Tap(string key, double holdSeconds = 0.2)
     {
         Run("xdotool", "keydown", key);
-        Run("sleep", "0.2");
+        Run("sleep", holdSeconds.ToString(CultureInfo.InvariantCulture));
         Run("xdotool", "keyup", key);
     }
 
