@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
@@ -26,8 +27,6 @@ public static class WindowHost
     public static string Title => $"Orbit Rally {GameVersion.Current}";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    private const int MinWidth = 480;
-    private const int MinHeight = 270;
 
     /// <summary>Shows why this copy does not start, in a window of its own, until the player closes it.</summary>
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
@@ -46,7 +45,7 @@ public static class WindowHost
             var runtime = new GameRuntime(new RuntimeOptions { Log = log, Scenes = new SceneRegistry().Add(screen) });
             runtime.Scenes.Start(screen.Name);
             using var sceneRenderer = new SceneRenderer();
-            using var uiRenderer = new UiRenderer();
+            using var uiRenderer = new UiRenderer(log);
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !ExitSignals.Requested && !(frames >= options.Frames))
             {
@@ -75,7 +74,7 @@ public static class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var warmUp = RunStartWarmUp.Begin();
-        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
+        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;
         if (OpenWindow(options, settings) is not { } display)
         {
@@ -88,7 +87,7 @@ public static class WindowHost
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibScreenCapture.SendNowhere();
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
         FitToScreen(settings, log);
 
         // The place the window last closed at, fitted to its monitor, wins over the chosen size.
@@ -147,12 +146,16 @@ public static class WindowHost
         }
 
         settings.ScreenLimit = screen;
-        if (settings.FitToScreen() is { } stored)
+        var stored = settings.FitToScreen() ?? settings.WindowSize;
+
+        // A screen smaller than every size offered gets a window as large as it is.
+        var size = WindowSizing.Fit(settings.WindowSize, screen);
+        if (size != stored)
         {
-            log.Log($"The stored window size {stored.Width}×{stored.Height} is larger than the {screen.Item1}×{screen.Item2} screen; the window opens at {settings.WindowSize.Width}×{settings.WindowSize.Height}.");
+            log.Log($"The stored window size {stored.Width}×{stored.Height} is larger than the {screen.Item1}×{screen.Item2} screen; the window opens at {size.Width}×{size.Height}.");
             if (!settings.Fullscreen)
             {
-                Raylib.SetWindowSize(settings.WindowSize.Width, settings.WindowSize.Height);
+                Raylib.SetWindowSize(size.Width, size.Height);
             }
         }
     }
@@ -217,7 +220,7 @@ public static class WindowHost
     private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, WindowSettings windowSettings, Display display, DebugLog log)
     {
         using var sceneRenderer = new SceneRenderer();
-        using var uiRenderer = new UiRenderer();
+        using var uiRenderer = new UiRenderer(log);
         using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
         if (!sceneRenderer.ShaderValid)
         {
@@ -245,6 +248,7 @@ public static class WindowHost
             PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
+            windowSettings.Track();
             if (FullscreenRequested(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
@@ -287,7 +291,14 @@ public static class WindowHost
             tour?.AfterDraw(path => SaveScreenshot(path, log));
             if (screenshotWanted)
             {
-                SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
+                if (ScreenshotFolder.NewFilePath(PlayerFolders.Resolve(options.DataDirectory).Pictures, DateTime.Now) is { } shot)
+                {
+                    SaveScreenshot(shot, log);
+                }
+                else
+                {
+                    log.Warning("The screenshot could not be saved: no pictures folder is known (no home directory).");
+                }
             }
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, log))
             {
@@ -356,7 +367,7 @@ public static class WindowHost
             monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
 
-        var place = WindowPlacement.Fit(last, monitors, MinWidth, MinHeight);
+        var place = WindowPlacement.Fit(last, monitors, WindowSizing.MinWidth, WindowSizing.MinHeight);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
     }

@@ -37,7 +37,7 @@ public class ParkedBodyTests
             var template = SceneObject.CreateTemplate("reserved");
             template.AddComponent<RigidBody>();
             template.AddComponent<SphereCollider>().Radius = 2f;
-            lived.Runtime.Physics.ReserveBodies(template, 1);
+            lived.Runtime.Physics.Parking.ReserveBodies(template, 1);
             lived.StepFrames(2);
         }
         else

@@ -32,7 +32,7 @@ public class PhysicsTests
     {
         // Each gets its room through a Jitter field, quietly skipped when the field is gone: a
         // Jitter update that renamed one would bring back growth in mid-play unseen.
-        Assert.Empty(JitterPools.MissingFields);
+        Assert.Empty(JitterInternals.MissingMembers);
 
         var fixture = new EngineFixture(scene =>
         {
@@ -394,11 +394,11 @@ public class PhysicsTests
             }
         });
         var pairTable = fixture.Runtime.Physics.JitterWorld.DynamicTree;
-        Assert.Equal(CandidatePairTable.StartingSlots, pairTable.HashSetInfo.TotalSize);
+        Assert.Equal(JitterInternals.StartingPairSlots, pairTable.HashSetInfo.TotalSize);
 
         fixture.StepFrames(3, 0.02f);
 
-        Assert.True(pairTable.HashSetInfo.TotalSize > CandidatePairTable.StartingSlots);
+        Assert.True(pairTable.HashSetInfo.TotalSize > JitterInternals.StartingPairSlots);
         var seen = fixture.Scene.Find("planet")!.GetComponent<Contacts>()!.Tags;
         Assert.Equal(Enumerable.Range(0, rocks).Select(i => "rock" + i), seen);
     }

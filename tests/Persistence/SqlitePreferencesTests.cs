@@ -212,13 +212,13 @@ public sealed class SqlitePreferencesTests : IDisposable
                 File.WriteAllBytes(DatabasePath, bytes);
                 break;
             case "damaged index":
-                // A real database whose table reads fine but whose key index (the third page) is damaged:
+                // A real database whose table reads fine but whose key index (the fifth page) is damaged:
                 // only a check before use finds it, and writes would go on to damage the file further.
                 Open().SetString(PreferenceKeys.Save, "record");
                 CloseAll();
                 var file = File.ReadAllBytes(DatabasePath);
-                Assert.Equal(7 * 4096, file.Length); // the schema, then each table and its key index
-                Array.Copy(bytes, 0, file, 2 * 4096, 4096);
+                Assert.Equal(9 * 4096, file.Length); // the schema, then each table and its key index, the preferences second
+                Array.Copy(bytes, 0, file, 4 * 4096, 4096);
                 File.WriteAllBytes(DatabasePath, file);
                 bytes = file;
                 break;
@@ -244,7 +244,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_database_that_cannot_be_written_is_read_into_a_memory_store()
+    public void A_database_that_cannot_be_written_shows_what_it_holds_and_takes_the_changes_once_it_can()
     {
         Open().SetInt(PreferenceKeys.CharacterSelected, 6);
         CloseAll();
@@ -253,24 +253,39 @@ public sealed class SqlitePreferencesTests : IDisposable
             return; // neither a file mode nor the immutable flag is available here
         }
 
+        SqlitePreferences store;
         try
         {
-            var store = Track(SqlitePreferences.Open(data.Path, debugLog));
+            store = (SqlitePreferences)Track(SqlitePreferences.Open(data.Path, debugLog));
             var stored = store.GetInt(PreferenceKeys.CharacterSelected);
             store.SetInt(PreferenceKeys.CharacterSelected, 7);
 
             Assert.Equal(6, stored);
-            Assert.IsType<MemoryPreferences>(store);
             Assert.Equal(7, store.GetInt(PreferenceKeys.CharacterSelected));
-            Assert.Contains("progress made now will not be kept", Assert.Single(log.Warnings));
+            Assert.False(store.Store.Flush(TimeSpan.FromMilliseconds(300)));
+            Assert.Equal("the save file is read-only", store.SaveProblem);
+            Assert.Contains("can be read but not written", Assert.Single(log.Warnings));
         }
         finally
         {
             MakeWritable(DatabasePath);
         }
 
-        log.Clear();
-        Assert.Equal(6, Open().GetInt(PreferenceKeys.CharacterSelected));
+        Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Null(store.SaveProblem);
+        CloseAll();
+        Assert.Equal(7, Open().GetInt(PreferenceKeys.CharacterSelected));
+    }
+
+    [Fact]
+    public void A_writer_that_never_started_closes_its_connection()
+    {
+        var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        var writer = new StoreWriter(connection, [new SqlitePreferences(new MemoryPreferences())]);
+
+        Assert.Equal(0, writer.Close(TimeSpan.FromSeconds(1)));
+        Assert.Equal(System.Data.ConnectionState.Closed, connection.State);
     }
 
     [Fact]
@@ -355,21 +370,50 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Rows_the_store_cannot_read_are_skipped_with_a_warning()
+    public void Rows_the_game_cannot_read_get_one_warning_per_table_naming_them_and_are_kept_aside_even_once_replaced()
     {
-        Open().SetInt("good", 1);
+        var first = (SqlitePreferences)Open();
+        first.SetInt("good", 1);
+        first.Store.Leaderboards.Submit("HighScoreEarth", "id", 10, DateTimeOffset.UnixEpoch);
+        first.Store.BestReplays.Keep("EarthPlanet", 10f, [1, 2, 3]);
         CloseAll();
         using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
         {
             connection.Open();
-            Execute(connection, "INSERT INTO preferences (key, kind, int_value) VALUES ('odd kind', 9, 1), ('no value', 2, NULL)");
+            Execute(connection, "INSERT INTO preferences (key, kind, int_value, real_value) VALUES ('BestOnEarth', 'garbage', 1127012352, 168.8), ('no value', 2, NULL, NULL), ('odd kind', 9, 1, NULL)");
+            Execute(connection, "INSERT INTO leaderboard (board, platform_id, best) VALUES ('HighScoreMoon', 'id', 'lots')");
+            Execute(connection, "UPDATE best_replay SET distance = 'far'");
         }
 
-        var store = Open();
+        var store = (SqlitePreferences)Open();
 
         Assert.Equal(1, store.GetInt("good"));
-        Assert.False(store.HasKey("odd kind") || store.HasKey("no value"));
-        Assert.Contains("2 unreadable entries", Assert.Single(log.Warnings));
+        Assert.False(store.HasKey(PreferenceKeys.BestOnEarth) || store.HasKey("no value") || store.HasKey("odd kind"));
+        Assert.Collection(
+            log.Warnings,
+            w => Assert.Contains("3 entries of the table 'preferences' could not be read and are left out: 'BestOnEarth' (its kind 'garbage' is not one the game knows), 'no value' (its value is missing or of the wrong type), 'odd kind' (its kind 9 is not one the game knows)", w),
+            w => Assert.Contains("1 entry of the table 'leaderboard' could not be read and are left out: 'HighScoreMoon'", w),
+            w => Assert.Contains("1 entry of the table 'best_replay' could not be read and are left out: 'EarthPlanet'", w));
+        Assert.All(log.Warnings, w => Assert.EndsWith("A copy of each is kept in the table 'kept_aside'; nothing was deleted.", w));
+
+        // The game goes on to write over two of them: their copies stay.
+        store.SetFloat(PreferenceKeys.BestOnEarth, 120f);
+        store.Store.Leaderboards.Submit("HighScoreMoon", "id", 5, DateTimeOffset.UnixEpoch);
+        CloseAll();
+        log.Clear();
+        store = (SqlitePreferences)Open();
+        CloseAll();
+
+        Assert.Equal(120f, Open().GetFloat(PreferenceKeys.BestOnEarth));
+        Assert.Equal(5, ((SqlitePreferences)opened[^1]).Store.Leaderboards.Best("HighScoreMoon"));
+        CloseAll();
+        using var check = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        check.Open();
+        Assert.Equal("{\"key\":\"BestOnEarth\",\"kind\":\"garbage\",\"int_value\":1127012352,\"real_value\":168.8,\"text_value\":null}", Scalar(check, "SELECT CAST(content AS TEXT) FROM kept_aside WHERE source = 'preferences' AND key = 'BestOnEarth'"));
+        Assert.Contains("lots", (string)Scalar(check, "SELECT CAST(content AS TEXT) FROM kept_aside WHERE source = 'leaderboard'")!);
+
+        // Found unreadable at three starts, each row is kept once.
+        Assert.Equal(5L, Scalar(check, "SELECT count(*) FROM kept_aside"));
     }
 
     private IPreferences Open()

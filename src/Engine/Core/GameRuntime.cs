@@ -134,7 +134,11 @@ public sealed class GameRuntime
     public void Frame(float realDeltaSeconds)
     {
         var unscaled = Math.Clamp(realDeltaSeconds, 0f, GameTime.MaxFrameStep);
-        var scaled = unscaled * Time.TimeScale;
+
+        // Game time is bounded the same way, whatever the time scale: a frame that would bring
+        // more drops the rest, as a long frame does, and so runs at most MaxPhysicsStepsPerFrame
+        // steps. Catching up a huge scale would never end (0.02 s taken from 1e37 changes nothing).
+        var scaled = MathF.Min(unscaled * Time.TimeScale, GameTime.MaxFrameStep);
         Time.FrameTimeScale = Time.TimeScale;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -206,13 +210,39 @@ public sealed class GameRuntime
         var withBodies = Math.Min(made, bodies - kept);
         if (withBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.ReserveBodies(template, withBodies);
+            Physics.Parking.ReserveBodies(template, withBodies);
         }
 
         clonePool.ReserveSpares(template, scene, spareClones);
         if (spareBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
-            Physics.ReserveSpareBodies(template, spareBodies);
+            Physics.Parking.ReserveSpareBodies(template, spareBodies);
+        }
+    }
+
+    internal void ReserveMoreClones(SceneObject template, Scene scene, int count)
+    {
+        clonePool.ReserveSpares(template, scene, clonePool.SpareCount(template) + count);
+        if (template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        {
+            // Into the queue every clone takes its body from: whatever the crowd takes from it, as
+            // many are left for the run's own clones as without the crowd.
+            Physics.Parking.ReserveBodies(template, count);
+        }
+
+        Physics.MakeRoomForMoreBodies(count);
+        if (scene.IsLive)
+        {
+            // On top of the room the scene's own reserves took as it went live, not in place of it.
+            var (components, frame, physics) = (0, 0, 0);
+            CountHooks(template, count, ref components, ref frame, ref physics);
+            byKind.ReserveMore(template, count);
+            scene.ReserveMoreRoots(count);
+            Tasks.ReserveMore(count);
+            allComponents.EnsureCapacity(allComponents.Capacity + components);
+            frameHooks.EnsureCapacity(frameHooks.Capacity + frame);
+            physicsHooks.EnsureCapacity(physicsHooks.Capacity + physics);
+            awakePhysicsHooks.EnsureCapacity(awakePhysicsHooks.Capacity + physics);
         }
     }
 
@@ -628,51 +658,4 @@ public sealed class GameRuntime
 
         return true;
     }
-}
-
-/// <summary>Runs frames on a runtime in place of the host's one frame (see <see cref="GameRuntime.FrameSource"/>).</summary>
-public interface IFrameSource
-{
-    /// <summary>Runs the frames due for <paramref name="realDeltaSeconds"/> of the host's wall time; none, one or several.</summary>
-    void Run(GameRuntime runtime, float realDeltaSeconds);
-}
-
-/// <summary>What a runtime is built with; anything left out gets a headless default.</summary>
-public sealed class RuntimeOptions
-{
-    public DebugLog? Log { get; init; }
-
-    public IPreferences? Preferences { get; init; }
-
-    public IAudioBackend? Audio { get; init; }
-
-    public PlatformInfo? Platform { get; init; }
-
-    public SceneRegistry? Scenes { get; init; }
-
-    public int Seed { get; init; } = 1;
-}
-
-/// <summary>Which platform the game runs on, as far as the game cares.</summary>
-public sealed record PlatformInfo(string Name, bool HasBackKey)
-{
-    /// <summary>The desktop build: Escape is its back key.</summary>
-    public static PlatformInfo Desktop { get; } = new("desktop", true);
-
-    /// <summary>A platform without a back key; the game ignores Escape there.</summary>
-    public static PlatformInfo WithoutBackKey { get; } = new("no-back-key", false);
-}
-
-/// <summary>Opens a web link in the system browser.</summary>
-public interface IUrlOpener
-{
-    void Open(string url);
-}
-
-/// <summary>The headless stand-in: it remembers the links instead of opening them.</summary>
-public sealed class LoggingUrlOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = new();
-
-    public void Open(string url) => Opened.Add(url);
 }

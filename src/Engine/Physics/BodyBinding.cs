@@ -9,7 +9,7 @@ namespace OrbitRally.Engine.Physics;
 
 /// <summary>
 /// One Jitter body and the scene object it stands for. When its object goes, a rigid body's
-/// binding is parked with its Jitter body (see <see cref="PhysicsWorld"/>), and so is the last
+/// binding is parked with its Jitter body (see <see cref="BodyParking"/>), and so is the last
 /// fixed body's, and serves a later object as a new one would: a new id, the new object's
 /// shapes, settings and placement.
 /// </summary>
@@ -98,7 +98,7 @@ internal sealed class BodyBinding
             return null;
         }
 
-        var binding = (rigid is null ? physics.TakeParkedGround() : physics.TakeParked() ?? physics.TakeSpare(owner)) ?? New(physics, ground: rigid is null);
+        var binding = (rigid is null ? physics.Parking.TakeParkedGround() : physics.Parking.TakeParked() ?? physics.Parking.TakeSpare(owner)) ?? New(physics, ground: rigid is null);
         binding.Begin(owner, rigid, id, colliders);
         return binding;
     }
@@ -113,7 +113,7 @@ internal sealed class BodyBinding
         }
         else
         {
-            JitterPools.MakeRoomForContacts(binding.Body);
+            JitterInternals.MakeRoomForContacts(binding.Body);
         }
 
         return binding;
@@ -129,7 +129,7 @@ internal sealed class BodyBinding
     {
         var binding = new BodyBinding(physics, physics.JitterWorld.CreateRigidBody()) { Removed = true, ParkedInStep = -1, parked = true };
         physics.JitterWorld.ForceSleepIsland(binding.Body.Island);
-        JitterPools.MakeRoomForContacts(binding.Body);
+        JitterInternals.MakeRoomForContacts(binding.Body);
         colliders.Clear();
         GatherColliders(template, colliders, ofTemplate: true);
         for (var i = 0; i < colliders.Count; i++)
@@ -200,7 +200,7 @@ internal sealed class BodyBinding
 
             if (renewIds)
             {
-                JitterPools.RenewId(body);
+                JitterInternals.RenewId(body);
             }
         }
 
@@ -227,12 +227,12 @@ internal sealed class BodyBinding
                 spareShapes[i] = null;
                 if (renewIds)
                 {
-                    JitterPools.RenewId(spare);
+                    JitterInternals.RenewId(spare);
                 }
             }
             else
             {
-                placed = physics.TakeLooseShape(collider) ?? collider.CreateShape(collider.Transform.LossyScale);
+                placed = physics.Parking.TakeLooseShape(collider) ?? collider.CreateShape(collider.Transform.LossyScale);
             }
 
             body.AddShape(placed, MassInertiaUpdateMode.Preserve);
@@ -250,7 +250,7 @@ internal sealed class BodyBinding
         {
             if (unused is not null)
             {
-                physics.KeepLooseShape(unused);
+                physics.Parking.KeepLooseShape(unused);
             }
         }
 
@@ -296,7 +296,7 @@ internal sealed class BodyBinding
             Body.AngularVelocity = JVector.Zero;
         }
 
-        physics.NoteWakeByCode(this);
+        physics.Sleep.NoteWakeByCode(this);
     }
 
     /// <summary>A force or a move waits for the next step.</summary>

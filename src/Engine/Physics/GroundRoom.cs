@@ -11,20 +11,27 @@ namespace OrbitRally.Engine.Physics;
 /// </summary>
 internal sealed class GroundRoom
 {
-    private readonly HashSet<Arbiter>? contacts = JitterPools.NewContactSet();
+    private readonly HashSet<Arbiter>? contacts = JitterInternals.NewContactSet();
     private readonly List<long> restingPairs = new(JitterPools.Arbiters);
     private BodyBinding? holder;
 
     /// <summary>Lends the room to a new fixed body, unless another one holds it (that one keeps it; this one grows its own).</summary>
     public void Lend(BodyBinding binding)
     {
-        if (holder is not null || contacts is null || restingPairs.Count > 0 || !JitterPools.LendContacts(binding.Body, contacts))
+        if (holder is not null || contacts is null || restingPairs.Count > 0 || !JitterInternals.LendContacts(binding.Body, contacts))
         {
             return;
         }
 
         binding.KeepRestingPairsIn(restingPairs);
         holder = binding;
+    }
+
+    /// <summary>Room for <paramref name="count"/> contacts and resting pairs, for a ground that is to hold a crowd.</summary>
+    public void MakeRoom(int count)
+    {
+        contacts?.EnsureCapacity(count);
+        restingPairs.EnsureCapacity(count);
     }
 
     /// <summary>A fixed body was removed from the world, its contacts and resting pairs with it: the room is free again.</summary>

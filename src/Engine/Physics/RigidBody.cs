@@ -85,7 +85,7 @@ public sealed class RigidBody : Component
             if (Binding is { } b)
             {
                 b.Body.Velocity = PhysicsWorld.ToJitter(value);
-                Runtime.Physics.NoteWakeByCode(b);
+                Runtime.Physics.Sleep.NoteWakeByCode(b);
             }
         }
     }

@@ -93,21 +93,15 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
 
     protected override void Load(SqliteConnection connection, DebugLog log)
     {
-        var skipped = 0;
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, int_value, real_value, text_value FROM preferences";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (!TryLoadRow(reader))
+            if (Unreadable(reader) is { } reason)
             {
-                skipped++;
+                SetAside(reader, KeyText(reader, 0), reason);
             }
-        }
-
-        if (skipped > 0)
-        {
-            log.Warning($"{skipped} unreadable entries in the preferences database were ignored");
         }
     }
 
@@ -160,29 +154,38 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
         return bytes;
     }
 
-    private bool TryLoadRow(SqliteDataReader row)
+    // Each column is taken only with the type it was written with: SQLite would turn a text into 0 and so hide a stored value.
+    private string? Unreadable(SqliteDataReader row)
     {
-        if (row.IsDBNull(0) || row.IsDBNull(1))
+        if (row.GetValue(0) is not string key)
         {
-            return false;
+            return "its key is not a text";
         }
 
-        var key = row.GetString(0);
-        switch (row.GetInt64(1))
+        var kind = row.GetValue(1);
+        switch (kind)
         {
-            case KindInt when !row.IsDBNull(2):
-                values.SetInt(key, unchecked((int)row.GetInt64(2)));
-                return true;
-            case KindFloat when !row.IsDBNull(2):
-                values.SetFloat(key, BitConverter.Int32BitsToSingle(unchecked((int)row.GetInt64(2))));
-                return true;
-            case KindText when !row.IsDBNull(4):
-                values.SetString(key, row.GetString(4));
-                return true;
+            case KindInt when row.GetValue(2) is long number:
+                values.SetInt(key, unchecked((int)number));
+                return null;
+            case KindFloat when row.GetValue(2) is long bits:
+                values.SetFloat(key, BitConverter.Int32BitsToSingle(unchecked((int)bits)));
+                return null;
+            case KindText when row.GetValue(4) is string text:
+                values.SetString(key, text);
+                return null;
+            case KindInt or KindFloat or KindText:
+                return "its value is missing or of the wrong type";
             default:
-                return false;
+                return kind is DBNull ? "it has no kind" : $"its kind {Quoted(kind)} is not one the game knows";
         }
     }
+
+    private static string Quoted(object kind) => kind switch
+    {
+        string text => $"'{SaveRecovery.Excerpt(text)}'",
+        var other => Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 }
 
 /// <summary>A preference as the writer stores it: its kind, the int or the float's bits, or the text.</summary>

@@ -58,13 +58,17 @@ public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
     protected override void Load(SqliteConnection connection, DebugLog log)
     {
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT board, platform_id, best, submitted_at FROM leaderboard WHERE board IS NOT NULL AND best IS NOT NULL";
+        select.CommandText = "SELECT board, platform_id, best, submitted_at FROM leaderboard";
         using var row = select.ExecuteReader();
         while (row.Read())
         {
-            if (row.GetValue(2) is long best)
+            if (row.GetValue(0) is string board && row.GetValue(2) is long best)
             {
-                bests[row.GetString(0)] = new LeaderboardEntry(row.IsDBNull(1) ? "" : row.GetString(1), best, row.IsDBNull(3) ? "" : row.GetString(3));
+                bests[board] = new LeaderboardEntry(row.IsDBNull(1) ? "" : row.GetString(1), best, row.IsDBNull(3) ? "" : row.GetString(3));
+            }
+            else
+            {
+                SetAside(row, KeyText(row, 0), row.GetValue(0) is string ? "its best is not a whole number" : "its board is not named");
             }
         }
     }
@@ -72,7 +76,8 @@ public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
     protected override string WriteRowSql =>
         "INSERT INTO leaderboard (board, platform_id, best, submitted_at) VALUES (?1, ?2, ?3, ?4) "
         + "ON CONFLICT(board) DO UPDATE SET platform_id = excluded.platform_id, best = excluded.best, submitted_at = excluded.submitted_at "
-        + "WHERE excluded.best > leaderboard.best";
+        // A stored best that is not a number was kept aside when it was read, and gives way.
+        + "WHERE typeof(leaderboard.best) <> 'integer' OR excluded.best > leaderboard.best";
 
     private protected override void BindRow(StoreStatement statement, string key, LeaderboardEntry value)
     {

@@ -1,0 +1,22 @@
+using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Storage;
+
+namespace OrbitRally.Engine.Core;
+
+/// <summary>What a runtime is built with; anything left out gets a headless default.</summary>
+public sealed class RuntimeOptions
+{
+    public DebugLog? Log { get; init; }
+
+    public IPreferences? Preferences { get; init; }
+
+    public IAudioBackend? Audio { get; init; }
+
+    public PlatformInfo? Platform { get; init; }
+
+    public SceneRegistry? Scenes { get; init; }
+
+    public int Seed { get; init; } = 1;
+}
