@@ -220,6 +220,32 @@ public sealed class GameRuntime
         }
     }
 
+    internal void ReserveMoreClones(SceneObject template, Scene scene, int count)
+    {
+        clonePool.ReserveSpares(template, scene, clonePool.SpareCount(template) + count);
+        if (template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        {
+            // Into the queue every clone takes its body from: whatever the crowd takes from it, as
+            // many are left for the run's own clones as without the crowd.
+            Physics.Parking.ReserveBodies(template, count);
+        }
+
+        Physics.MakeRoomForMoreBodies(count);
+        if (scene.IsLive)
+        {
+            // On top of the room the scene's own reserves took as it went live, not in place of it.
+            var (components, frame, physics) = (0, 0, 0);
+            CountHooks(template, count, ref components, ref frame, ref physics);
+            byKind.ReserveMore(template, count);
+            scene.ReserveMoreRoots(count);
+            Tasks.ReserveMore(count);
+            allComponents.EnsureCapacity(allComponents.Capacity + components);
+            frameHooks.EnsureCapacity(frameHooks.Capacity + frame);
+            physicsHooks.EnsureCapacity(physicsHooks.Capacity + physics);
+            awakePhysicsHooks.EnsureCapacity(awakePhysicsHooks.Capacity + physics);
+        }
+    }
+
     /// <summary>
     /// A live scene's reserved clones are clones it expects to have live at once: the lists they
     /// will join, and the scheduler's task records, take room for them now, beside what is live,

@@ -25,6 +25,9 @@ public static class RunLoad
             return;
         }
 
+        // The crowd takes clones beside the run's own reserve, or the spawners' later ones are copied in play.
+        run.Car.Object.Scene!.ReserveMoreClones(run.Meteor, meteors);
+        run.Car.Object.Scene!.ReserveMoreClones(run.Diamond, diamonds);
         var random = new Random(seed);
         var centre = run.Planet.Transform.Position;
         var pathNormal = run.Car.Transform.Right;
