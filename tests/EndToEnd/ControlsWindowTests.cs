@@ -54,6 +54,39 @@ public sealed class ControlsWindowTests
         Assert.True(Math.Abs(resting - underArrow) <= 3, $"The left arrow, no longer bound, still held the control: {resting} to {underArrow} below the right one's.");
     }
 
+    [WindowFact]
+    public void Enter_is_refused_for_fullscreen_with_the_reason_and_the_menus_keep_it()
+    {
+        using var game = LiveGame.Start("--scene", "Menu");
+        game.WaitForScreen("ORBIT RALLY");
+        game.Click(303, 535, Press);
+        game.WaitForScreen("Window size");
+        game.Click(640, 610, Press);
+        game.WaitForScreen("Gamepad");
+
+        // Fullscreen's second key, then Enter.
+        game.Click(750, 460, Press);
+        game.WaitForScreen("Press a key");
+        game.PointAtNothing();
+        game.Tap("Return", Press);
+        game.WaitForScreen("works the menus");
+        game.Keep(game.Screenshot("controls-refused"), "controls");
+
+        // Back on the menu, Enter presses PLAY and nothing else.
+        game.Click(770, 634, Press);
+        game.WaitForScreen("Window size");
+        game.Click(845, 610, Press);
+        game.WaitForScreen("BEST DISTANCES");
+        game.PointAtNothing();
+        game.Tap("Return", Press);
+        game.WaitForScreen("CHOOSE A PLANET");
+        // Each change is written at once: a file not there yet means nothing changed.
+        var path = Path.Combine(game.WorkDirectory, "data", "preferences.json");
+        var preferences = File.Exists(path) ? File.ReadAllText(path) : "";
+        Assert.DoesNotContain("\"fullscreen\": true", preferences);
+        Assert.DoesNotContain("Enter", preferences);
+    }
+
     /// <summary>Holds a key until a screenshot is taken, and measures the left control meanwhile.</summary>
     private static int Held(LiveGame game, string key, string name)
     {

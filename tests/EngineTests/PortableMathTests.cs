@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using OrbitRally.Engine.Maths;
 
 namespace OrbitRally.Tests.EngineTests;
@@ -104,6 +105,29 @@ public class PortableMathTests
             var x = (float)(random.NextDouble() * 2.0 - 1.0);
             AssertWithinOneUlp(Math.Acos(x), PortableMath.Acos(x), x);
         }
+    }
+
+    // Where a run is decided: the car's drive and gravity, spawning, the cameras the rules read,
+    // the bot, and the engine's placements, physics and maths under them.
+    private static readonly string[] RuleFolders =
+        ["src/Engine/Core", "src/Engine/Maths", "src/Engine/Physics", "src/Game/gameplay", "src/Game/camera"];
+
+    // The platform's C library behind MathF and Math, and System.Numerics helpers that call it
+    // or fuse multiply-adds where the processor can.
+    private static readonly Regex PlatformMaths = new(
+        @"\b(MathF?|float|double)\.(Sin|Cos|Tan|SinCos|Asin|Acos|Atan|Atan2|Sinh|Cosh|Tanh|Exp|Pow|Log|Log2|Log10|Cbrt|FusedMultiplyAdd|MultiplyAddEstimate)\("
+        + @"|\bQuaternion\.(Slerp|Lerp|CreateFromAxisAngle|CreateFromYawPitchRoll)\(|\bMatrix4x4\.CreateRotation\w*\(|\bVector[234]\.(Lerp|FusedMultiplyAdd|MultiplyAddEstimate)\(");
+
+    [Fact]
+    public void NothingThatDecidesARunTakesItsMathsFromThePlatform()
+    {
+        var offenders = RuleFolders
+            .SelectMany(RepositoryFiles.CSharpUnder)
+            .SelectMany(path => File.ReadLines(path).Select((line, index) => (path, line, index)))
+            .Where(found => PlatformMaths.IsMatch(found.line))
+            .Select(found => $"{Path.GetRelativePath(RepositoryFiles.Root, found.path)}:{found.index + 1}: {found.line.Trim()}")
+            .ToList();
+        Assert.True(offenders.Count == 0, "use PortableMath or Rotations instead:\n" + string.Join("\n", offenders));
     }
 
     private static void AssertWithinOneUlp(double reference, float actual, float input)

@@ -155,10 +155,6 @@ public static class Rotations
             a.W * fromA + b.W * fromB);
     }
 
-    /// <summary>Linear interpolation with the fraction clamped to [0, 1].</summary>
-    public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) =>
-        Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
-
     /// <summary>The smallest angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
