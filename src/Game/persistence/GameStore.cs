@@ -27,6 +27,7 @@ public sealed class GameStore : IDisposable
     private readonly DebugLog log;
     private readonly string? path;
     private bool closed;
+    private string? fixedProblem;
 
     private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, KeptAsideTable? keptAside = null)
     {
@@ -58,7 +59,7 @@ public sealed class GameStore : IDisposable
     public StoreWriter? Writer { get; }
 
     /// <summary>Why changes are not reaching the disk right now; null while they land.</summary>
-    public string? SaveProblem => Writer?.Problem;
+    public string? SaveProblem => Writer?.Problem ?? fixedProblem;
 
     /// <summary>
     /// Opens (or creates) the database in <paramref name="directory"/> and starts its writer. When
@@ -127,6 +128,34 @@ public sealed class GameStore : IDisposable
         preferences.Owner = opened;
         writer.Start();
         return opened;
+    }
+
+    /// <summary>
+    /// The database in <paramref name="directory"/> read into a store that lives in memory and is
+    /// never written, for a start that must not write it (another copy may be writing it);
+    /// <paramref name="problem"/> is what the notice on screen says. A file that cannot be read
+    /// gives an empty store.
+    /// </summary>
+    public static GameStore OpenToRead(string directory, DebugLog log, string problem)
+    {
+        var path = Path.Combine(directory, FileName);
+        var preferences = new SqlitePreferences(new MemoryPreferences());
+        var leaderboards = new LeaderboardStore();
+        var bestReplays = new BestReplayTable();
+        var why = StoreFiles.NotAFile(path) is { } what ? $"it is {what}, not a file" : ReadWhatIsThere(path, connection =>
+        {
+            preferences.LoadFrom(connection, log);
+            leaderboards.LoadFrom(connection, log);
+            bestReplays.LoadFrom(connection, log);
+        });
+        if (why is not null)
+        {
+            log.Warning($"the preferences database {path} cannot be read ({why}); the game starts from nothing, and the file is left as it is.");
+        }
+
+        var store = new GameStore(log, path, null, preferences, leaderboards, bestReplays) { fixedProblem = problem };
+        preferences.Owner = store;
+        return store;
     }
 
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
