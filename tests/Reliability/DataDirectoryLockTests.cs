@@ -52,7 +52,7 @@ public sealed class DataDirectoryLockTests
 
         try
         {
-            using var first = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "100000", "--seed", "3", "--data-dir", data.Path);
+            using var first = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "28800", "--seed", "3", "--data-dir", data.Path);
             Assert.True(first.WaitForError("the run begins", Patience), "the first copy never started: " + first.Errors);
             using (var second = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "10", "--seed", "3", "--data-dir", data.Path))
             {
