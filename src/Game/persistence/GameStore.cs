@@ -65,6 +65,12 @@ public sealed class GameStore : IDisposable
     public string? SaveProblem => Writer?.Problem ?? fixedProblem;
 
     /// <summary>
+    /// True when another program held the file's lock as it opened, so what was read is a
+    /// snapshot of a file that program may be writing: fine to show and play on, not to copy out.
+    /// </summary>
+    public bool OpenedWhileHeldElsewhere { get; private set; }
+
+    /// <summary>
     /// Opens (or creates) the database in <paramref name="directory"/> and starts its writer. When
     /// it cannot be opened for writing now (a full disk, another program's lock, a read-only
     /// folder) the game shows what the file holds, read as far as it can be, says why progress
@@ -95,6 +101,7 @@ public sealed class GameStore : IDisposable
             bestReplays.LoadFrom(connection, log, keptAside);
         }
 
+        var heldElsewhere = false;
         try
         {
             var connection = OpenForWriting(directory, path, log, checkLostLog: true);
@@ -124,10 +131,11 @@ public sealed class GameStore : IDisposable
             }
 
             writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
+            heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
             log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
         }
 
-        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside);
+        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
         preferences.Owner = opened;
         writer.Start();
         return opened;
