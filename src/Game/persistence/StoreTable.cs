@@ -93,6 +93,11 @@ public abstract class StoreTable<TValue> : IStoreTable
                     log.Warning(warning);
                 }
             }
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) == raw.SQLITE_ERROR)
+            {
+                // Columns this version does not know (a newer version's table): the other tables still load.
+                log.Warning($"The table '{TableName}' of the save file cannot be read by this version ({ex.Message}): it is left as it is, and what it holds is not shown.");
+            }
             finally
             {
                 aside = null;

@@ -30,6 +30,9 @@ public sealed class StoreWriter
 
     private static readonly TimeSpan ClosingRetryWait = TimeSpan.FromMilliseconds(50);
 
+    // How long a close waits, at least, for a commit still running when its own time is up.
+    private static readonly TimeSpan InFlightWait = TimeSpan.FromSeconds(1);
+
     private readonly IStoreTable[] tables;
     private readonly Thread thread;
     private readonly DebugLog log;
@@ -197,7 +200,8 @@ public sealed class StoreWriter
         }
         else if (!thread.Join(timeout))
         {
-            thread.Join(timeout);
+            // A commit was running past the deadline; one is bounded by the lock wait and the disk.
+            thread.Join(timeout > InFlightWait ? timeout : InFlightWait);
         }
 
         lock (Gate)
