@@ -61,4 +61,20 @@ public sealed class PanelAndFocusWindowTests
         Assert.DoesNotContain("Loading", cards);
         Assert.Equal(1, game.CountLines("Showing PlanetSelect."));
     }
+
+    [WindowFact]
+    public void ThePausePanelLeadsToTheGarageWhichOpensRunning()
+    {
+        using var game = LiveGame.Start("--scene", "EarthPlanet");
+        game.WaitForLine("the run begins");
+        game.PointAtNothing();
+        game.Tap("p", 120);
+        game.WaitForScreen("PAUSED");
+        game.Keep(game.Screenshot("pause-panel"), "panels");
+
+        // GARAGE, left of MENU on the panel's bottom row.
+        game.Click(553, 512);
+        game.WaitForLine("Showing carSelect.");
+        game.Keep(game.Screenshot("garage-from-pause"), "panels");
+    }
 }
