@@ -55,9 +55,14 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game in a window on <paramref name="display"/> and leaves it running; the caller ends it.</summary>
-    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args)
+    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args) =>
+        StartWindow(display, new Dictionary<string, string?>(), args);
+
+    /// <summary>The same with <paramref name="environment"/> added to the game's environment (a null value removes the variable).</summary>
+    public static (Process Process, StringBuilder Output) StartWindow(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = GameStart(args);
+        Add(start, environment);
         start.Environment["DISPLAY"] = display;
         var output = new StringBuilder();
         var process = Process.Start(start)!;

@@ -167,6 +167,26 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void A_recording_too_long_for_one_file_keeps_its_latest_runs_in_a_file_the_game_reads()
+    {
+        // Three runs of a million and a half frames: the three unpack to more than a file holds, the last two do not.
+        var runs = Enumerable.Range(0, 3).Select(i => new RunReplay(Planets.Earth.SceneName, i, i, [.. Enumerable.Repeat(new ReplayFrame(1f / 60f, 1f, i == 2, false), 1_500_000)])).ToList();
+        var file = Path.Combine(Path.GetTempPath(), $"orbit-long-{Guid.NewGuid():N}.orrp");
+        try
+        {
+            Assert.Equal(2, ReplayFile.Save(file, runs, GameVersion.Current));
+
+            var back = ReplayFile.Load(file, GameVersion.Current);
+            Assert.Equal([1, 2], back.Select(r => r.Car));
+            Assert.Equal(runs[2].Frames, back[1].Frames);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void A_file_naming_a_scene_or_car_the_game_lacks_is_refused()
     {
         var log = new DebugLog();

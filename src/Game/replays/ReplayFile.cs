@@ -46,12 +46,44 @@ public static class ReplayFile
         return file.ToArray();
     }
 
-    /// <summary>Writes the file whole or not at all: never through a link, never half a replay.</summary>
+    /// <summary>
+    /// Writes the file whole or not at all: never through a link, never half a replay. Runs that
+    /// together would unpack to more than a file may hold are cut from the oldest, so the file
+    /// written is always one the game reads; returns how many of the last runs it holds.
+    /// </summary>
     /// <exception cref="AtomicFileException">It could not be written; nothing of it is left.</exception>
-    public static void Save(string path, IReadOnlyList<RunReplay> runs, string version) =>
-        AtomicFile.Write(path, Write(runs, version));
+    public static int Save(string path, IReadOnlyList<RunReplay> runs, string version)
+    {
+        var fitting = LatestThatFit(runs);
+        AtomicFile.Write(path, Write(fitting, version));
+        return fitting.Count;
+    }
 
-    /// <summary>The most a file's runs may unpack to: some twenty hours of play at 60 frames a second; ten minutes take about 60 KB.</summary>
+    private static IReadOnlyList<RunReplay> LatestThatFit(IReadOnlyList<RunReplay> runs)
+    {
+        // The run count comes first, in at most five bytes.
+        var room = MaxUnpackedBytes - 5L;
+        var first = runs.Count;
+        while (first > 0 && (room -= UnpackedSize(runs[first - 1])) >= 0)
+        {
+            first--;
+        }
+
+        return first == 0 ? runs : runs.Skip(first).ToList();
+    }
+
+    private static long UnpackedSize(RunReplay run)
+    {
+        using var unpacked = new MemoryStream();
+        using (var writer = new BinaryWriter(unpacked, Encoding.UTF8, leaveOpen: true))
+        {
+            WriteRun(writer, run);
+        }
+
+        return unpacked.Length;
+    }
+
+    /// <summary>The most a file's runs may unpack to: some ten hours of play at 60 frames a second; ten minutes take about 65 KB.</summary>
     public const int MaxUnpackedBytes = 4 * 1024 * 1024;
 
     /// <summary>The largest file read: packed runs never take more room than unpacked ones, plus the header.</summary>

@@ -107,6 +107,9 @@ public sealed class RunRecorder : Component, ISteeringTap
         }
     }
 
+    /// <summary>Drops the run being written down: a reset made during it means it is no one's best, and nothing offers it to the shelf.</summary>
+    public void Forfeit() => recording = null;
+
     protected override void OnDestroyed()
     {
         if (Recording is { } finished)
