@@ -1,4 +1,5 @@
 using System.CommandLine;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Desktop;
@@ -39,6 +40,16 @@ public static class CommandLine
             }
         });
 
+        // A test aid for comparing machines and for pictures: the daily sky of a given UTC date, chosen from the start.
+        var daily = new Option<string?>("--daily") { Hidden = true };
+        daily.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && DailySky.Parse(word) is null)
+            {
+                result.AddError("--daily takes a date as yyyy-MM-dd.");
+            }
+        });
+
         var verify = PathOf(new Option<string?>("--verify") { Description = "Replay this file headless and print one JSON line: the distance its runs reach beside the distance it claims (exit 0 when they agree, 3 when not, 2 for a file it refuses)." });
 
         var exportReplays = PathOf(new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." });
@@ -66,7 +77,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, daily, exportReplays, tour, writeIcons, crashDrill,
         };
         root.Validators.Add(result =>
         {
@@ -122,6 +133,7 @@ public static class CommandLine
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             VerifyPath = parse.GetValue(verify),
+            DailyDate = DailySky.Parse(parse.GetValue(daily)),
             ExportReplaysDirectory = parse.GetValue(exportReplays),
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),

@@ -81,6 +81,19 @@ public sealed record HostOptions
     /// <summary>Replay this file headless and say whether the distances it claims are the ones its runs reach.</summary>
     public string? VerifyPath { get; init; }
 
+    /// <summary>Start with DAILY chosen, on a clock fixed at noon UTC of this date (a test aid); null follows the clock.</summary>
+    public DateOnly? DailyDate { get; init; }
+
+    /// <summary>Sets the replay desk up for <see cref="DailyDate"/> before the first planet scene is built.</summary>
+    public void PrepareDesk(Game.Replays.ReplayDesk desk)
+    {
+        if (DailyDate is { } day)
+        {
+            desk.Clock = new Game.Replays.FixedClock(new DateTimeOffset(day.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero));
+            desk.DailyChosen = true;
+        }
+    }
+
     /// <summary>Write each planet's kept best replay into this directory, then quit.</summary>
     public string? ExportReplaysDirectory { get; init; }
 
