@@ -8,6 +8,7 @@ using OrbitRally.Game.Scenes;
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>A player watches a planet's best run from the planet selection, with real clicks and keys, and reads its distance off the screen.</summary>
+[Collection(nameof(WatchBestTests))]
 public sealed class WatchBestTests : IDisposable
 {
     private static readonly TimeSpan BotTimeout = TimeSpan.FromMinutes(3);
@@ -29,15 +30,14 @@ public sealed class WatchBestTests : IDisposable
 
         using (var display = DisplayServer.Open())
         {
-            var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName);
+            var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName, "--report-layout");
             try
             {
                 var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
                 screen.WaitFor("EARTH", ScreenWait);
                 Assert.Contains("WATCH BEST", screen.Read(270, 136, 144, 40));
 
-                // The Earth card's button, top right of the first card.
-                screen.Click(342, 156);
+                screen.Press("WATCH BEST", under: "EarthCard");
                 screen.WaitFor("speed", ScreenWait);
                 screen.Tap("4");
                 var over = screen.WaitFor("REPLAY OVER", ScreenWait);
@@ -93,7 +93,24 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
 {
     private int shots;
 
-    public void Click(int x, int y)
+    /// <summary>
+    /// Presses the button labelled <paramref name="label"/> (on <paramref name="under"/> where
+    /// several share it) where the game's layout report says it lies, once the report lists it.
+    /// </summary>
+    public void Press(string label, string? under = null)
+    {
+        var clock = Stopwatch.StartNew();
+        ShownButton? button;
+        while ((button = ShownButton.Find(ShownButton.Latest(gameOutput().Split('\n')), label, under)) is null)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"The game never showed a button '{label}':\n{gameOutput()}");
+            Run("sleep", "0.1");
+        }
+
+        Click(button.MiddleX, button.MiddleY);
+    }
+
+    private void Click(int x, int y)
     {
         // Each step held long enough for the game's frames (slow on a software renderer) to see it.
         Run("xdotool", "mousemove", $"{x}", $"{y}");
@@ -161,7 +178,7 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
             start.ArgumentList.Add(a);
         }
 
-        start.Environment["DISPLAY"] = display;
+        DisplayServer.Apply(start, display);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEnd();
