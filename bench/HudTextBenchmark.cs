@@ -24,7 +24,7 @@ public class HudTextBenchmark
     [GlobalSetup]
     public void LoadFont()
     {
-        font = UiFont.LoadForMeasuring() ?? throw new InvalidOperationException("None of the UI's fonts is installed (fonts-dejavu-core).");
+        font = UiFont.LoadForMeasuring() ?? throw new InvalidOperationException($"The bundled UI font {UiFont.BundledPath} is missing.");
         layouts = new TextLayouts(font);
     }
 

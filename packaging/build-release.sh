@@ -115,18 +115,22 @@ chmod 755 "$app/Contents/MacOS/OrbitRally" "$app/Contents/MacOS/createdump"
 dpkg-deb --contents "$deb" | awk '{print $6}' | sed 's|^\./||; s|/$||' > "$work/deb.list"
 require "$work/deb.list" usr/lib/orbit-rally/OrbitRally usr/lib/orbit-rally/OrbitRally.dll \
   usr/lib/orbit-rally/libcoreclr.so usr/lib/orbit-rally/libraylib.so usr/lib/orbit-rally/orbit-rally.settings.json \
+  usr/lib/orbit-rally/Fonts/DejaVuSans-Bold.ttf usr/lib/orbit-rally/Fonts/DejaVuSans-LICENSE.txt \
   usr/bin/orbit-rally usr/share/applications/$app_id.desktop usr/share/metainfo/$app_id.metainfo.xml \
   usr/share/icons/hicolor/48x48/apps/orbit-rally.png usr/share/icons/hicolor/128x128/apps/orbit-rally.png \
   usr/share/icons/hicolor/256x256/apps/orbit-rally.png
 tar -tzf "$out/$archive_name.tar.gz" | sed 's|/$||' > "$work/tar.list"
 require "$work/tar.list" "$archive_name/install.sh" "$archive_name/uninstall.sh" \
   "$archive_name/lib/orbit-rally/OrbitRally" "$archive_name/lib/orbit-rally/orbit-rally.settings.json" \
+  "$archive_name/lib/orbit-rally/Fonts/"{DejaVuSans-Bold.ttf,DejaVuSans-LICENSE.txt} \
   "$archive_name/share/applications/$app_id.desktop" "$archive_name/share/icons/hicolor/256x256/apps/orbit-rally.png"
 unzip -Z1 "$out/orbit-rally-$version-win-x64.zip" > "$work/win-x64.list"
-require "$work/win-x64.list" "orbit-rally-$version-win-x64/"{OrbitRally.exe,OrbitRally.dll,coreclr.dll,hostfxr.dll,raylib.dll,e_sqlite3.dll,orbit-rally.settings.json}
+require "$work/win-x64.list" "orbit-rally-$version-win-x64/"{OrbitRally.exe,OrbitRally.dll,coreclr.dll,hostfxr.dll,raylib.dll,e_sqlite3.dll,orbit-rally.settings.json} \
+  "orbit-rally-$version-win-x64/Fonts/"{DejaVuSans-Bold.ttf,DejaVuSans-LICENSE.txt}
 unzip -Z1 "$out/orbit-rally-$version-osx-arm64.zip" > "$work/osx-arm64.list"
 require "$work/osx-arm64.list" "Orbit Rally.app/Contents/"{Info.plist,Resources/orbit-rally.icns} \
-  "Orbit Rally.app/Contents/MacOS/"{OrbitRally,OrbitRally.dll,libcoreclr.dylib,libhostfxr.dylib,libraylib.dylib,libe_sqlite3.dylib,orbit-rally.settings.json}
+  "Orbit Rally.app/Contents/MacOS/"{OrbitRally,OrbitRally.dll,libcoreclr.dylib,libhostfxr.dylib,libraylib.dylib,libe_sqlite3.dylib,orbit-rally.settings.json} \
+  "Orbit Rally.app/Contents/MacOS/Fonts/"{DejaVuSans-Bold.ttf,DejaVuSans-LICENSE.txt}
 unzip -Z -l "$out/orbit-rally-$version-osx-arm64.zip" "Orbit Rally.app/Contents/MacOS/OrbitRally" | grep -q '^-rwx' ||
   { echo "build-release: the macOS launcher lost its executable bit" >&2; exit 1; }
 

@@ -28,7 +28,7 @@ public static class CommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." };
         var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its data and its log." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." };
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (the window draws a new one at each start, headless runs use 1)." };

@@ -18,7 +18,7 @@ public static class CrashDrill
 {
     public static int Run(HostOptions options, DebugLog log, TextWriter output)
     {
-        var directory = DataDirectory.Resolve(options.DataDirectory) ?? throw new ArgumentException("the crash drill needs --data-dir");
+        var directory = PlayerFolders.Resolve(options.DataDirectory).Data ?? throw new ArgumentException("the crash drill needs --data-dir");
         SaveManager.RecoveryDirectory = directory;
         var store = GameStore.Open(directory, log);
         var preferences = store.Preferences;

@@ -27,15 +27,16 @@ public static class GameSession
             return null;
         }
 
-        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        var folders = PlayerFolders.Resolve(options.DataDirectory);
+        var dataDirectory = folders.Data;
         SaveManager.RecoveryDirectory = dataDirectory;
         if (dataDirectory is null)
         {
-            log.Warning(DataDirectory.NowhereWarning);
+            log.Warning(folders.NowhereWarning);
         }
 
-        var store = dataDirectory is null ? GameStore.InMemory(DataDirectory.NowhereProblem) : GameStore.Open(dataDirectory, log);
-        var settings = GameSettingsLoader.Load(log);
+        var store = dataDirectory is null ? GameStore.InMemory(PlayerFolders.NowhereProblem) : GameStore.Open(dataDirectory, log);
+        var settings = GameSettingsLoader.Load(GameSettingsLoader.OverridePath(folders), log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });

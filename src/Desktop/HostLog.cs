@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Desktop;
 
@@ -24,7 +25,7 @@ public sealed class HostLog : IDisposable
             Log.AddSink(new ConsoleLogSink());
         }
 
-        var path = withFile ? LogLocation.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable) : null;
+        var path = withFile ? LogLocation.Resolve(PlayerFolders.Resolve(options.DataDirectory)) : null;
         if (path is null)
         {
             return;

@@ -30,7 +30,7 @@ public static class Program
 
         // A bot or a headless replay with no data directory plays on a store in memory and may run
         // beside the game. So does a game with no data directory at all: its progress lives in memory only.
-        var directory = DataDirectory.Resolve(options.DataDirectory);
+        var directory = PlayerFolders.Resolve(options.DataDirectory).Data;
         var usesDataDirectory = (!options.PrintsSummary || options.DataDirectory is not null) && directory is not null;
         var heldElsewhere = false;
         using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere) : null;
@@ -71,7 +71,7 @@ public static class Program
         }
 
         IReadOnlyList<RunReplay>? replay = null;
-        if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, scenes, hostLog.Log)) is null)
+        if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, hostLog.Log)) is null)
         {
             return ExitCodes.ReplayRefused;
         }

@@ -23,24 +23,12 @@ public static class ReplayHost
     }
 
     /// <summary>The runs of the file, or null after one clear line saying why it cannot be played.</summary>
-    public static IReadOnlyList<RunReplay>? Open(string path, SceneRegistry scenes, DebugLog log)
+    public static IReadOnlyList<RunReplay>? Open(string path, DebugLog log)
     {
         try
         {
+            // The reader refuses a run of a scene that is no planet's and a car the garage lacks.
             var runs = ReplayFile.Load(path, GameVersion.Current);
-            foreach (var run in runs)
-            {
-                if (Planets.BySceneName(run.Scene) is null || scenes.IndexOf(run.Scene) < 0)
-                {
-                    throw new ReplayRefusedException($"is damaged (it names no planet run of this game: '{run.Scene}')");
-                }
-
-                if (run.Car >= FollowCameras.Count)
-                {
-                    throw new ReplayRefusedException($"is damaged (it names no car of this game: {run.Car})");
-                }
-            }
-
             if (runs.Count == 0)
             {
                 throw new ReplayRefusedException("holds no run");

@@ -1,23 +1,9 @@
 namespace OrbitRally.Desktop;
 
-/// <summary>Where F12 puts its screenshots: an "Orbit Rally" folder in the XDG pictures directory, else in ~/Pictures.</summary>
+/// <summary>How F12 names its screenshots, in the pictures folder of <see cref="Game.Persistence.PlayerFolders"/>.</summary>
 public static class ScreenshotFolder
 {
-    public const string FolderName = "Orbit Rally";
-
-    public static string Resolve(Func<string, string?> environment)
-    {
-        var pictures = environment("XDG_PICTURES_DIR");
-        if (string.IsNullOrEmpty(pictures) || !Path.IsPathRooted(pictures))
-        {
-            var home = environment("HOME");
-            pictures = Path.Combine(string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home, "Pictures");
-        }
-
-        return Path.Combine(pictures, FolderName);
-    }
-
-    /// <summary>A new file in the folder, named by the moment, so screenshots sort by when they were taken.</summary>
-    public static string NewFilePath(Func<string, string?> environment, DateTime now) =>
-        Path.Combine(Resolve(environment), $"orbit-rally-{now:yyyyMMdd-HHmmss-fff}.png");
+    /// <summary>A new file in <paramref name="folder"/>, named by the moment, so screenshots sort by when they were taken; null without a folder.</summary>
+    public static string? NewFilePath(string? folder, DateTime now) =>
+        folder is null ? null : Path.Combine(folder, $"orbit-rally-{now:yyyyMMdd-HHmmss-fff}.png");
 }

@@ -8,6 +8,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
@@ -46,7 +47,7 @@ public static class WindowHost
             var runtime = new GameRuntime(new RuntimeOptions { Log = log, Scenes = new SceneRegistry().Add(screen) });
             runtime.Scenes.Start(screen.Name);
             using var sceneRenderer = new SceneRenderer();
-            using var uiRenderer = new UiRenderer();
+            using var uiRenderer = new UiRenderer(log);
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !ExitSignals.Requested && !(frames >= options.Frames))
             {
@@ -75,7 +76,7 @@ public static class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var warmUp = RunStartWarmUp.Begin();
-        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(options.DataDirectory, Environment.GetEnvironmentVariable), log);
+        var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;
         if (OpenWindow(options, settings) is not { } display)
         {
@@ -217,7 +218,7 @@ public static class WindowHost
     private static int Loop(HostOptions options, GameRuntime runtime, RaylibAudioBackend? audio, WindowSettings windowSettings, Display display, DebugLog log)
     {
         using var sceneRenderer = new SceneRenderer();
-        using var uiRenderer = new UiRenderer();
+        using var uiRenderer = new UiRenderer(log);
         using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
         if (!sceneRenderer.ShaderValid)
         {
@@ -288,7 +289,14 @@ public static class WindowHost
             tour?.AfterDraw(path => SaveScreenshot(path, log));
             if (screenshotWanted)
             {
-                SaveScreenshot(ScreenshotFolder.NewFilePath(Environment.GetEnvironmentVariable, DateTime.Now), log);
+                if (ScreenshotFolder.NewFilePath(PlayerFolders.Resolve(options.DataDirectory).Pictures, DateTime.Now) is { } shot)
+                {
+                    SaveScreenshot(shot, log);
+                }
+                else
+                {
+                    log.Warning("The screenshot could not be saved: no pictures folder is known (no home directory).");
+                }
             }
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, log))
             {

@@ -7,7 +7,7 @@ namespace OrbitRally.Tests.Desktop;
 /// <summary>How the window breaks a text into the lines it draws, measured with the window's own font.</summary>
 public sealed class TextLayoutTests : IDisposable
 {
-    private readonly UiFont font = UiFont.LoadForMeasuring() ?? throw new InvalidOperationException("None of the UI's fonts is installed (fonts-dejavu-core).");
+    private readonly UiFont font = UiFont.LoadForMeasuring() ?? throw new InvalidOperationException($"The bundled UI font {UiFont.BundledPath} is missing.");
     private readonly TextLayouts layouts;
 
     public TextLayoutTests() => layouts = new TextLayouts(font);

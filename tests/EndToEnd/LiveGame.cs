@@ -41,7 +41,12 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>Starts the game in a fresh data folder; extra arguments follow, <paramref name="environment"/> is added.</summary>
-    public static LiveGame Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static LiveGame Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => Start(environment, fromDeletedFolder: false, args);
+
+    /// <summary>Starts the game as <see cref="Start(IReadOnlyDictionary{string, string}?, string[])"/> does, from a folder deleted just before it runs.</summary>
+    public static LiveGame StartFromDeletedFolder(params string[] args) => Start(null, fromDeletedFolder: true, args);
+
+    private static LiveGame Start(IReadOnlyDictionary<string, string>? environment, bool fromDeletedFolder, string[] args)
     {
         Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
         var work = Directory.CreateTempSubdirectory("orbit-rally-live-");
@@ -66,7 +71,7 @@ internal sealed class LiveGame : IDisposable
             start.Environment[name] = value;
         }
 
-        var process = new Process { StartInfo = start };
+        var process = new Process { StartInfo = fromDeletedFolder ? InDeletedFolder(start) : start };
         var game = new LiveGame(display, process, work);
         process.OutputDataReceived += (_, e) => game.Add(e.Data);
         process.ErrorDataReceived += (_, e) => game.Add(e.Data);
@@ -77,6 +82,28 @@ internal sealed class LiveGame : IDisposable
     }
 
     public static LiveGame Start(params string[] args) => Start(null, args);
+
+    // A shell in the start folder removes it and becomes the game, which so begins in a folder that is gone.
+    private static ProcessStartInfo InDeletedFolder(ProcessStartInfo game)
+    {
+        var shell = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = game.WorkingDirectory };
+        foreach (var a in new[] { "-c", "rmdir \"$PWD\" && exec \"$@\"", "sh", game.FileName })
+        {
+            shell.ArgumentList.Add(a);
+        }
+
+        foreach (var a in game.ArgumentList)
+        {
+            shell.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in game.Environment)
+        {
+            shell.Environment[name] = value;
+        }
+
+        return shell;
+    }
 
     /// <summary>Waits until the game prints a line containing <paramref name="text"/>, and returns the line.</summary>
     public string WaitForLine(string text, TimeSpan? timeout = null) => WaitForLine(l => l.Contains(text, StringComparison.Ordinal), text, 0, timeout);

@@ -27,6 +27,23 @@ public sealed class ScreenshotKeyWindowTests
     }
 
     [WindowFact]
+    public void StartedFromAFolderThatIsGoneTheGameReachesTheMenuInItsOwnFontAndF12StillSavesOnePicture()
+    {
+        using var game = LiveGame.StartFromDeletedFolder("--scene", "Menu");
+        game.WaitForLine("Showing Menu.");
+        game.WaitForScreen("BEST DISTANCES");
+        game.PointAtNothing();
+        Assert.False(Directory.Exists(Path.Combine(game.WorkDirectory, "started-here")));
+        Assert.EndsWith(Path.Combine("Fonts", "DejaVuSans-Bold.ttf"), game.WaitForLine("Window host: font").Split(',')[0]);
+
+        game.Tap("F12", 80);
+        game.WaitForLine("Screenshot saved to ");
+        Assert.Single(Directory.GetFiles(Path.Combine(game.WorkDirectory, "pictures", "Orbit Rally"), "*.png"));
+        game.Tap("Escape", 80);
+        game.WaitForScreen("Leave Orbit Rally?");
+    }
+
+    [WindowFact]
     public void AnUnwritablePicturesFolderIsAWarningAndTheGamePlaysOn()
     {
         // A plain file where the folder should be: no folder can be made inside it.

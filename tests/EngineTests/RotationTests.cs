@@ -105,6 +105,46 @@ public class RotationTests
         Assert.Equal(99, seen.Max());
     }
 
+    [Fact]
+    public void SlerpClampedGoesTheShorterWayAtAnEvenPaceAndStopsAtTheEnds()
+    {
+        var a = Rotations.Euler(0f, 0f, 0f);
+        var b = Rotations.Euler(0f, 120f, 0f);
+        foreach (var far in new[] { b, -b })
+        {
+            // −b is the same turn as b: either way the path is the 120° one, not the 240° one.
+            Assert.Equal(30f, Rotations.Angle(a, Rotations.SlerpClamped(a, far, 0.25f)), 3);
+            Assert.Equal(90f, Rotations.Angle(a, Rotations.SlerpClamped(a, far, 0.75f)), 3);
+            Assert.Equal(0f, Rotations.Angle(a, Rotations.SlerpClamped(a, far, -2f)), 3);
+            Assert.Equal(0f, Rotations.Angle(b, Rotations.SlerpClamped(a, far, 5f)), 3);
+        }
+
+        // Two rotations a hair apart blend linearly instead of dividing by a vanishing sine.
+        var near = Rotations.Euler(0f, 0.01f, 0f);
+        var between = Rotations.SlerpClamped(a, near, 0.5f);
+        Assert.False(float.IsNaN(between.X + between.Y + between.Z + between.W));
+        Assert.Equal(near.Y / 2f, between.Y, 1e-9f);
+    }
+
+    [Fact]
+    public void TurnsComeOutAsTheSameBitsOnEverySystem()
+    {
+        // What a run is made of: a steering turn, a gravity slerp, a spawn point. A change in the
+        // last bit here is a different run; these are the values every system must give.
+        AssertBits([0x3E52EF56u, 0xBEC73531u, 0x3E34AE69u, 0x3F615FFBu], Rotations.Euler(30f, -45f, 10f));
+        AssertBits([0x3CD5DBD7u, 0x3EA21224u, 0xBD5A5797u, 0x3F725C2Bu], Rotations.SlerpClamped(Rotations.Euler(0f, 10f, 0f), Rotations.Euler(20f, 100f, -5f), 0.3f));
+        AssertBits([0x3D9B74C3u, 0x3E1B74C3u, 0x3E692F23u, 0x3F757536u], Rotations.AngleAxis(33f, new Vector3(1f, 2f, 3f)));
+        Assert.Equal(0x42B95EBFu, BitConverter.SingleToUInt32Bits(Rotations.Angle(Rotations.Euler(0f, 10f, 0f), Rotations.Euler(20f, 100f, -5f))));
+        var spawn = new GameRandom(7).OnUnitSphere();
+        AssertBits([0x3F2BD2D4u, 0xBF341ACBu, 0xBE6F2A1Bu], new Quaternion(spawn, 0f));
+    }
+
+    private static void AssertBits(uint[] expected, Quaternion actual)
+    {
+        float[] parts = [actual.X, actual.Y, actual.Z, actual.W];
+        Assert.Equal(expected, parts.Take(expected.Length).Select(BitConverter.SingleToUInt32Bits).ToArray());
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -255,4 +255,28 @@ public class TimedTaskTests
         var fixture = new EngineFixture(scene => host = scene.CreateObject("host").AddComponent<Recorder>());
         return (fixture, host!);
     }
+
+    [Theory]
+    [InlineData(1f, 12)]
+    [InlineData(4f, 12)]
+    [InlineData(3e38f, 12)]
+    [InlineData(float.PositiveInfinity, 12)]
+    [InlineData(float.NaN, 0)]
+    public void A_frame_at_any_time_scale_brings_at_most_the_longest_frame_of_game_time(float scale, int steps)
+    {
+        var (fixture, _) = Host();
+        var time = fixture.Runtime.Time;
+        time.TimeScale = scale;
+        var before = (time.PhysicsStepCount, time.Time);
+
+        fixture.StepFrames(1, GameTime.MaxFrameStep);
+        var second = time.PhysicsStepCount;
+        fixture.StepFrames(1, GameTime.MaxFrameStep);
+
+        // 0.25 s is twelve and a half steps: the half is run with the next frame's, the rest of a huge scale is dropped.
+        Assert.Equal(steps, second - before.PhysicsStepCount);
+        Assert.InRange(time.PhysicsStepCount - second, steps, GameTime.MaxPhysicsStepsPerFrame);
+        Assert.Equal(steps == 0 ? 0 : 2 * GameTime.MaxFrameStep, time.Time - before.Time, 5);
+        Assert.True(float.IsFinite(time.FrameDeltaTime));
+    }
 }

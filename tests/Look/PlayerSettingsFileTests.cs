@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
 using OrbitRally.Tests.Persistence;
 
@@ -96,9 +97,11 @@ public sealed class PlayerSettingsFileTests
         Assert.Empty(sink.Warnings);
         Assert.Equal(PlayerSettings.DefaultEffectsVolume, settings.EffectsVolume);
 
-        Assert.Equal(Path.Combine(dir.Path, "preferences.json"), PlayerSettingsFile.PathFor(dir.Path, _ => null));
-        Assert.Equal("/cfg/orbit-rally/preferences.json", PlayerSettingsFile.PathFor(null, name => name == "XDG_CONFIG_HOME" ? "/cfg" : null));
-        Assert.Equal("/home/p/.config/orbit-rally/preferences.json", PlayerSettingsFile.PathFor(null, name => name == "HOME" ? "/home/p" : null));
+        static string? PathFor(string? dataDir, Func<string, string?> environment) =>
+            PlayerSettingsFile.PathFor(PlayerFolders.Resolve(dataDir, DesktopSystem.Linux, environment, _ => ""));
+        Assert.Equal(Path.Combine(dir.Path, "preferences.json"), PathFor(dir.Path, _ => null));
+        Assert.Equal("/cfg/orbit-rally/preferences.json", PathFor(null, name => name == "XDG_CONFIG_HOME" ? "/cfg" : null));
+        Assert.Equal("/home/p/.config/orbit-rally/preferences.json", PathFor(null, name => name == "HOME" ? "/home/p" : null));
     }
 
     [Theory]

@@ -34,7 +34,7 @@ public sealed class ScreenFitTests : IDisposable
     public void EveryTextFitsItsPanelAndTheWindowAndNoneOverlapAtEverySizeAndScale(string screen)
     {
         using var font = UiFont.LoadForMeasuring();
-        Assert.True(font is not null, "None of the UI's fonts is installed (fonts-dejavu-core).");
+        Assert.True(font is not null, $"The bundled UI font {UiFont.BundledPath} is missing.");
         var layouts = new TextLayouts(font!);
         var game = ScreenStates[screen]();
         var faults = new List<string>();

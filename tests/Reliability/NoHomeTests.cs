@@ -31,7 +31,7 @@ public sealed class NoHomeTests
             "--headless", "--scene", "EarthPlanet", "--frames", "300");
 
         Assert.True(exit == ExitCodes.Ok, $"exit {exit}:\n{output}");
-        Assert.Single(output.Split('\n'), line => line == "warning: " + DataDirectory.NowhereWarning);
+        Assert.Single(output.Split('\n'), line => line == "warning: " + PlayerFolders.Resolve(null, DesktopSystem.Linux, _ => null, _ => "").NowhereWarning);
         Assert.Empty(Directory.EnumerateFileSystemEntries(started.Path));
     }
 }

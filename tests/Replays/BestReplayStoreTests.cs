@@ -19,18 +19,19 @@ public sealed class BestReplayStoreTests : IDisposable
     {
         var first = ReplayFile.Write([ReplayFileTests.SampleRun(300)], GameVersion.Current);
         var better = ReplayFile.Write([ReplayFileTests.SampleRun(900)], GameVersion.Current);
+        var moon = ReplayFile.Write([new RunReplay(Planets.Moon.SceneName, 2, 3)], GameVersion.Current);
         using (var store = Open())
         {
             store.BestReplays.Keep(Planets.Mars.SceneName, 12.5f, first);
             store.BestReplays.Keep(Planets.Mars.SceneName, 40.25f, better);
-            store.BestReplays.Keep(Planets.Moon.SceneName, 3f, first);
+            store.BestReplays.Keep(Planets.Moon.SceneName, 3f, moon);
         }
 
         using (var reopened = Open())
         {
             Assert.Equal(40.25f, reopened.BestReplays.Distance(Planets.Mars.SceneName));
             Assert.Equal(better, reopened.BestReplays.File(Planets.Mars.SceneName));
-            Assert.Equal(first, reopened.BestReplays.File(Planets.Moon.SceneName));
+            Assert.Equal(moon, reopened.BestReplays.File(Planets.Moon.SceneName));
             Assert.Null(reopened.BestReplays.File(Planets.Earth.SceneName));
             reopened.BestReplays.Clear();
         }

@@ -54,7 +54,7 @@ public sealed class ReplayFileTests
         log.AddSink(sink);
         try
         {
-            Assert.True(ReplayHost.Open(file, GameScenes.CreateRegistry(), log) is null, what);
+            Assert.True(ReplayHost.Open(file, log) is null, what);
         }
         finally
         {
@@ -67,6 +67,88 @@ public sealed class ReplayFileTests
         Assert.DoesNotContain('\n', line);
     }
 
+    /// <summary>Files a stranger could send, each sealed with a correct checksum, and the reason each is refused for.</summary>
+    public static TheoryData<string, byte[], string> CraftedFiles => new()
+    {
+        { "a body that is no Brotli", CraftedReplay.AroundPacked("not brotli at all, just text"u8.ToArray()), "are not Brotli" },
+        { "a Brotli body cut short", CraftedReplay.AroundPacked(CraftedReplay.Pack(CraftedReplay.Unpacked(CraftedReplay.Run(frames: 4000)))[..^8]), "cut short" },
+        { "bytes after the Brotli body", CraftedReplay.AroundPacked([.. CraftedReplay.Pack(CraftedReplay.Unpacked(CraftedReplay.Run())), 1, 2, 3]), "follow the end" },
+        { "a body that unpacks past the limit", CraftedReplay.AroundPacked(CraftedReplay.Pack(new byte[ReplayFile.MaxUnpackedBytes + 1])), "unpacks to more than 4 MB" },
+        { "a claimed body longer than the file", CraftedReplay.AroundPacked(CraftedReplay.Pack([0]), claimedLength: int.MaxValue), "claims 2147483647 bytes" },
+        { "a claimed body shorter than the file", CraftedReplay.AroundPacked(CraftedReplay.Pack([0]), claimedLength: 1), "claims 1 bytes" },
+        { "a version text of a gigabyte", CraftedReplay.Seal([.. "ORRP"u8, 1, 0x80, 0x80, 0x80, 0x80, 0x04, 0, 0, 0, 0]), "a version of 1073741824 bytes" },
+        { "a negative run count", CraftedReplay.WithBody(w => w.Write7BitEncodedInt(-1)), "run count wider than 31 bits" },
+        { "runs claimed past the bytes", CraftedReplay.WithBody(w => w.Write7BitEncodedInt(100_000)), "claims 100000 runs" },
+        { "fifty million frames claimed", CraftedReplay.WithBody(CraftedReplay.Run(frameCount: 50_000_000)), "claims 50000000 frames" },
+        { "a scene that is no planet", CraftedReplay.WithBody(CraftedReplay.Run(scene: "Menu")), "names no planet run of this game: 'Menu'" },
+        { "a scene name of a megabyte", CraftedReplay.WithBody(CraftedReplay.Run(scene: new string('E', 1 << 20))), "a scene name of 1048576 bytes" },
+        { "a scene name that is no text", CraftedReplay.WithBody(w => { w.Write7BitEncodedInt(1); w.Write((byte)2); w.Write((byte)0xC3); w.Write((byte)0x28); w.Write(new byte[12]); }), "scene name that is not text" },
+        { "a car past the garage", CraftedReplay.WithBody(CraftedReplay.Run(car: 15)), "names no car of this game: 15" },
+        { "a negative car", CraftedReplay.WithBody(CraftedReplay.Run(car: -1)), "car wider than 31 bits" },
+        { "a distance that is no number", CraftedReplay.WithBody(CraftedReplay.Run(distance: float.NaN)), "a distance of NaN" },
+        { "a negative distance", CraftedReplay.WithBody(CraftedReplay.Run(distance: -5f)), "a distance of -5" },
+        { "a time scale of 3e38", CraftedReplay.WithBody(CraftedReplay.Run(scale: 3e38f)), "at time scale 3E+38" },
+        { "a time scale of 2", CraftedReplay.WithBody(CraftedReplay.Run(scale: 2f)), "at time scale 2" },
+        { "a negative time scale", CraftedReplay.WithBody(CraftedReplay.Run(scale: -1f)), "at time scale -1" },
+        { "a time scale that is no number", CraftedReplay.WithBody(CraftedReplay.Run(scale: float.NaN)), "at time scale NaN" },
+        { "a frame longer than the engine allows", CraftedReplay.WithBody(CraftedReplay.Run(step: 0.3f)), "a frame of 0.3 s" },
+        { "a negative frame", CraftedReplay.WithBody(CraftedReplay.Run(step: -0.01f)), "a frame of -0.01 s" },
+        { "an endless frame", CraftedReplay.WithBody(CraftedReplay.Run(step: float.PositiveInfinity)), "a frame of Infinity s" },
+        { "a frame pace never given", CraftedReplay.WithBody(w => { CraftedReplay.Run(frames: 0, frameCount: 1)(w); }), "frame pace that was never given" },
+        { "a track longer than the run", CraftedReplay.WithBody(CraftedReplay.Run(frames: 2, trackCount: 3)), "a track of 3 poses for 2 frames" },
+        { "bytes after the last run", CraftedReplay.WithBody(CraftedReplay.Run(after: [9])), "bytes follow its last run" },
+        { "a file larger than any replay", CraftedReplay.AroundPacked(new byte[ReplayFile.MaxFileBytes]), "is larger than any replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CraftedFiles))]
+    public void A_crafted_file_with_a_sound_checksum_is_refused_with_the_reason(string what, byte[] bytes, string reason)
+    {
+        var refused = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Read(bytes, GameVersion.Current));
+
+        Assert.True(refused.Message.Contains(reason), $"{what}: {refused.Message}");
+        Assert.False(refused.FromAnotherVersion, what);
+    }
+
+    [Fact]
+    public void Every_cut_and_every_changed_byte_of_a_sealed_body_is_refused_or_read_never_thrown_otherwise()
+    {
+        var unpacked = CraftedReplay.Unpacked(CraftedReplay.Run(frames: 40, trackCount: 5));
+        var random = new Random(29);
+        var outcomes = new List<string>();
+        for (var cut = 0; cut < unpacked.Length; cut++)
+        {
+            outcomes.Add(Outcome(CraftedReplay.AroundPacked(CraftedReplay.Pack(unpacked.AsSpan(0, cut)))));
+        }
+
+        for (var i = 0; i < 3000; i++)
+        {
+            var changed = (byte[])unpacked.Clone();
+            changed[random.Next(changed.Length)] = (byte)random.Next(256);
+            outcomes.Add(Outcome(CraftedReplay.AroundPacked(CraftedReplay.Pack(changed))));
+        }
+
+        Assert.All(outcomes.Take(unpacked.Length), o => Assert.StartsWith("refused", o));
+        Assert.DoesNotContain(outcomes, o => o.StartsWith("threw"));
+
+        static string Outcome(byte[] file)
+        {
+            try
+            {
+                ReplayFile.Read(file, GameVersion.Current);
+                return "read";
+            }
+            catch (ReplayRefusedException refused)
+            {
+                return "refused: " + refused.Message;
+            }
+            catch (Exception ex)
+            {
+                return $"threw {ex}";
+            }
+        }
+    }
+
     [Fact]
     public void A_file_naming_a_scene_or_car_the_game_lacks_is_refused()
     {
@@ -77,7 +159,7 @@ public sealed class ReplayFileTests
         foreach (var run in new[] { new RunReplay("Menu", 0, 1), new RunReplay(Planets.Earth.SceneName, 15, 1) })
         {
             File.WriteAllBytes(file, ReplayFile.Write([run], GameVersion.Current));
-            Assert.Null(ReplayHost.Open(file, GameScenes.CreateRegistry(), log));
+            Assert.Null(ReplayHost.Open(file, log));
         }
 
         File.Delete(file);

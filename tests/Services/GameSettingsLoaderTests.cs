@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Services;
@@ -173,12 +174,13 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData(null, null, null)]
     public void The_override_lives_in_the_xdg_config_directory(string? configHome, string? home, string? expected)
     {
-        var path = GameSettingsLoader.OverridePath(name => name switch
+        var folders = PlayerFolders.Resolve(null, DesktopSystem.Linux, name => name switch
         {
             "XDG_CONFIG_HOME" => configHome,
             "HOME" => home,
             _ => null,
-        });
+        }, _ => "");
+        var path = GameSettingsLoader.OverridePath(folders);
 
         Assert.Equal(expected, path);
     }

@@ -1,10 +1,12 @@
+using OrbitRally.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop.Ui;
 
 /// <summary>
-/// The UI's typeface: a clean TrueType font from the system, rendered large and scaled down
-/// smoothly; Raylib's built-in pixel font when the system has none.
+/// The UI's typeface: DejaVu Sans Bold, shipped beside the game (with its licence) so every system
+/// draws the same letters at the same widths, rendered large and scaled down smoothly. Raylib's
+/// built-in pixel font stands in only when the file is missing or broken, with a warning.
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
@@ -13,18 +15,8 @@ internal sealed unsafe class UiFont : IDisposable
     // Raylib's own padding around each glyph of a TrueType atlas.
     private const int GlyphPadding = 4;
 
-    private static readonly string[] Candidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-    };
+    /// <summary>The font file, where the build puts it: next to the game's assembly.</summary>
+    public static string BundledPath { get; } = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
 
     private readonly bool owned;
     private readonly bool measuringOnly;
@@ -45,66 +37,58 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Extra space between letters, as a fraction of the font size.</summary>
     public float Spacing => owned ? 0.01f : 0.1f;
 
-    public static UiFont Load()
+    /// <param name="log">Told when the bundled font cannot be used.</param>
+    public static UiFont Load(DebugLog log)
     {
-        foreach (var path in Candidates)
+        if (File.Exists(BundledPath))
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-
             var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            var font = Raylib.LoadFontEx(BundledPath, AtlasSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
             {
                 var texture = font.Texture;
                 Raylib.GenTextureMipmaps(ref texture);
                 font.Texture = texture;
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new UiFont(font, owned: true, path);
+                return new UiFont(font, owned: true, BundledPath);
             }
         }
 
+        log.Warning($"The UI font {BundledPath} is missing or cannot be read; texts are drawn in Raylib's pixel font, at other widths.");
         return new UiFont(Raylib.GetFontDefault(), owned: false, "default");
     }
 
     /// <summary>
     /// The same font, glyph for glyph, built on the processor alone: what the window will draw
-    /// can be measured without one (the layout checks do). It cannot draw. Null when the system
-    /// has none of the fonts.
+    /// can be measured without one (the layout checks do). It cannot draw. Null when the bundled
+    /// file is missing or cannot be read.
     /// </summary>
     public static UiFont? LoadForMeasuring()
     {
-        foreach (var path in Candidates)
+        if (!File.Exists(BundledPath))
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-
-            var data = File.ReadAllBytes(path);
-            var codepoints = Codepoints();
-            GlyphInfo* glyphs;
-            fixed (byte* file = data)
-            fixed (int* wanted = codepoints)
-            {
-                glyphs = Raylib.LoadFontData(file, data.Length, AtlasSize, wanted, codepoints.Length, FontType.Default);
-            }
-
-            if (glyphs is null)
-            {
-                continue;
-            }
-
-            // The atlas is where a glyph without an advance takes its width from, as when drawing.
-            Rectangle* recs;
-            Raylib.UnloadImage(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0));
-            var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
-            return new UiFont(font, owned: true, path, measuringOnly: true);
+            return null;
         }
 
-        return null;
+        var data = File.ReadAllBytes(BundledPath);
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, AtlasSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        // The atlas is where a glyph without an advance takes its width from, as when drawing.
+        Rectangle* recs;
+        Raylib.UnloadImage(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0));
+        var measuring = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        return new UiFont(measuring, owned: true, BundledPath, measuringOnly: true);
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbitRally.Desktop.Rendering;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Ui;
 using Raylib_cs;
 using EngineColor = OrbitRally.Engine.Rendering.Color;
@@ -24,7 +25,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     internal static readonly EngineColor FocusRingEdge = new(0.02f, 0.03f, 0.08f);
 
-    private readonly UiFont font = UiFont.Load();
+    private readonly UiFont font;
     private readonly TextLayouts layouts;
     private readonly List<int> depths = new();
     private Vector2 screen;
@@ -34,7 +35,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     // A software renderer pays for every pixel of every layer: a button's face and drop are drawn as one there.
     private readonly bool software = GraphicsRenderer.IsSoftware(GraphicsRenderer.CurrentName());
 
-    public UiRenderer() => layouts = new TextLayouts(font);
+    public UiRenderer(DebugLog log)
+    {
+        font = UiFont.Load(log);
+        layouts = new TextLayouts(font);
+    }
 
     public string FontName => font.Name;
 

@@ -26,6 +26,9 @@ internal sealed class ClonePool
     /// <summary>How many destroyed clones of <paramref name="template"/> wait to be renewed.</summary>
     public int KeptCount(SceneObject template) => kept.TryGetValue(template.Name, out var clones) ? clones.Count : 0;
 
+    /// <summary>How many copies of <paramref name="template"/> are held apart as spares.</summary>
+    public int SpareCount(SceneObject template) => spares.TryGetValue(template.Name, out var held) ? held.Count : 0;
+
     /// <summary>
     /// Copies of <paramref name="template"/> made now and kept, until <paramref name="count"/> wait
     /// for it. Returns how many it made.

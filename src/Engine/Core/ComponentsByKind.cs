@@ -100,6 +100,19 @@ internal sealed class ComponentsByKind
         }
     }
 
+    /// <summary>The same on top of the room each list has now.</summary>
+    public void ReserveMore(SceneObject template, int count)
+    {
+        foreach (var (kind, members) in kinds)
+        {
+            var perClone = CountOf(kind, template);
+            if (perClone > 0)
+            {
+                members.EnsureCapacity(members.Capacity + perClone * count);
+            }
+        }
+    }
+
     private static int CountOf(Type kind, SceneObject o)
     {
         var n = 0;

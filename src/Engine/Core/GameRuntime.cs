@@ -134,7 +134,11 @@ public sealed class GameRuntime
     public void Frame(float realDeltaSeconds)
     {
         var unscaled = Math.Clamp(realDeltaSeconds, 0f, GameTime.MaxFrameStep);
-        var scaled = unscaled * Time.TimeScale;
+
+        // Game time is bounded the same way, whatever the time scale: a frame that would bring
+        // more drops the rest, as a long frame does, and so runs at most MaxPhysicsStepsPerFrame
+        // steps. Catching up a huge scale would never end (0.02 s taken from 1e37 changes nothing).
+        var scaled = MathF.Min(unscaled * Time.TimeScale, GameTime.MaxFrameStep);
         Time.FrameTimeScale = Time.TimeScale;
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -213,6 +217,32 @@ public sealed class GameRuntime
         if (spareBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
         {
             Physics.Parking.ReserveSpareBodies(template, spareBodies);
+        }
+    }
+
+    internal void ReserveMoreClones(SceneObject template, Scene scene, int count)
+    {
+        clonePool.ReserveSpares(template, scene, clonePool.SpareCount(template) + count);
+        if (template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        {
+            // Into the queue every clone takes its body from: whatever the crowd takes from it, as
+            // many are left for the run's own clones as without the crowd.
+            Physics.Parking.ReserveBodies(template, count);
+        }
+
+        Physics.MakeRoomForMoreBodies(count);
+        if (scene.IsLive)
+        {
+            // On top of the room the scene's own reserves took as it went live, not in place of it.
+            var (components, frame, physics) = (0, 0, 0);
+            CountHooks(template, count, ref components, ref frame, ref physics);
+            byKind.ReserveMore(template, count);
+            scene.ReserveMoreRoots(count);
+            Tasks.ReserveMore(count);
+            allComponents.EnsureCapacity(allComponents.Capacity + components);
+            frameHooks.EnsureCapacity(frameHooks.Capacity + frame);
+            physicsHooks.EnsureCapacity(physicsHooks.Capacity + physics);
+            awakePhysicsHooks.EnsureCapacity(awakePhysicsHooks.Capacity + physics);
         }
     }
 

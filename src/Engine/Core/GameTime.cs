@@ -12,6 +12,9 @@ public sealed class GameTime
     /// <summary>The longest frame the simulation accepts; a stall never triggers a spiral of physics steps.</summary>
     public const float MaxFrameStep = 0.25f;
 
+    /// <summary>The most physics steps one frame runs: its game time is at most <see cref="MaxFrameStep"/>, on top of less than a step left over.</summary>
+    public const int MaxPhysicsStepsPerFrame = 13;
+
     private float timeScale = 1f;
 
     /// <summary>Scaled seconds since the application started.</summary>
@@ -34,11 +37,11 @@ public sealed class GameTime
     /// <summary>The time scale the current frame runs at: <see cref="TimeScale"/> as it stood when the frame began.</summary>
     public float FrameTimeScale { get; internal set; } = 1f;
 
-    /// <summary>The global time scale, kept across scene loads. Negative values are treated as 0.</summary>
+    /// <summary>The global time scale, kept across scene loads. Negative values are treated as 0, an endless one as the largest.</summary>
     public float TimeScale
     {
         get => timeScale;
-        set => timeScale = float.IsNaN(value) || value < 0f ? 0f : value;
+        set => timeScale = float.IsNaN(value) || value < 0f ? 0f : MathF.Min(value, float.MaxValue);
     }
 
     public long FrameCount { get; internal set; }

@@ -68,11 +68,32 @@ public sealed class Scene
         Reservations.Add((template, count + spareClones));
     }
 
+    /// <summary>
+    /// <paramref name="count"/> more clones of <paramref name="template"/> made now, with their
+    /// physics bodies, beside every reserve asked for before, and on a live scene room in the
+    /// engine's lists for that many more live at once: a crowd added at once (a measuring run's)
+    /// then takes its clones without leaving the run's own later ones to be copied in play.
+    /// The clones are held apart like spares, so those reserved before serve in the same order.
+    /// </summary>
+    public void ReserveMoreClones(SceneObject template, int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        Runtime.ReserveMoreClones(template, this, count);
+        Reservations.Add((template, count));
+    }
+
     /// <summary>The clones reserved while the scene was built, by template.</summary>
     internal List<(SceneObject Template, int Count)> Reservations { get; } = new();
 
     /// <summary>Room for <paramref name="count"/> more top-level objects than the scene holds now.</summary>
     internal void ReserveRoots(int count) => roots.EnsureCapacity(roots.Count + count);
+
+    /// <summary>Room for <paramref name="count"/> more top-level objects than there is room for now.</summary>
+    internal void ReserveMoreRoots(int count) => roots.EnsureCapacity(roots.Capacity + count);
 
     /// <summary>Every object of the scene, depth first in child order.</summary>
     public IEnumerable<SceneObject> AllObjects()

@@ -48,6 +48,16 @@ public sealed class TaskScheduler
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> more tasks at once than there is room for now.</summary>
+    internal void ReserveMore(int count)
+    {
+        tasks.EnsureCapacity(tasks.Capacity + count);
+        for (var i = 0; i < count; i++)
+        {
+            spare.Push(new TaskRun());
+        }
+    }
+
     private TaskRun Take() => spare.TryPop(out var task) ? task : new TaskRun();
 
     private TimedTask Run(TaskRun task)

@@ -20,7 +20,8 @@ public sealed class GameRandom
         var z = (float)(random.NextDouble() * 2.0 - 1.0);
         var angle = (float)(random.NextDouble() * Math.PI * 2.0);
         var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
+        var (sin, cos) = PortableMath.SinCos(angle);
+        return new Vector3(r * cos, r * sin, z);
     }
 
     /// <summary>A whole number in [minInclusive, maxExclusive).</summary>

@@ -16,13 +16,28 @@ public static class Rotations
     /// <summary>
     /// The rotation of Euler angles in degrees, applied about z first, then x, then y.
     /// </summary>
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * DegToRad, x * DegToRad, z * DegToRad);
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        // The product of the three turns, y · x · z, written out. System.Numerics' own builder
+        // takes its sines from hardware-dependent vector code; a run must turn the same everywhere.
+        var (sx, cx) = PortableMath.SinCos(x * DegToRad * 0.5f);
+        var (sy, cy) = PortableMath.SinCos(y * DegToRad * 0.5f);
+        var (sz, cz) = PortableMath.SinCos(z * DegToRad * 0.5f);
+        return new Quaternion(
+            cy * sx * cz + sy * cx * sz,
+            sy * cx * cz - cy * sx * sz,
+            cy * cx * sz - sy * sx * cz,
+            cy * cx * cz + sy * sx * sz);
+    }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * DegToRad);
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        // Not Quaternion.CreateFromAxisAngle: that asks the platform's C library for the sine.
+        var (sin, cos) = PortableMath.SinCos(degrees * DegToRad * 0.5f);
+        return new Quaternion(Vector3.Normalize(axis) * sin, cos);
+    }
 
     /// <summary>
     /// The rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to
@@ -91,25 +106,59 @@ public static class Rotations
                 axis = Vector3.Cross(Vector3.UnitY, a);
             }
 
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            // A half turn: the sine of half of it is 1 and the cosine 0, exactly.
+            return new Quaternion(Vector3.Normalize(axis), 0f);
         }
 
         var c = Vector3.Cross(a, b);
         return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
     }
 
-    /// <summary>Spherical interpolation with the fraction clamped to [0, 1].</summary>
-    public static Quaternion SlerpClamped(Quaternion a, Quaternion b, float t) =>
-        Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
+    // Closer than this (the cosine of half the angle between them) two rotations are blended
+    // linearly: the sine that slerp divides by is too small to trust.
+    private const float SlerpLinearDot = 0.999999f;
 
-    /// <summary>Linear interpolation with the fraction clamped to [0, 1].</summary>
-    public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) =>
-        Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    /// <summary>
+    /// Spherical interpolation with the fraction clamped to [0, 1], along the shorter way round.
+    /// Its own, because System.Numerics takes the angle from the platform's C library.
+    /// </summary>
+    public static Quaternion SlerpClamped(Quaternion a, Quaternion b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        var dot = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        var towards = 1f;
+        if (dot < 0f)
+        {
+            dot = -dot;
+            towards = -1f;
+        }
+
+        float fromA;
+        float fromB;
+        if (dot > SlerpLinearDot)
+        {
+            fromA = 1f - t;
+            fromB = t * towards;
+        }
+        else
+        {
+            var angle = PortableMath.Acos(dot);
+            var inverseSin = 1f / PortableMath.Sin(angle);
+            fromA = PortableMath.Sin((1f - t) * angle) * inverseSin;
+            fromB = PortableMath.Sin(t * angle) * inverseSin * towards;
+        }
+
+        return new Quaternion(
+            a.X * fromA + b.X * fromB,
+            a.Y * fromA + b.Y * fromB,
+            a.Z * fromA + b.Z * fromB,
+            a.W * fromA + b.W * fromB);
+    }
 
     /// <summary>The smallest angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * RadToDeg;
+        return 2f * PortableMath.Acos(dot) * RadToDeg;
     }
 }

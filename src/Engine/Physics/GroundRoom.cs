@@ -27,6 +27,13 @@ internal sealed class GroundRoom
         holder = binding;
     }
 
+    /// <summary>Room for <paramref name="count"/> contacts and resting pairs, for a ground that is to hold a crowd.</summary>
+    public void MakeRoom(int count)
+    {
+        contacts?.EnsureCapacity(count);
+        restingPairs.EnsureCapacity(count);
+    }
+
     /// <summary>A fixed body was removed from the world, its contacts and resting pairs with it: the room is free again.</summary>
     public void TakeBack(BodyBinding binding)
     {

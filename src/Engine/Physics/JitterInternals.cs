@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
@@ -59,6 +60,14 @@ internal static class JitterInternals
     private static readonly FieldInfo? HandleToIslandField = typeof(World).GetField("handleToIsland", Inside);
     private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", Inside);
 
+    // What a step hands on to later in the step: islands falling asleep (a crowd landing together
+    // sleeps together), contacts parted or retired, contacts made on another thread.
+    private static readonly FieldInfo? SleepingIslandsField = typeof(World).GetField("inactivateIslands", Inside);
+    private static readonly FieldInfo? BrokenContactsField = typeof(World).GetField("brokenArbiters", Inside);
+    private static readonly FieldInfo? RetiredContactsField = typeof(World).GetField("retiredArbiters", Inside);
+    private static readonly FieldInfo? DispatchedContactsField = typeof(World).GetField("dispatchArbiters", Inside);
+    private static readonly FieldInfo? DeferredContactsField = typeof(World).GetField("deferredArbiters", Inside);
+
     // The broad phase's list of shapes that moved in a step, and its tree's spare nodes (a shape
     // that moves far, or goes, hands its node back).
     private static readonly FieldInfo? MovedProxiesField = typeof(DynamicTree).GetField("movedProxies", Inside);
@@ -67,6 +76,9 @@ internal static class JitterInternals
     // The broad phase's candidate pairs, an open-addressing table, and its array of slots.
     private static readonly FieldInfo? PairTableField = typeof(DynamicTree).GetField("potentialPairs", Inside);
     private static readonly FieldInfo? PairSlotsField = PairTableField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+
+    // The table's own rehash of its pairs into a table of the size given.
+    private static readonly MethodInfo? PairTableResize = PairTableField?.FieldType.GetMethod("Resize", Inside, [typeof(int)]);
 
     // The searches that split an island when two bodies part: each thread makes its own lists at its first search.
     private static readonly PropertyInfo?[] IslandSearchLists = IslandHelperLists("LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight");
@@ -90,10 +102,16 @@ internal static class JitterInternals
             AddIfMissing(missing, IslandRangesField, "World.islandRanges");
             AddIfMissing(missing, HandleToIslandField, "World.handleToIsland");
             AddIfMissing(missing, IslandPoolField, "World.islandPool");
+            AddIfMissing(missing, SleepingIslandsField, "World.inactivateIslands");
+            AddIfMissing(missing, BrokenContactsField, "World.brokenArbiters");
+            AddIfMissing(missing, RetiredContactsField, "World.retiredArbiters");
+            AddIfMissing(missing, DispatchedContactsField, "World.dispatchArbiters");
+            AddIfMissing(missing, DeferredContactsField, "World.deferredArbiters");
             AddIfMissing(missing, MovedProxiesField, "DynamicTree.movedProxies");
             AddIfMissing(missing, FreeNodesField, "DynamicTree.freeNodes");
             AddIfMissing(missing, PairTableField, "DynamicTree.potentialPairs");
             AddIfMissing(missing, PairSlotsField, "PairHashSet.Slots");
+            AddIfMissing(missing, PairTableResize, "PairHashSet.Resize");
             AddIfMissing(missing, BodyIdField, "RigidBody.RigidBodyId");
             AddIfMissing(missing, ShapeIdField, "Shape.ShapeId");
             foreach (var search in IslandSearchLists)
@@ -127,21 +145,57 @@ internal static class JitterInternals
         return tree.HashSetInfo.TotalSize == StartingPairSlots;
     }
 
-    /// <summary>Gives the world's working lists room for a crowded planet run, and this thread's island search its lists.</summary>
-    public static void MakeRoomInWorkingLists(World world)
+    /// <summary>
+    /// Gives the world's working lists room for a planet run of <paramref name="bodies"/> (a crowded
+    /// one), and this thread's island search its lists.
+    /// </summary>
+    public static void MakeRoomInWorkingLists(World world, int bodies)
     {
-        EnsureCapacity(SortedContactsField?.GetValue(world), JitterPools.Arbiters);
-        EnsureCapacity(IslandRangesField?.GetValue(world), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(HandleToIslandField?.GetValue(world), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(IslandPoolField?.GetValue(world), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), PhysicsWorld.ExpectedBodies);
-        EnsureCapacity(FreeNodesField?.GetValue(world.DynamicTree), 2 * PhysicsWorld.ExpectedBodies);
+        var contacts = JitterPools.ContactsFor(bodies);
+        EnsureCapacity(SortedContactsField?.GetValue(world), contacts);
+        EnsureCapacity(IslandRangesField?.GetValue(world), bodies);
+        EnsureCapacity(HandleToIslandField?.GetValue(world), bodies);
+        EnsureCapacity(IslandPoolField?.GetValue(world), bodies);
+        EnsureCapacity(SleepingIslandsField?.GetValue(world), bodies);
+        EnsureCapacity(BrokenContactsField?.GetValue(world), contacts);
+        EnsureCapacity(RetiredContactsField?.GetValue(world), contacts);
+        EnsureCapacity(DispatchedContactsField?.GetValue(world), contacts);
+        EnsureCapacity(DeferredContactsField?.GetValue(world), contacts);
+        EnsureCapacity(MovedProxiesField?.GetValue(world.DynamicTree), bodies);
+        EnsureCapacity(FreeNodesField?.GetValue(world.DynamicTree), 2 * bodies);
 
         // Asked for here, this thread's lists are made now, as Jitter's first search would make them.
         foreach (var search in IslandSearchLists)
         {
-            EnsureCapacity(search?.GetValue(null), PhysicsWorld.ExpectedBodies);
+            EnsureCapacity(search?.GetValue(null), bodies);
         }
+    }
+
+    /// <summary>
+    /// Gives the candidate-pair table room for the pairs of <paramref name="bodies"/> more bodies
+    /// falling at once, beside the room it has, with the pairs it holds kept: a crowd added at once
+    /// would otherwise fill half of it as it falls, and Jitter would grow it in play. A meteor
+    /// falling among 150 overlaps about three others' boxes; as a crowd comes down onto the same
+    /// sphere the overlaps grow with its size (600 make over 4 000 pairs). False, changing
+    /// nothing, when this Jitter keeps its pairs some other way.
+    /// </summary>
+    public static bool GrowCandidatePairs(World world, int bodies)
+    {
+        const int pairsPerBody = 3, crowdOfThreePairs = 150;
+        var tree = world.DynamicTree;
+        if (PairTableResize is null || PairTableField!.GetValue(tree) is not { } table)
+        {
+            return false;
+        }
+
+        var pairs = (long)pairsPerBody * bodies * Math.Max(1, bodies / crowdOfThreePairs);
+        var wanted = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Min(1 << 24, tree.HashSetInfo.TotalSize + 2 * pairs));
+        if (wanted > tree.HashSetInfo.TotalSize)
+        {
+            PairTableResize.Invoke(table, [wanted]);
+        }
+
+        return tree.HashSetInfo.TotalSize >= wanted;
     }
 
     /// <summary>Gives a new body's sets of contacts and touching bodies room for their first few.</summary>

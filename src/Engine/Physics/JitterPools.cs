@@ -25,18 +25,38 @@ internal static class JitterPools
 
     public static void Fill(World world)
     {
+        KeepSpentContacts(world, Arbiters);
+        SearchOnce();
+        JitterInternals.MakeRoomInWorkingLists(world, PhysicsWorld.ExpectedBodies);
+    }
+
+    /// <summary>The same room, and spent contacts, for a world that is to hold <paramref name="bodies"/> (more than it was made for).</summary>
+    public static void MakeRoom(World world, int bodies)
+    {
+        // All at once, so the world's table of contacts takes room for them all too.
+        KeepSpentContacts(world, ContactsFor(bodies));
+        JitterInternals.MakeRoomInWorkingLists(world, bodies);
+    }
+
+    /// <summary>
+    /// The contacts a world of <paramref name="bodies"/> keeps ahead: <see cref="Arbiters"/> for the
+    /// bodies a world is made for, and two for each body past them (a rock in a landed crowd
+    /// touches the ground and a neighbour or two).
+    /// </summary>
+    public static int ContactsFor(int bodies) => Arbiters + 2 * Math.Max(0, bodies - PhysicsWorld.ExpectedBodies);
+
+    // Removing a body removes its contacts, and Jitter keeps them for later use.
+    private static void KeepSpentContacts(World world, int count)
+    {
         var a = world.CreateRigidBody();
         var b = world.CreateRigidBody();
-        for (var i = 0; i < Arbiters; i++)
+        for (var i = 0; i < count; i++)
         {
             world.GetOrCreateArbiter(NoShape, NoShape - 1 - (ulong)i, a, b, out _);
         }
 
-        // Removing a body removes its contacts, and Jitter keeps them for later use.
         world.Remove(a);
         world.Remove(b);
-        SearchOnce();
-        JitterInternals.MakeRoomInWorkingLists(world);
     }
 
     // Two overlapping spheres: the search's first run on this thread makes its room, later ones none.

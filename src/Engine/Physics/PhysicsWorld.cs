@@ -35,6 +35,7 @@ public sealed class PhysicsWorld
     private readonly TouchingPairs pairs;
     private readonly List<BodyBinding> toSync = new(ExpectedBodies);
     private readonly List<BodyBinding> followers = new(ExpectedBodies);
+    private int roomForBodies = ExpectedBodies;
     private long stepNumber;
     private int nextBindingId = 1;
 
@@ -101,6 +102,28 @@ public sealed class PhysicsWorld
 
     /// <summary>The room made once for the ground's contacts, lent to each run's planet in turn.</summary>
     internal GroundRoom Ground { get; } = new();
+
+    /// <summary>
+    /// The world's tables, and Jitter's, take room for <paramref name="count"/> more bodies than
+    /// they were sized for: a crowd added at once then grows none of them as it lands.
+    /// </summary>
+    internal void MakeRoomForMoreBodies(int count)
+    {
+        roomForBodies += count;
+        bindings.EnsureCapacity(roomForBodies);
+        bindingList.EnsureCapacity(roomForBodies);
+        dirty.EnsureCapacity(roomForBodies);
+        dirtyScratch.EnsureCapacity(roomForBodies);
+        toSync.EnsureCapacity(roomForBodies);
+        followers.EnsureCapacity(roomForBodies);
+        Sleep.MakeRoom(roomForBodies);
+        var contacts = JitterPools.ContactsFor(roomForBodies);
+        pairs.MakeRoom(roomForBodies, contacts);
+        recorder.Pairs.EnsureCapacity(contacts);
+        Ground.MakeRoom(contacts);
+        JitterPools.MakeRoom(world, roomForBodies);
+        JitterInternals.GrowCandidatePairs(world, count);
+    }
 
     /// <summary>Physics steps completed so far.</summary>
     internal long StepNumber => stepNumber;

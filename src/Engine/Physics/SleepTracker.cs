@@ -17,6 +17,13 @@ internal sealed class SleepTracker
     private List<BodyBinding> awakeBefore = new(PhysicsWorld.ExpectedBodies);
     private long awakeStamp;
 
+    /// <summary>Room for <paramref name="bodies"/> awake at once.</summary>
+    public void MakeRoom(int bodies)
+    {
+        awake.EnsureCapacity(bodies);
+        awakeBefore.EnsureCapacity(bodies);
+    }
+
     public SleepTracker(GameRuntime runtime, World world, TouchingPairs pairs)
     {
         this.runtime = runtime;

@@ -19,6 +19,16 @@ internal sealed class TouchingPairs
 
     public TouchingPairs(GameRuntime runtime) => this.runtime = runtime;
 
+    /// <summary>Room for <paramref name="bodies"/> bodies and <paramref name="count"/> pairs touching at once.</summary>
+    public void MakeRoom(int bodies, int count)
+    {
+        bindingsById.EnsureCapacity(bodies);
+        touching.EnsureCapacity(count);
+        touchingIndex.EnsureCapacity(count);
+        restingPairs.EnsureCapacity(count);
+        beginPairs.EnsureCapacity(count);
+    }
+
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>A new binding's pairs can be told from now on.</summary>

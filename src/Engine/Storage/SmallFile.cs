@@ -4,7 +4,7 @@ using System.Text;
 namespace OrbitRally.Engine.Storage;
 
 /// <summary>
-/// Reads a small text file that the player (or anyone) may have put in place: only a regular
+/// Reads a small file that the player (or anyone) may have put in place: only a regular
 /// file, or a link to one, of at most a given size is read. A FIFO is never opened, so it
 /// cannot block the caller; a device is never read, so it cannot feed it forever; a large file
 /// is refused before it is read, and a file that grows while it is read is cut off at the limit.
@@ -18,6 +18,20 @@ public static class SmallFile
     public static bool TryReadText(string path, int maxBytes, out string text, out string problem)
     {
         text = "";
+        if (!TryReadBytes(path, maxBytes, out var bytes, out problem))
+        {
+            return false;
+        }
+
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        text = reader.ReadToEnd();
+        return true;
+    }
+
+    /// <summary>The bytes of <paramref name="path"/>, or false with <paramref name="problem"/> saying, in a few words, why it was not read.</summary>
+    public static bool TryReadBytes(string path, int maxBytes, out byte[] bytes, out string problem)
+    {
+        bytes = [];
         var kind = FileKind.Of(path);
         if (kind.Regular == false)
         {
@@ -34,16 +48,16 @@ public static class SmallFile
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-            var bytes = new byte[(int)Math.Min(maxBytes + 1L, (kind.Size ?? maxBytes) + 1L)];
+            var buffer = new byte[(int)Math.Min(maxBytes + 1L, (kind.Size ?? maxBytes) + 1L)];
             var total = 0;
             int read;
-            while (total < bytes.Length && (read = stream.Read(bytes, total, bytes.Length - total)) > 0)
+            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
             {
                 total += read;
-                if (total == bytes.Length && bytes.Length <= maxBytes)
+                if (total == buffer.Length && buffer.Length <= maxBytes)
                 {
                     // It grew since it was looked at: read on, up to one byte past the limit.
-                    Array.Resize(ref bytes, maxBytes + 1);
+                    Array.Resize(ref buffer, maxBytes + 1);
                 }
             }
 
@@ -53,12 +67,11 @@ public static class SmallFile
                 return false;
             }
 
-            using var reader = new StreamReader(new MemoryStream(bytes, 0, total), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
+            bytes = buffer.AsSpan(0, total).ToArray();
             problem = "";
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
             problem = $"could not be read ({ex.Message})";
             return false;

@@ -33,5 +33,6 @@ public static class UserDirectories
         return Home(environment) is { } home ? Path.Combine([home, .. underHome]) : null;
     }
 
-    private static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
+    /// <summary><paramref name="path"/> when it is set and absolute, else null.</summary>
+    public static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
 }

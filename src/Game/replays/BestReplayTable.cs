@@ -51,14 +51,38 @@ public sealed class BestReplayTable : StoreTable<StoredReplay>, IBestReplays
         using var row = select.ExecuteReader();
         while (row.Read())
         {
-            if (row.GetValue(0) is string scene && row.GetValue(2) is byte[] replay && row.GetValue(1) is double distance)
-            {
-                kept[scene] = new StoredReplay((float)distance, replay, row.IsDBNull(3) ? "" : row.GetString(3));
-            }
-            else
+            if (row.GetValue(0) is not string scene || row.GetValue(2) is not byte[] replay || row.GetValue(1) is not double distance)
             {
                 SetAside(row, KeyText(row, 0), row.GetValue(0) is string ? "its distance or its replay is missing or of the wrong type" : "its planet is not named");
             }
+            else if (Unplayable(scene, replay) is { } reason)
+            {
+                // Left out, the planet's next best takes the row; the copy kept aside lands first.
+                SetAside(row, scene, reason);
+            }
+            else
+            {
+                kept[scene] = new StoredReplay((float)distance, replay, row.IsDBNull(3) ? "" : row.GetString(3));
+            }
+        }
+    }
+
+    // A file from another version stays on the shelf to be exported; a damaged one, or another
+    // planet's run, would only be refused again at each planet's start.
+    private static string? Unplayable(string scene, byte[] replay)
+    {
+        try
+        {
+            var runs = ReplayFile.Read(replay, GameVersion.Current);
+            return runs is [var run] && run.Scene == scene ? null : $"its replay holds {runs.Count} runs, not the one run of {scene}";
+        }
+        catch (ReplayRefusedException refused) when (!refused.FromAnotherVersion)
+        {
+            return "its replay " + refused.Message;
+        }
+        catch (ReplayRefusedException)
+        {
+            return null;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Maths;
 using OrbitRally.Engine.Rendering;
 
 namespace OrbitRally.Game.Replays;
@@ -68,6 +69,6 @@ public sealed class GhostCar : Component
         var to = track[index + 1];
         var t = (float)(at - index);
         Transform.Position = Vector3.Lerp(from.Position, to.Position, t);
-        Transform.Rotation = Quaternion.Slerp(from.Rotation, to.Rotation, t);
+        Transform.Rotation = Rotations.SlerpClamped(from.Rotation, to.Rotation, t);
     }
 }

@@ -90,6 +90,7 @@ public sealed class ReplayDesk : Component
             return null;
         }
 
+        // The store leaves out a stored best it cannot read as it opens: what reaches the shelf is sound.
         try
         {
             return ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;

@@ -3,6 +3,9 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Game.Replays;
 
@@ -17,8 +20,6 @@ public static class ReplayFile
     private const byte Format = 1;
     private const int EscapeCode = 63;
     private const int HashLength = 32;
-    private const int MaxRuns = 100_000;
-    private const int MaxFrames = 50_000_000;
     private static readonly byte[] Mark = "ORRP"u8.ToArray();
 
     /// <summary>The file's bytes for <paramref name="runs"/>, stamped with <paramref name="version"/>.</summary>
@@ -50,6 +51,20 @@ public static class ReplayFile
         File.Move(temporary, full, overwrite: true);
     }
 
+    /// <summary>The most a file's runs may unpack to: some twenty hours of play at 60 frames a second; ten minutes take about 60 KB.</summary>
+    public const int MaxUnpackedBytes = 4 * 1024 * 1024;
+
+    /// <summary>The largest file read: packed runs never take more room than unpacked ones, plus the header.</summary>
+    public const int MaxFileBytes = MaxUnpackedBytes + 64 * 1024;
+
+    // The longest scene name and version text a file may give; the game's own are far shorter.
+    private const int MaxSceneBytes = 64;
+    private const int MaxVersionBytes = 256;
+
+    // The fewest bytes a run can take unpacked: scene length, car, seed, distance, frame and pose counts.
+    private const int MinRunBytes = 1 + 1 + 4 + 4 + 1 + 1;
+    private const int PoseBytes = 6 * sizeof(short);
+
     /// <summary>The runs of a replay file made by <paramref name="version"/>.</summary>
     /// <exception cref="ReplayRefusedException">The file is no replay, is damaged, or comes from another version.</exception>
     public static IReadOnlyList<RunReplay> Read(ReadOnlySpan<byte> bytes, string version)
@@ -59,46 +74,45 @@ public static class ReplayFile
             throw new ReplayRefusedException("is not an Orbit Rally replay");
         }
 
+        if (bytes.Length > MaxFileBytes)
+        {
+            throw new ReplayRefusedException($"is larger than any replay ({MaxFileBytes / (1024 * 1024)} MB at most)");
+        }
+
         var content = bytes[..^HashLength];
         if (!SHA256.HashData(content).AsSpan().SequenceEqual(bytes[^HashLength..]))
         {
             throw new ReplayRefusedException("is damaged (its checksum does not match)");
         }
 
-        try
+        var header = new ReplayBytes(content);
+        header.Take(Mark.Length);
+        var format = header.Byte();
+        var madeBy = format == Format ? header.Text("version", MaxVersionBytes) : $"another format ({format})";
+        if (format != Format || madeBy != version)
         {
-            using var reader = new BinaryReader(new MemoryStream(content.ToArray()), Encoding.UTF8);
-            reader.ReadBytes(Mark.Length);
-            var format = reader.ReadByte();
-            var madeBy = format == Format ? reader.ReadString() : $"another format ({format})";
-            if (format != Format || madeBy != version)
+            throw new ReplayRefusedException($"was recorded by Orbit Rally {madeBy} and this is {version}; a replay plays only on the version that made it")
             {
-                throw new ReplayRefusedException($"was recorded by Orbit Rally {madeBy} and this is {version}; a replay plays only on the version that made it");
-            }
+                FromAnotherVersion = true,
+            };
+        }
 
-            var length = reader.ReadInt32();
-            return Decompress(reader.ReadBytes(length));
-        }
-        catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException or OverflowException)
+        var length = header.Int32();
+        if (length != header.Left)
         {
-            throw new ReplayRefusedException($"is damaged ({ex.Message})");
+            throw ReplayBytes.Damaged($"it claims {length} bytes of runs and holds {header.Left}");
         }
+
+        return ReadRuns(BoundedBrotli.Unpack(header.Take(length), MaxUnpackedBytes));
     }
 
-    /// <summary>Reads the file at <paramref name="path"/>; a missing or unreadable file is refused like a damaged one.</summary>
+    /// <summary>Reads the file at <paramref name="path"/>; a missing, unreadable or endless file is refused like a damaged one.</summary>
     public static IReadOnlyList<RunReplay> Load(string path, string version)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayRefusedException($"cannot be read ({ex.Message})");
-        }
-
-        return Read(bytes, version);
+        // Only a regular file is read, and at most the largest replay: a FIFO would block, a device never end.
+        return SmallFile.TryReadBytes(path, MaxFileBytes, out var bytes, out var problem)
+            ? Read(bytes, version)
+            : throw new ReplayRefusedException(problem);
     }
 
     private static byte[] Compress(IReadOnlyList<RunReplay> runs)
@@ -171,51 +185,79 @@ public static class ReplayFile
     private static void WriteUnits(BinaryWriter writer, float value, float unit) =>
         writer.Write((short)Math.Clamp(MathF.Round(value * unit), short.MinValue, short.MaxValue));
 
-    private static IReadOnlyList<RunReplay> Decompress(byte[] body)
+    private static List<RunReplay> ReadRuns(byte[] unpacked)
     {
-        using var brotli = new BrotliStream(new MemoryStream(body), CompressionMode.Decompress);
-        using var reader = new BinaryReader(brotli, Encoding.UTF8);
-        var count = Checked(reader.Read7BitEncodedInt(), MaxRuns, "run count");
-        var runs = new List<RunReplay>(count);
+        var body = new ReplayBytes(unpacked);
+        var count = body.Count("run count");
+        if (count > body.Left / MinRunBytes)
+        {
+            throw ReplayBytes.Damaged($"it claims {count} runs in {unpacked.Length} bytes");
+        }
+
+        var runs = new List<RunReplay>();
         for (var i = 0; i < count; i++)
         {
-            runs.Add(ReadRun(reader));
+            runs.Add(ReadRun(ref body));
+        }
+
+        if (body.Left > 0)
+        {
+            throw ReplayBytes.Damaged("bytes follow its last run");
         }
 
         return runs;
     }
 
-    private static RunReplay ReadRun(BinaryReader reader)
+    private static RunReplay ReadRun(ref ReplayBytes body)
     {
-        var scene = reader.ReadString();
-        var car = Checked(reader.Read7BitEncodedInt(), int.MaxValue - 1, "car");
-        var seed = reader.ReadInt32();
-        var distance = reader.ReadSingle();
-        var count = Checked(reader.Read7BitEncodedInt(), MaxFrames, "frame count");
-        var frames = new List<ReplayFrame>(count);
+        var scene = body.Text("scene name", MaxSceneBytes);
+        if (Planets.BySceneName(scene) is null)
+        {
+            throw ReplayBytes.Damaged($"it names no planet run of this game: '{scene}'");
+        }
+
+        var car = body.Count("car");
+        if (car >= FollowCameras.Count)
+        {
+            throw ReplayBytes.Damaged($"it names no car of this game: {car}");
+        }
+
+        var seed = body.Int32();
+        var distance = body.Single();
+        if (!(distance >= 0f && float.IsFinite(distance)))
+        {
+            throw ReplayBytes.Damaged(FormattableString.Invariant($"a distance of {distance}"));
+        }
+
+        // Every frame takes at least a byte: a count larger than the bytes left is a lie told before a single frame is read.
+        var count = body.Count("frame count");
+        if (count > body.Left)
+        {
+            throw ReplayBytes.Damaged($"it claims {count} frames in the {body.Left} bytes left");
+        }
+
+        var frames = new List<ReplayFrame>();
         var table = new List<(float Step, float Scale)>();
         for (var i = 0; i < count; i++)
         {
-            var b = reader.ReadByte();
+            var b = body.Byte();
             var index = b >> 2;
             if (index == EscapeCode)
             {
-                index = Checked(reader.Read7BitEncodedInt(), table.Count, "frame pace");
+                index = body.Count("frame pace");
+                if (index > table.Count)
+                {
+                    throw ReplayBytes.Damaged("a frame pace that was never given");
+                }
+
                 if (index == table.Count)
                 {
-                    var step = reader.ReadSingle();
-                    var scale = reader.ReadSingle();
-                    if (!(step >= 0f && step <= GameTime.MaxFrameStep) || !(scale >= 0f && float.IsFinite(scale)))
-                    {
-                        throw new InvalidDataException($"a frame of {step} s at time scale {scale}");
-                    }
-
-                    table.Add((step, scale));
+                    table.Add(Pace(body.Single(), body.Single()));
                 }
             }
             else if (index >= table.Count)
             {
-                throw new InvalidDataException("a frame pace that was never given");
+                throw ReplayBytes.Damaged("a frame pace that was never given");
             }
 
             var pace = table[index];
@@ -223,13 +265,20 @@ public static class ReplayFile
         }
 
         var replay = new RunReplay(scene, car, seed, frames) { Distance = distance };
-        var poses = Checked(reader.Read7BitEncodedInt(), MaxFrames, "track length");
+
+        // The recorder notes at most one pose a frame.
+        var poses = body.Count("track length");
+        if (poses > count || poses > body.Left / PoseBytes)
+        {
+            throw ReplayBytes.Damaged($"a track of {poses} poses for {count} frames");
+        }
+
         for (var i = 0; i < poses; i++)
         {
-            var position = new Vector3(reader.ReadInt16(), reader.ReadInt16(), reader.ReadInt16()) / PositionUnit;
-            var x = reader.ReadInt16() / TurnUnit;
-            var y = reader.ReadInt16() / TurnUnit;
-            var z = reader.ReadInt16() / TurnUnit;
+            var position = new Vector3(body.Int16(), body.Int16(), body.Int16()) / PositionUnit;
+            var x = body.Int16() / TurnUnit;
+            var y = body.Int16() / TurnUnit;
+            var z = body.Int16() / TurnUnit;
             var w = MathF.Sqrt(MathF.Max(0f, 1f - x * x - y * y - z * z));
             replay.Track.Add(new GhostPose(position, Quaternion.Normalize(new Quaternion(x, y, z, w))));
         }
@@ -237,9 +286,17 @@ public static class ReplayFile
         return replay;
     }
 
-    private static int Checked(int value, int max, string what) =>
-        value < 0 || value > max ? throw new InvalidDataException($"a {what} of {value}") : value;
+    // A frame's length is what the engine lets a frame be (a window frame shorter than the
+    // rounding tick is recorded as 0); its time scale is one the game sets: stopped or running.
+    private static (float Step, float Scale) Pace(float step, float scale) =>
+        step >= 0f && step <= GameTime.MaxFrameStep && scale is 0f or 1f
+            ? (step, scale)
+            : throw ReplayBytes.Damaged(FormattableString.Invariant($"a frame of {step} s at time scale {scale}"));
 }
 
 /// <summary>A replay the game will not play, with the reason as the end of one plain sentence ("The replay FILE …").</summary>
-public sealed class ReplayRefusedException(string reason) : Exception(reason);
+public sealed class ReplayRefusedException(string reason) : Exception(reason)
+{
+    /// <summary>True when the file is sound but another version (or format) made it; false when it is damaged.</summary>
+    public bool FromAnotherVersion { get; init; }
+}

@@ -2,12 +2,13 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Services;
 
 /// <summary>
 /// Reads <see cref="GameSettings"/> from the shipped settings file next to the executable, then
-/// from the player's file of the same name in the XDG config directory, whose values replace
+/// from the player's file of the same name in the settings folder of <see cref="PlayerFolders"/>, whose values replace
 /// the shipped ones key by key. A missing shipped file, broken JSON, an unknown key or a bad
 /// value is logged as one warning naming the file (and the key), and the value it would have
 /// replaced stays; a file is read only if it is a regular file of at most 1 MB, and it costs at
@@ -54,9 +55,9 @@ public static class GameSettingsLoader
         Url("links.kelmaroStore", (s, v) => s with { Links = s.Links with { KelmaroStore = v } }),
     ];
 
-    /// <summary>Loads the shipped file from the application directory and the player's override from the XDG config directory.</summary>
-    public static GameSettings Load(DebugLog log) =>
-        Load(Path.Combine(AppContext.BaseDirectory, FileName), OverridePath(Environment.GetEnvironmentVariable), log);
+    /// <summary>Loads the shipped file from the application directory, then <paramref name="overridePath"/> on top.</summary>
+    public static GameSettings Load(string? overridePath, DebugLog log) =>
+        Load(Path.Combine(AppContext.BaseDirectory, FileName), overridePath, log);
 
     /// <summary>Loads <paramref name="shippedPath"/>, then <paramref name="overridePath"/> on top when that file exists.</summary>
     public static GameSettings Load(string shippedPath, string? overridePath, DebugLog log)
@@ -79,13 +80,9 @@ public static class GameSettingsLoader
         return settings;
     }
 
-    /// <summary>
-    /// Where the player's override lives: <c>$XDG_CONFIG_HOME/orbit-rally/</c>, or
-    /// <c>~/.config/orbit-rally/</c> when that variable is unset or not an absolute path.
-    /// Null when no home directory is known either.
-    /// </summary>
-    public static string? OverridePath(Func<string, string?> environment) =>
-        UserDirectories.ConfigHome(environment) is { } configHome ? Path.Combine(configHome, "orbit-rally", FileName) : null;
+    /// <summary>Where the override lives (on Linux <c>$XDG_CONFIG_HOME/orbit-rally/</c>); null when no home directory is known.</summary>
+    public static string? OverridePath(PlayerFolders folders) =>
+        folders.SettingsOverride is { } folder ? Path.Combine(folder, FileName) : null;
 
     private static GameSettings ApplyFile(GameSettings settings, string path, DebugLog log)
     {

@@ -2,12 +2,13 @@ using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Services;
 
 /// <summary>
-/// The player's settings file, <c>preferences.json</c> in the XDG config directory (or the
-/// --data-dir folder). A missing file gives the defaults; a broken file or a bad value is one
+/// The player's settings file, <c>preferences.json</c> in the settings folder of
+/// <see cref="PlayerFolders"/> (on Linux the XDG config directory, or the --data-dir folder). A missing file gives the defaults; a broken file or a bad value is one
 /// warning naming the file (and the key), and the default stands. Writing replaces the file
 /// whole, through a temporary file, so a crash mid-write never leaves half a file behind.
 /// </summary>
@@ -15,17 +16,9 @@ public static class PlayerSettingsFile
 {
     public const string FileName = "preferences.json";
 
-    /// <summary>The file for this start: in <paramref name="dataDirOption"/> when given, else next to the shipped settings' override.</summary>
-    public static string? PathFor(string? dataDirOption, Func<string, string?> environment)
-    {
-        if (!string.IsNullOrWhiteSpace(dataDirOption))
-        {
-            return Path.Combine(Path.GetFullPath(dataDirOption), FileName);
-        }
-
-        var overridePath = GameSettingsLoader.OverridePath(environment);
-        return overridePath is null ? null : Path.Combine(Path.GetDirectoryName(overridePath)!, FileName);
-    }
+    /// <summary>The file for this start; null when no home directory is known.</summary>
+    public static string? PathFor(PlayerFolders folders) =>
+        folders.Preferences is { } folder ? Path.Combine(folder, FileName) : null;
 
     /// <summary>Reads the file into new settings that write themselves back to it on every change.</summary>
     public static PlayerSettings Load(string? path, DebugLog log)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Maths;
 
 namespace OrbitRally.Game.Gameplay.Bot;
 
@@ -24,6 +25,9 @@ public static class RunLoad
             return;
         }
 
+        // The crowd takes clones beside the run's own reserve, or the spawners' later ones are copied in play.
+        run.Car.Object.Scene!.ReserveMoreClones(run.Meteor, meteors);
+        run.Car.Object.Scene!.ReserveMoreClones(run.Diamond, diamonds);
         var random = new Random(seed);
         var centre = run.Planet.Transform.Position;
         var pathNormal = run.Car.Transform.Right;
@@ -72,7 +76,8 @@ public static class RunLoad
         for (var i = 0; i < pairs * 2; i++)
         {
             var angle = step * (i + 1);
-            var direction = up * MathF.Cos(angle) + ahead * MathF.Sin(angle);
+            var (sin, cos) = PortableMath.SinCos(angle);
+            var direction = up * cos + ahead * sin;
             var isMeteor = i % 2 == 1;
             var height = isMeteor ? radius + 0.35f : DiamondDistance;
             SpawnAround.UndersideDown(runtime, isMeteor ? run.Meteor : run.Diamond, centre, centre + direction * height);

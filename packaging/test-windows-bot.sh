@@ -1,0 +1,70 @@
+#!/usr/bin/env bash
+# Plays the Windows build that build-release.sh made under Wine against the Linux build beside
+# it, and fails unless both play the same game:
+#   1. the 600 s headless bot for each seed in ORBIT_RALLY_WINE_SEEDS (default 1 to 12) prints
+#      the same summary on both, timing aside;
+#   2. a replay recorded on Linux plays back on Windows with the summary of the run that made
+#      it, and one recorded on Windows plays back the same on Linux.
+# Needs Debian's wine and wine64. Nothing outside a scratch folder is written: Wine gets a
+# prefix of its own there, and every run its own data directory.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$PWD
+release=$root/artifacts/release
+version=$(dotnet msbuild src/Desktop/Desktop.csproj -getProperty:Version)
+seeds=${ORBIT_RALLY_WINE_SEEDS:-1 2 3 4 5 6 7 8 9 10 11 12}
+scratch=$(mktemp -d)
+trap 'wineserver -k >/dev/null 2>&1 || true; rm -rf "$scratch"' EXIT
+started=$SECONDS
+
+fail() { echo "windows bot test: $*" >&2; exit 1; }
+command -v wine >/dev/null || fail "wine is missing (apt-get install wine wine64)"
+
+unzip -q "$release/orbit-rally-$version-win-x64.zip" -d "$scratch"
+tar -xzf "$release/orbit-rally-$version-linux-x64.tar.gz" -C "$scratch"
+windows_game=$scratch/orbit-rally-$version-win-x64/OrbitRally.exe
+linux_game=$scratch/orbit-rally-$version-linux-x64/lib/orbit-rally/OrbitRally
+
+export WINEPREFIX=$scratch/wine WINEDEBUG=-all
+# Under Wine the .NET runtime dies within seconds ("Internal CLR error 0x80131506" in a
+# dynamic method's finalizer) unless its write-xor-execute guard is off. That is Wine's
+# limitation, not Windows': the shipped game needs no such setting there.
+export DOTNET_EnableWriteXorExecute=0
+wine wineboot --init >/dev/null 2>&1 || true
+
+# linux ARGS... / windows ARGS...: one headless run with a data directory of its own; prints
+# the summary line without its timing, which differs from run to run by nature.
+linux() {
+  local data
+  data=$(mktemp -d "$scratch/data.XXXXXX")
+  "$linux_game" --data-dir "$data" "$@" 2>"$data.log" | sed 's/,"timing":.*//' ||
+    { cat "$data.log" >&2; fail "the Linux build failed: $*"; }
+}
+windows() {
+  local data
+  data=$(mktemp -d "$scratch/data.XXXXXX")
+  wine "$windows_game" --data-dir "$(winepath -w "$data")" "$@" 2>"$data.log" | tr -d '\r' | sed 's/,"timing":.*//' ||
+    { cat "$data.log" >&2; fail "the Windows build failed: $*"; }
+}
+same() { # same WHAT LINUX-SUMMARY WINDOWS-SUMMARY
+  [[ "$2" == *'"runs"'* ]] || fail "$1: no summary from Linux"
+  [ "$2" = "$3" ] || fail "$1 differs between the systems:
+  linux:   $2
+  windows: $3"
+}
+
+for seed in $seeds; do
+  bot=(--headless --bot --game-seconds 600 --seed "$seed")
+  same "bot seed $seed" "$(linux "${bot[@]}")" "$(windows "${bot[@]}")"
+done
+echo "windows bot test: the 600 s bot plays the same on Windows as on Linux for seeds $seeds"
+
+replays=$scratch/replays
+mkdir -p "$replays"
+recorded=$(linux --headless --bot --game-seconds 300 --seed 5 --record "$replays/linux.replay")
+same "a Linux replay played on Windows" "$recorded" "$(windows --headless --replay "$(winepath -w "$replays/linux.replay")")"
+recorded=$(windows --headless --bot --game-seconds 300 --seed 6 --record "$(winepath -w "$replays/windows.replay")")
+[ -s "$replays/windows.replay" ] || fail "the Windows build recorded no replay"
+same "a Windows replay played on Linux" "$(linux --headless --replay "$replays/windows.replay")" "$recorded"
+echo "windows bot test: replays recorded on either system play back the same on the other"
+echo "windows bot test passed in $((SECONDS - started)) s"
