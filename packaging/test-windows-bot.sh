@@ -25,7 +25,10 @@ tar -xzf "$release/orbit-rally-$version-linux-x64.tar.gz" -C "$scratch"
 windows_game=$scratch/orbit-rally-$version-win-x64/OrbitRally.exe
 linux_game=$scratch/orbit-rally-$version-linux-x64/lib/orbit-rally/OrbitRally
 
+# A prefix of its own, and no display: every run here is headless, and without one Wine cannot
+# stop to offer its Mono and Gecko downloads in a dialog nobody in CI would answer.
 export WINEPREFIX=$scratch/wine WINEDEBUG=-all
+unset DISPLAY WAYLAND_DISPLAY
 # Under Wine the .NET runtime dies within seconds ("Internal CLR error 0x80131506" in a
 # dynamic method's finalizer) unless its write-xor-execute guard is off. That is Wine's
 # limitation, not Windows': the shipped game needs no such setting there.

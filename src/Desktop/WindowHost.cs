@@ -27,8 +27,6 @@ public static class WindowHost
     public static string Title => $"Orbit Rally {GameVersion.Current}";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    private const int MinWidth = 480;
-    private const int MinHeight = 270;
 
     /// <summary>Shows why this copy does not start, in a window of its own, until the player closes it.</summary>
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
@@ -89,7 +87,7 @@ public static class WindowHost
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         RaylibScreenCapture.SendNowhere();
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
         FitToScreen(settings, log);
 
         // The place the window last closed at, fitted to its monitor, wins over the chosen size.
@@ -148,12 +146,16 @@ public static class WindowHost
         }
 
         settings.ScreenLimit = screen;
-        if (settings.FitToScreen() is { } stored)
+        var stored = settings.FitToScreen() ?? settings.WindowSize;
+
+        // A screen smaller than every size offered gets a window as large as it is.
+        var size = WindowSizing.Fit(settings.WindowSize, screen);
+        if (size != stored)
         {
-            log.Log($"The stored window size {stored.Width}×{stored.Height} is larger than the {screen.Item1}×{screen.Item2} screen; the window opens at {settings.WindowSize.Width}×{settings.WindowSize.Height}.");
+            log.Log($"The stored window size {stored.Width}×{stored.Height} is larger than the {screen.Item1}×{screen.Item2} screen; the window opens at {size.Width}×{size.Height}.");
             if (!settings.Fullscreen)
             {
-                Raylib.SetWindowSize(settings.WindowSize.Width, settings.WindowSize.Height);
+                Raylib.SetWindowSize(size.Width, size.Height);
             }
         }
     }
@@ -247,6 +249,7 @@ public static class WindowHost
             PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
+            windowSettings.Track();
             if (FullscreenRequested(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
@@ -367,7 +370,7 @@ public static class WindowHost
             monitors[i] = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         }
 
-        var place = WindowPlacement.Fit(last, monitors, MinWidth, MinHeight);
+        var place = WindowPlacement.Fit(last, monitors, WindowSizing.MinWidth, WindowSizing.MinHeight);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
     }

@@ -36,7 +36,7 @@ public sealed class ControlsWindowTests
         WaitFor(() => File.Exists(preferences) && File.ReadAllText(preferences).Contains("\"J\""), "J in the player's settings file");
         game.Keep(game.Screenshot("controls-bound"), "controls");
 
-        game.Press("DONE", under: "box", holdMs: Press);
+        game.Press("DONE", holdMs: Press);
         game.WaitForScreen("Window size");
         game.Press("DONE", holdMs: Press);
         game.WaitForScreen("Dodge the meteors");
@@ -53,6 +53,39 @@ public sealed class ControlsWindowTests
 
         Assert.True(underJ - resting >= 5, $"J did not hold the left control down: its face went from {resting} to {underJ} below the right one's.");
         Assert.True(Math.Abs(resting - underArrow) <= 3, $"The left arrow, no longer bound, still held the control: {resting} to {underArrow} below the right one's.");
+    }
+
+    [WindowFact]
+    public void Enter_is_refused_for_fullscreen_with_the_reason_and_the_menus_keep_it()
+    {
+        using var game = LiveGame.Start("--scene", "Menu");
+        game.WaitForScreen("ORBIT RALLY");
+        game.Press("SETTINGS", holdMs: Press);
+        game.WaitForScreen("Window size");
+        game.Press("CONTROLS", holdMs: Press);
+        game.WaitForScreen("Gamepad");
+
+        // Fullscreen's second key (unbound, so its label is a dash like the others'), then Enter.
+        game.PressNamed("fullscreenKey2", holdMs: Press);
+        game.WaitForScreen("Press a key");
+        game.PointAtNothing();
+        game.Tap("Return", Press);
+        game.WaitForScreen("works the menus");
+        game.Keep(game.Screenshot("controls-refused"), "controls");
+
+        // Back on the menu, Enter presses PLAY and nothing else.
+        game.Press("DONE", holdMs: Press);
+        game.WaitForScreen("Window size");
+        game.Press("DONE", holdMs: Press);
+        game.WaitForScreen("BEST DISTANCES");
+        game.PointAtNothing();
+        game.Tap("Return", Press);
+        game.WaitForScreen("CHOOSE A PLANET");
+        // Each change is written at once: a file not there yet means nothing changed.
+        var path = Path.Combine(game.WorkDirectory, "data", "preferences.json");
+        var preferences = File.Exists(path) ? File.ReadAllText(path) : "";
+        Assert.DoesNotContain("\"fullscreen\": true", preferences);
+        Assert.DoesNotContain("Enter", preferences);
     }
 
     /// <summary>Holds a key until a screenshot is taken, and measures the left control meanwhile.</summary>

@@ -39,7 +39,8 @@ public sealed class DisplayServer : IDisposable
     public static string? Unavailable =>
         ExistingDisplay is null && XvfbPath is null ? "No DISPLAY is set and Xvfb is not installed, so no window can be opened." : null;
 
-    public static DisplayServer Open()
+    /// <param name="screen">The private display's size, such as "1920x1080"; a display already in DISPLAY keeps its own.</param>
+    public static DisplayServer Open(string screen = "1280x720")
     {
         if (ExistingDisplay is { } existing)
         {
@@ -55,7 +56,7 @@ public sealed class DisplayServer : IDisposable
             // -noreset: a bare Xvfb resets when its last client leaves and refuses connections
             // meanwhile, so a game that closes its window and opens it again (as the anti-aliasing
             // choice does on a software renderer) would at times find no display.
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", $"{screen}x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         }) ?? throw new InvalidOperationException("Xvfb did not start.");

@@ -41,16 +41,27 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>Starts the game in a fresh data folder; extra arguments follow, <paramref name="environment"/> is added.</summary>
-    public static LiveGame Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => Start(environment, fromDeletedFolder: false, args);
+    public static LiveGame Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => Start(environment, "1280x720", null, fromDeletedFolder: false, args);
 
     /// <summary>Starts the game as <see cref="Start(IReadOnlyDictionary{string, string}?, string[])"/> does, from a folder deleted just before it runs.</summary>
-    public static LiveGame StartFromDeletedFolder(params string[] args) => Start(null, fromDeletedFolder: true, args);
+    public static LiveGame StartFromDeletedFolder(params string[] args) => Start(null, "1280x720", null, fromDeletedFolder: true, args);
 
-    private static LiveGame Start(IReadOnlyDictionary<string, string>? environment, bool fromDeletedFolder, string[] args)
+    /// <summary>
+    /// Starts the game on a screen of its own size (such as "1920x1080"), with a data folder that
+    /// holds <paramref name="preferences"/> as the player's settings file when given.
+    /// </summary>
+    public static LiveGame StartOnScreen(string screen, string? preferences, params string[] args) => Start(null, screen, preferences, fromDeletedFolder: false, args);
+
+    private static LiveGame Start(IReadOnlyDictionary<string, string>? environment, string screen, string? preferences, bool fromDeletedFolder, string[] args)
     {
         Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
         var work = Directory.CreateTempSubdirectory("orbit-rally-live-");
-        var display = DisplayServer.Open();
+        if (preferences is not null)
+        {
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(work.FullName, "data")).FullName, "preferences.json"), preferences);
+        }
+
+        var display = DisplayServer.Open(screen);
         // Started from its own folder, so a file the game wrongly drops where it was started is seen.
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Directory.CreateDirectory(Path.Combine(work.FullName, "started-here")).FullName };
         start.ArgumentList.Add(GameProcess.GameAssembly());
@@ -184,6 +195,35 @@ internal sealed class LiveGame : IDisposable
 
     /// <summary>Moves the pointer into the window, away from every control, so the window has the keyboard.</summary>
     public void PointAtNothing() => Xdotool("mousemove", "1275", "300");
+
+    /// <summary>The game window's place and size on the screen, as the X server has them.</summary>
+    public (int X, int Y, int Width, int Height) WindowGeometry()
+    {
+        var (exit, output) = Run("xdotool", "search", "--name", "Orbit Rally", "getwindowgeometry", "--shell");
+        Assert.True(exit == 0, $"No game window: {output}");
+        int Value(string name) => int.Parse(output.Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..]);
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Waits until the game window has the size given.</summary>
+    public void WaitForWindowSize(int width, int height, TimeSpan? timeout = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var seen = WindowGeometry();
+        while ((seen.Width, seen.Height) != (width, height))
+        {
+            Assert.True(clock.Elapsed < (timeout ?? DefaultWait), $"The window stayed at {seen.Width}×{seen.Height}, not {width}×{height}.\n{Output}");
+            Thread.Sleep(50);
+            seen = WindowGeometry();
+        }
+    }
+
+    /// <summary>Asks the X server for another window size, as a player dragging the window's edge does.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        var (exit, output) = Run("xdotool", "search", "--name", "Orbit Rally", "windowsize", width.ToString(), height.ToString());
+        Assert.True(exit == 0, $"The window could not be resized: {output}");
+    }
 
     /// <summary>Takes a screenshot of the display, keeps it under the work folder and returns its path.</summary>
     public string Screenshot(string name)

@@ -57,6 +57,45 @@ public sealed class WatchBestTests : IDisposable
     }
 
     [WindowFact]
+    public void The_replay_controls_and_its_end_panel_are_walked_with_tab_and_pressed_with_enter()
+    {
+        var bot = GameProcess.RunHeadless(BotTimeout, "--headless", "--bot", "--game-seconds", "120", "--seed", "7", "--data-dir", data.FullName);
+        Assert.True(bot.Exit == 0, bot.Errors);
+
+        using var display = DisplayServer.Open();
+        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName, "--report-layout");
+        try
+        {
+            var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
+            screen.WaitFor("EARTH", ScreenWait);
+            screen.Press("WATCH BEST", under: "EarthCard");
+            screen.WaitFor("speed", ScreenWait);
+
+            // The focus starts on PAUSE: Enter pauses. Three Tabs on, 4x.
+            screen.Tap("Return");
+            screen.WaitFor("PAUSED", ScreenWait);
+            screen.Tap("Return");
+            foreach (var _ in Enumerable.Range(0, 3))
+            {
+                screen.Tap("Tab");
+            }
+
+            screen.Tap("Return");
+            screen.WaitFor("REPLAY OVER", ScreenWait);
+
+            // The end panel takes the focus to WATCH AGAIN; one Tab on, BACK leads out.
+            screen.Tap("Tab");
+            screen.Tap("Return");
+            screen.WaitFor("CHOOSE A PLANET", ScreenWait);
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+
+    [WindowFact]
     public void Watching_the_run_just_over_from_the_game_over_panel_with_the_keyboard_ends_at_its_distance()
     {
         using var display = DisplayServer.Open();
@@ -121,10 +160,10 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
     }
 
     /// <summary>Presses and releases a key, held long enough for a frame to see it.</summary>
-    public void Tap(string key)
+    public void Tap(string key, double holdSeconds = 0.2)
     {
         Run("xdotool", "keydown", key);
-        Run("sleep", "0.2");
+        Run("sleep", holdSeconds.ToString(CultureInfo.InvariantCulture));
         Run("xdotool", "keyup", key);
     }
 

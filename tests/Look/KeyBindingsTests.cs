@@ -41,6 +41,30 @@ public sealed class KeyBindingsTests
         }
     }
 
+    [Theory]
+    [InlineData(GameAction.Fullscreen, 0, Key.Enter, "Enter works the menus, so it can't be Fullscreen.")]
+    [InlineData(GameAction.Screenshot, 1, Key.Tab, "Tab works the menus, so it can't be Screenshot.")]
+    [InlineData(GameAction.Fullscreen, 1, Key.Escape, "Esc works the menus, so it can't be Fullscreen.")]
+    [InlineData(GameAction.Screenshot, 0, Key.Up, "↑ works the menus, so it can't be Screenshot.")]
+    // A swap that would hand fullscreen the left arrow is refused as well.
+    [InlineData(GameAction.SteerLeft, 0, Key.F11, "F11 stays with Fullscreen: ← works the menus, so it can't be Fullscreen.")]
+    public void AKeyTheMenusUseIsRefusedForAnActionOnEveryScreenAndNothingMoves(GameAction action, int slot, Key key, string reason)
+    {
+        var keys = new KeyBindings();
+
+        Assert.Equal(reason, keys.Bind(action, slot, key));
+
+        for (var a = (GameAction)0; a < GameAction.Count; a++)
+        {
+            Assert.Equal((KeyBindings.DefaultOf(a, 0), KeyBindings.DefaultOf(a, 1)), Pair(keys, a));
+        }
+
+        // The same keys stay free for the actions of a run, and from a settings file are refused alike.
+        Assert.Null(keys.Bind(GameAction.Pause, 1, Key.Enter));
+        Assert.Equal([GameAction.Fullscreen], keys.Replace(new Dictionary<GameAction, (Key?, Key?)> { [GameAction.Fullscreen] = (Key.F11, Key.Enter) }));
+        Assert.Equal((Key.F11, (Key?)null), Pair(keys, GameAction.Fullscreen));
+    }
+
     [Fact]
     public void ThePadStaysFixedWhateverTheKeys()
     {

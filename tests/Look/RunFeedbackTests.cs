@@ -1,11 +1,13 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Feedback;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
@@ -161,6 +163,55 @@ public sealed class RunFeedbackTests : IDisposable
         Assert.Equal(DistanceText.Format(game.Preferences.GetFloat(PreferenceKeys.BestOnEarth)), game.Find("FinalBest").GetComponent<Text>()!.Content);
         Assert.Equal(setsNewBest, game.Find("FinalNewBest").ActiveSelf);
         Assert.Equal(setsNewBest, game.Runtime.FindFirst<RecordCelebration>()!.SetNewBest);
+    }
+
+    [Theory]
+    [InlineData(74f, true, true)]
+    [InlineData(0f, false, true)]
+    [InlineData(76f, true, false)]
+    public void The_game_over_panel_names_the_planet_a_run_opened_beside_its_new_best(float storedBest, bool newBest, bool unlocked)
+    {
+        var game = Earth(storedBest);
+        game.Runtime.FindFirst<car1Destroyed>()!.lives = 1000;
+        Seconds(game, 80);
+        game.Runtime.FindFirst<car1Destroyed>()!.gameover_done();
+        Seconds(game, PanelEntrance.Seconds + 0.05);
+
+        Assert.Equal(newBest, game.Find("FinalNewBest").ActiveInHierarchy);
+        var opened = game.Find("FinalUnlocked");
+        Assert.Equal(unlocked, opened.ActiveInHierarchy);
+        Assert.Equal("MOON UNLOCKED!", opened.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Taps_going_on_as_the_run_ends_leave_the_game_over_focus_on_play_again_until_the_panel_settles()
+    {
+        var game = Earth();
+        game.Runtime.FindFirst<car1Destroyed>()!.lives = 0;
+        Seconds(game, 1);
+        var playAgain = game.Find("PlayAgain").GetComponent<Button>()!;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            if (frame == 20)
+            {
+                Hit(game);
+            }
+
+            // A tap every few frames, before and after the last hit.
+            game.Runtime.Input.SetKey(frame % 6 < 3 ? Key.Right : Key.Down, frame % 3 == 0);
+            game.Runtime.StepFrames(1);
+        }
+
+        game.Runtime.Input.SetKey(Key.Right, false);
+        game.Runtime.Input.SetKey(Key.Down, false);
+        game.Runtime.StepFrames(1);
+        Assert.Same(playAgain, game.Runtime.Ui.Focused);
+
+        // Once it has settled, the keys are the panel's.
+        Seconds(game, PlanetRunScene.GameOverKeysSettle);
+        game.Runtime.Input.QueuePress(Key.Down);
+        game.Runtime.StepFrames(1);
+        Assert.Equal("WatchReplay", game.Runtime.Ui.Focused?.Object.Name);
     }
 }
 

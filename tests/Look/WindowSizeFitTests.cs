@@ -36,4 +36,21 @@ public sealed class WindowSizeFitTests
         Assert.Equal((1280, 720), settings.WindowSize);
         Assert.Null(settings.FitToScreen());
     }
+
+    [Fact]
+    public void TheNextSizeFollowsTheWindowAsItIsNotTheSizeLastChosen()
+    {
+        // Dragged to 1100 wide after 960×540 was chosen: the next size is the first one wider.
+        var settings = new PlayerSettings { ScreenLimit = (1920, 1080), WindowSize = (960, 540), WindowNow = (1100, 640) };
+        settings.NextWindowSize();
+        Assert.Equal((1280, 720), settings.WindowSize);
+
+        // Dragged back below the size chosen, choosing it again is still a choice the window must follow.
+        settings.WindowNow = (1000, 600);
+        var choices = settings.SizeChoices;
+        var changed = 0;
+        settings.Changed += () => changed++;
+        settings.NextWindowSize();
+        Assert.Equal(((1280, 720), choices + 1, 1), (settings.WindowSize, settings.SizeChoices, changed));
+    }
 }

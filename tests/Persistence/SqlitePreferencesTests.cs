@@ -244,7 +244,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_database_that_cannot_be_written_is_read_into_a_memory_store()
+    public void A_database_that_cannot_be_written_shows_what_it_holds_and_takes_the_changes_once_it_can()
     {
         Open().SetInt(PreferenceKeys.CharacterSelected, 6);
         CloseAll();
@@ -253,24 +253,39 @@ public sealed class SqlitePreferencesTests : IDisposable
             return; // neither a file mode nor the immutable flag is available here
         }
 
+        SqlitePreferences store;
         try
         {
-            var store = Track(SqlitePreferences.Open(data.Path, debugLog));
+            store = (SqlitePreferences)Track(SqlitePreferences.Open(data.Path, debugLog));
             var stored = store.GetInt(PreferenceKeys.CharacterSelected);
             store.SetInt(PreferenceKeys.CharacterSelected, 7);
 
             Assert.Equal(6, stored);
-            Assert.IsType<MemoryPreferences>(store);
             Assert.Equal(7, store.GetInt(PreferenceKeys.CharacterSelected));
-            Assert.Contains("progress made now will not be kept", Assert.Single(log.Warnings));
+            Assert.False(store.Store.Flush(TimeSpan.FromMilliseconds(300)));
+            Assert.Equal("the save file is read-only", store.SaveProblem);
+            Assert.Contains("can be read but not written", Assert.Single(log.Warnings));
         }
         finally
         {
             MakeWritable(DatabasePath);
         }
 
-        log.Clear();
-        Assert.Equal(6, Open().GetInt(PreferenceKeys.CharacterSelected));
+        Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Null(store.SaveProblem);
+        CloseAll();
+        Assert.Equal(7, Open().GetInt(PreferenceKeys.CharacterSelected));
+    }
+
+    [Fact]
+    public void A_writer_that_never_started_closes_its_connection()
+    {
+        var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        var writer = new StoreWriter(connection, [new SqlitePreferences(new MemoryPreferences())]);
+
+        Assert.Equal(0, writer.Close(TimeSpan.FromSeconds(1)));
+        Assert.Equal(System.Data.ConnectionState.Closed, connection.State);
     }
 
     [Fact]

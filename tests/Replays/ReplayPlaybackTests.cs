@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
@@ -59,6 +60,55 @@ public sealed class ReplayPlaybackTests
         var end = runtime.Scenes.ActiveScene.Find("ReplayOver")!;
         Assert.True(end.ActiveInHierarchy, "The record ran out and no end was shown.");
         Assert.Equal($"{left.Distance:0.0}m", runtime.Scenes.ActiveScene.Find("ReplayDistance")!.GetComponent<OrbitRally.Engine.Ui.Text>()!.Content);
+    }
+
+    [Fact]
+    public void Tab_walks_the_replay_controls_from_pause_and_the_end_panel_from_watch_again()
+    {
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = 7 }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;
+        runtime.StepFrames(300);
+        runtime.Scenes.LoadScene("Menu");
+        runtime.StepFrames(2);
+        var desk = runtime.FindFirst<ReplayDesk>()!;
+        var viewer = desk.Watch(desk.LastRun!, WatchReplay.ReturnScene);
+        runtime.Advance(1f / 60f);
+        runtime.Advance(1f / 60f);
+
+        var walked = new List<string?> { runtime.Ui.Focused?.Object.Name };
+        for (var i = 0; i < 6; i++)
+        {
+            runtime.Input.QueuePress(Key.Tab);
+            runtime.Advance(1f / 60f);
+            walked.Add(runtime.Ui.Focused?.Object.Name);
+        }
+
+        Assert.Equal(["PauseReplay", "Speed1", "Speed2", "Speed4", "BackFromReplay", "Restart", "PauseReplay"], walked);
+
+        // Space pauses from wherever the focus is, and only once; Enter presses the focused 2x.
+        runtime.Input.QueuePress(Key.Tab);
+        runtime.Input.QueuePress(Key.Tab);
+        runtime.Advance(1f / 60f);
+        runtime.Input.QueuePress(Key.Space);
+        runtime.Advance(1f / 60f);
+        Assert.True(viewer.Paused);
+        Assert.Equal(1, viewer.Speed);
+        runtime.Input.QueuePress(Key.Enter);
+        runtime.Advance(1f / 60f);
+        Assert.Equal(2, viewer.Speed);
+        Assert.True(viewer.Paused);
+
+        viewer.TogglePause();
+        for (var i = 0; i < 2000 && !viewer.Finished; i++)
+        {
+            runtime.Advance(1f / 60f);
+        }
+
+        runtime.Advance(1f / 60f);
+        runtime.Advance(1f / 60f);
+        Assert.Equal("WatchAgain", runtime.Ui.Focused?.Object.Name);
+        runtime.Input.QueuePress(Key.Tab);
+        runtime.Advance(1f / 60f);
+        Assert.Equal("EndBack", runtime.Ui.Focused?.Object.Name);
     }
 
     [Fact]

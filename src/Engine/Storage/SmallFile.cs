@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace OrbitRally.Engine.Storage;
@@ -33,7 +32,7 @@ public static class SmallFile
     {
         bytes = [];
         var kind = FileKind.Of(path);
-        if (kind.Regular == false)
+        if (kind.Type is FileType.Directory or FileType.Special)
         {
             problem = "is not a regular file";
             return false;
@@ -76,47 +75,5 @@ public static class SmallFile
             problem = $"could not be read ({ex.Message})";
             return false;
         }
-    }
-
-    /// <summary>
-    /// What the path names once links are followed, from the system's own record of the file;
-    /// null fields where that cannot be told (off Linux, a libc without statx, no such file).
-    /// </summary>
-    private readonly record struct FileKind(bool? Regular, long? Size)
-    {
-        private const int AtCurrentDirectory = -100;
-        private const uint WantTypeAndSize = 0x0001 | 0x0200;
-        private const int TypeMask = 0xF000;
-        private const int RegularType = 0x8000;
-        private const int ModeOffset = 28;
-        private const int SizeOffset = 40;
-
-        public static FileKind Of(string path)
-        {
-            if (OperatingSystem.IsLinux())
-            {
-                try
-                {
-                    var record = new byte[256];
-                    if (Statx(AtCurrentDirectory, path, 0, WantTypeAndSize, record) != 0)
-                    {
-                        return default;
-                    }
-
-                    var regular = (BitConverter.ToUInt16(record, ModeOffset) & TypeMask) == RegularType;
-                    return new FileKind(regular, regular ? (long)BitConverter.ToUInt64(record, SizeOffset) : null);
-                }
-                catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-                {
-                    // Not told: the read's own limit still holds.
-                }
-            }
-
-            return default;
-        }
-
-        // The statx record has the same layout on every Linux architecture, unlike stat's.
-        [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
-        private static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] record);
     }
 }

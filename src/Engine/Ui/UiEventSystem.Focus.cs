@@ -21,6 +21,7 @@ public sealed partial class UiEventSystem
     private bool pointerHasControl;
     private UiLayer? focusOwner;
     private int focusScene = -1;
+    private double keysFrom;
 
     /// <summary>The button the keyboard focus rests on, if any.</summary>
     public Button? Focused => focused;
@@ -39,6 +40,10 @@ public sealed partial class UiEventSystem
         }
 
         FollowWhatIsOnTop();
+        if (runtime.Time.RealTime < keysFrom)
+        {
+            return;
+        }
 
         // Key presses in the order they came, so Tab, Tab, Enter typed inside one frame still
         // lands on the second button down and presses it.
@@ -60,6 +65,7 @@ public sealed partial class UiEventSystem
         {
             focusOwner = TopModal;
             focusScene = scene;
+            keysFrom = runtime.Time.RealTime + (TopModal?.KeysSettleSeconds ?? 0f);
             pointerHasControl = false;
             SetFocus(MainAction());
         }

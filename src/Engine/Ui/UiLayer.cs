@@ -23,4 +23,12 @@ public sealed class UiLayer : Component
 
     /// <summary>What the back key does while this is the top-most modal layer; null takes the press and does nothing.</summary>
     public Action? Back { get; set; }
+
+    /// <summary>
+    /// Seconds of real time, from the moment this modal layer comes on top, in which key and pad
+    /// presses pass its buttons by: a panel that opens in the middle of play (a game over) must
+    /// not be steered through by taps the player meant for the play, as a key held when a screen
+    /// starts does not count there either.
+    /// </summary>
+    public float KeysSettleSeconds { get; set; }
 }

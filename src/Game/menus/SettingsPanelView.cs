@@ -45,6 +45,7 @@ public sealed class SettingsPanelView : Component
 
     private int page;
     private float shownScale;
+    private (int Width, int Height) shownWindow;
 
     private static PlayerSettings Settings => PlayerSettings.Current;
 
@@ -115,10 +116,10 @@ public sealed class SettingsPanelView : Component
 
     protected override void OnDestroyed() => Settings.Changed -= Refresh;
 
-    // A resized window changes what Auto means; the text follows it.
+    // A resized window changes what Auto means and the size shown; the texts follow it.
     protected override void OnFrame()
     {
-        if (Widget.UiScale(Runtime.Input.ScreenSize) != shownScale)
+        if (Widget.UiScale(Runtime.Input.ScreenSize) != shownScale || (Settings.WindowNow ?? Settings.WindowSize) != shownWindow)
         {
             Refresh();
         }
@@ -146,7 +147,8 @@ public sealed class SettingsPanelView : Component
         SetText(MusicText, Percent(s.MusicVolume));
         SetText(EffectsText, Percent(s.EffectsVolume));
         SetText(FullscreenText, s.Fullscreen ? "On" : "Off");
-        SetText(WindowText, $"{s.WindowSize.Width} × {s.WindowSize.Height}");
+        shownWindow = s.WindowNow ?? s.WindowSize;
+        SetText(WindowText, $"{shownWindow.Width} × {shownWindow.Height}");
         SetText(FpsText, s.ShowFps ? "On" : "Off");
         SetText(MotionText, s.ReduceMotion ? "On" : "Off");
         SetText(GhostText, s.ShowGhost ? "On" : "Off");

@@ -39,7 +39,7 @@ public sealed class GameStore : IDisposable
         BestReplays = bestReplays;
     }
 
-    /// <summary>The preferences: a <see cref="SqlitePreferences"/>, or a memory store when the file cannot be used.</summary>
+    /// <summary>The preferences: a <see cref="SqlitePreferences"/>, or a memory store when the file can never be used.</summary>
     public IPreferences Preferences { get; }
 
     /// <summary>The local leaderboard table.</summary>
@@ -62,67 +62,71 @@ public sealed class GameStore : IDisposable
 
     /// <summary>
     /// Opens (or creates) the database in <paramref name="directory"/> and starts its writer. When
-    /// the database cannot be used the game still gets a working store: one in memory, announced
-    /// by a warning that progress will not be kept; the damaged file is left as it is.
+    /// it cannot be opened for writing now (a full disk, another program's lock, a read-only
+    /// folder) the game shows what the file holds, read as far as it can be, says why progress
+    /// is not saved yet, and the writer goes on trying to open it: once it can, everything played
+    /// meanwhile is committed as any change is. When the file can never be used (damaged, not a
+    /// database, not a file) the game gets a store in memory, announced by a warning that progress
+    /// will not be kept; the file is left as it is.
     /// </summary>
     public static GameStore Open(string directory, DebugLog log)
     {
         var path = Path.Combine(directory, FileName);
-        SqliteConnection? connection = null;
-        try
+        if (StoreFiles.Refusal(path, log) is { } refusal)
         {
-            Directory.CreateDirectory(directory);
-            var logCheck = WriteAheadLogCheck.BeforeOpening(path);
-            connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-                DefaultTimeout = (int)OpenLockWait.TotalSeconds,
-            }.ToString());
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {(int)OpenLockWait.TotalMilliseconds}");
-            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-            {
-                return OpenReadOnlyCopy(connection, path, log);
-            }
+            return Unusable(log, path, refusal);
+        }
 
-            // Check before the first write, so that a damaged file is refused untouched.
-            var check = Scalar(connection, "PRAGMA quick_check");
-            if (check != "ok")
-            {
-                throw new InvalidDataException("the file is damaged: " + check);
-            }
+        var keptAside = new KeptAsideTable();
+        var preferences = new SqlitePreferences(new MemoryPreferences());
+        var leaderboards = new LeaderboardStore();
+        var bestReplays = new BestReplayTable();
 
-            if (logCheck?.Lost(connection) is { } lost)
-            {
-                log.Warning(lost);
-            }
-
-            TrySetUpForWriting(connection);
-            var preferences = new SqlitePreferences(new MemoryPreferences());
-            var leaderboards = new LeaderboardStore();
-            var bestReplays = new BestReplayTable();
-            var keptAside = new KeptAsideTable();
-
-            // The copies kept aside come first in every commit, so they land before anything replaces their originals.
-            var writer = new StoreWriter(connection, [keptAside, preferences, leaderboards, bestReplays]);
+        // The copies kept aside come first in every commit, so they land before anything replaces their originals.
+        var writer = new StoreWriter(null, [keptAside, preferences, leaderboards, bestReplays], log);
+        void LoadAll(SqliteConnection connection)
+        {
             preferences.LoadFrom(connection, log, keptAside);
             leaderboards.LoadFrom(connection, log, keptAside);
             bestReplays.LoadFrom(connection, log, keptAside);
-            Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
-            var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside);
-            preferences.Owner = opened;
-            writer.Start();
-            return opened;
         }
-        catch (Exception ex)
+
+        try
         {
-            // Whatever keeps the file from being used, the game still starts.
-            connection?.Dispose();
-            log.Warning($"the preferences database {path} cannot be used ({ex.Message}). Playing on without it: progress made now will not be kept. The file is left as it is.");
-            return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+            var connection = OpenForWriting(directory, path, log, checkLostLog: true);
+            try
+            {
+                LoadAll(connection);
+                Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+
+            writer.Use(connection);
         }
+        catch (StoreUnusableException unusable)
+        {
+            return Unusable(log, path, unusable.Message);
+        }
+        catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
+        {
+            var reason = StoreWriter.ReasonFor(ex);
+            if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
+            {
+                return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
+            }
+
+            writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
+            log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
+        }
+
+        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside);
+        preferences.Owner = opened;
+        writer.Start();
+        return opened;
     }
 
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
@@ -135,7 +139,7 @@ public sealed class GameStore : IDisposable
     /// </summary>
     public bool Flush(TimeSpan timeout) => Writer is null || Writer.Flush(timeout);
 
-    /// <summary>Commits what is left, waiting at most <see cref="ExitWait"/>, and closes the connection.</summary>
+    /// <summary>Commits what is left, waiting at most <see cref="ExitWait"/>, and closes the connection; the log names what was not stored.</summary>
     public void Dispose()
     {
         if (closed)
@@ -147,23 +151,141 @@ public sealed class GameStore : IDisposable
         var lost = Writer?.Close(ExitWait) ?? 0;
         if (lost > 0)
         {
-            log.Warning($"{lost} changes could not be saved to {path} before the game closed ({Writer!.Problem ?? "the disk did not answer in time"}).");
+            var keys = Writer!.Unstored();
+            var named = keys.Count == 0 ? "" : $" Not stored: {string.Join(", ", keys.Distinct().Take(20))}{(keys.Count > 20 ? ", …" : "")}.";
+            log.Warning($"{lost} changes could not be saved to {path} before the game closed ({Writer.Problem ?? "the disk did not answer in time"}).{named}");
+        }
+
+        if (Writer?.LeftRunning == true)
+        {
+            log.Warning($"a commit to {path} was still running when the game closed; what it held may be missing, and a -wal file may be left beside it until the next start.");
         }
     }
 
-    private static GameStore OpenReadOnlyCopy(SqliteConnection connection, string path, DebugLog log)
+    private static GameStore Unusable(DebugLog log, string path, string why)
     {
-        using (connection)
+        log.Warning($"the preferences database {path} cannot be used ({why}). Playing on without it: progress made now will not be kept. The file is left as it is.");
+        return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+    }
+
+    /// <summary>
+    /// The connection the writer commits on: the file opened for writing, checked, in write-ahead
+    /// log mode. Throws <see cref="StoreUnusableException"/> when the file can never be used, and
+    /// anything else when it cannot be used now.
+    /// </summary>
+    private static SqliteConnection OpenForWriting(string directory, string path, DebugLog log, bool checkLostLog)
+    {
+        try
         {
-            // The rows go into stores that live in memory: nothing is ever written back.
-            var values = new MemoryPreferences { SaveProblem = "the save file is read-only" };
-            var leaderboards = new LeaderboardStore();
-            var bestReplays = new BestReplayTable();
-            new SqlitePreferences(values).LoadFrom(connection, log);
-            leaderboards.LoadFrom(connection, log);
-            bestReplays.LoadFrom(connection, log);
-            log.Warning($"the preferences database {path} can be read but not written. Playing on with what it holds: progress made now will not be kept.");
-            return new GameStore(log, path, null, values, leaderboards, bestReplays);
+            Directory.CreateDirectory(directory);
+        }
+        catch (IOException) when (File.Exists(directory))
+        {
+            throw new StoreUnusableException("the save folder is a file", $"{directory} is a file, not a folder");
+        }
+
+        var logCheck = checkLostLog ? WriteAheadLogCheck.BeforeOpening(path) : null;
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = (int)OpenLockWait.TotalSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {(int)OpenLockWait.TotalMilliseconds}");
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new StoreWriteException(raw.SQLITE_READONLY, "the file can be read but not written");
+            }
+
+            // Check before the first write, so that a damaged file is refused untouched.
+            var check = Scalar(connection, "PRAGMA quick_check");
+            if (check != "ok")
+            {
+                throw new StoreUnusableException("the save file is damaged", "the file is damaged: " + check);
+            }
+
+            if (logCheck?.Lost(connection) is { } lost)
+            {
+                log.Warning(lost);
+            }
+
+            TrySetUpForWriting(connection);
+            if (!checkLostLog)
+            {
+                Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
+            }
+
+            return connection;
+        }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)
+        {
+            connection.Dispose();
+            throw new StoreUnusableException("the save file is damaged", ex.Message);
+        }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) == raw.SQLITE_IOERR && NoSpaceLeft(directory))
+        {
+            // SQLite names a full disk met while making its side files an I/O error.
+            connection.Dispose();
+            throw new StoreWriteException(raw.SQLITE_FULL, ex.Message);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads what the file holds when it cannot be opened for writing: read-only, or else as an
+    /// immutable file, which needs neither a lock nor the side files a full disk or a read-only
+    /// folder cannot hold. Null when it was read (or there is no file yet), else why not.
+    /// </summary>
+    private static string? ReadWhatIsThere(string path, Action<SqliteConnection> load)
+    {
+        if (FileKind.Of(path).Type == FileType.Missing)
+        {
+            return null;
+        }
+
+        string? why = null;
+        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            try
+            {
+                // A second at most for a lock: a timeout of 0 would mean waiting for ever.
+                using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString());
+                connection.Open();
+                var check = Scalar(connection, "PRAGMA quick_check");
+                if (check != "ok")
+                {
+                    return "the file is damaged: " + check;
+                }
+
+                load(connection);
+                return null;
+            }
+            catch (SqliteException ex)
+            {
+                why = ex.Message;
+            }
+        }
+
+        return why;
+    }
+
+    private static bool NoSpaceLeft(string directory)
+    {
+        try
+        {
+            return new DriveInfo(directory).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
         }
     }
 

@@ -66,6 +66,12 @@ public sealed class StoreWriteException(int code, string message) : Exception(me
 {
     public int Code { get; } = code;
 
+    /// <summary>
+    /// True when trying again cannot help: the file refuses this statement itself (a constraint,
+    /// a type, a size, a schema it does not have), not the moment (a lock, a full disk, the disk).
+    /// </summary>
+    public bool Lasting => (Code & 0xff) is raw.SQLITE_CONSTRAINT or raw.SQLITE_MISMATCH or raw.SQLITE_TOOBIG or raw.SQLITE_ERROR or raw.SQLITE_RANGE;
+
     /// <summary>Why progress cannot be saved, in the player's words.</summary>
     public string Reason => (Code & 0xff) switch
     {
@@ -77,4 +83,10 @@ public sealed class StoreWriteException(int code, string message) : Exception(me
         raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB => "the save file is damaged",
         _ => Message,
     };
+}
+
+/// <summary>The database file cannot be used however long the game waits (damaged, not a database, not a file): why, in the player's words.</summary>
+public sealed class StoreUnusableException(string reason, string message) : Exception(message)
+{
+    public string Reason { get; } = reason;
 }

@@ -10,14 +10,21 @@ internal interface IStoreTable
     /// <summary>From now on, changes are staged for <paramref name="writer"/>; before the first change.</summary>
     void AttachTo(StoreWriter writer);
 
-    /// <summary>Creates the table when it is missing and prepares the statements; on the writer's thread.</summary>
-    void Prepare(sqlite3 db);
+    /// <summary>
+    /// Creates the table when it is missing and prepares the statements; on the writer's thread.
+    /// A table the file refuses for good (a schema this version cannot write) is named once in
+    /// <paramref name="log"/> and left out of the commits from then on.
+    /// </summary>
+    void Prepare(sqlite3 db, DebugLog log);
 
     /// <summary>Moves the changes waiting so far into the batch the writer commits next; under the writer's gate.</summary>
     void Take();
 
-    /// <summary>Writes the batch inside the writer's open transaction.</summary>
-    void WriteTaken();
+    /// <summary>
+    /// Writes the batch inside the writer's open transaction. A row the file refuses for good is
+    /// left out, named once in <paramref name="log"/> with the reason; any other failure throws.
+    /// </summary>
+    void WriteTaken(DebugLog log);
 
     /// <summary>The batch is committed: forget it.</summary>
     void Committed();
@@ -27,6 +34,9 @@ internal interface IStoreTable
 
     /// <summary>Finalizes the statements before the connection closes.</summary>
     void Release();
+
+    /// <summary>Adds the keys not yet committed to <paramref name="keys"/>, those of the batch too when <paramref name="withTaken"/>; under the writer's gate.</summary>
+    void AddPending(List<string> keys, bool withTaken);
 }
 
 /// <summary>
@@ -45,6 +55,8 @@ public abstract class StoreTable<TValue> : IStoreTable
     private StoreWriter? writer;
     private StoreStatement? writeRow;
     private StoreStatement? clearAll;
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
+    private string? refusedTable;
     private KeptAsideTable? aside;
     private List<(string Key, string Reason)>? unreadable;
 
@@ -80,6 +92,11 @@ public abstract class StoreTable<TValue> : IStoreTable
                 {
                     log.Warning(warning);
                 }
+            }
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) == raw.SQLITE_ERROR)
+            {
+                // Columns this version does not know (a newer version's table): the other tables still load.
+                log.Warning($"The table '{TableName}' of the save file cannot be read by this version ({ex.Message}): it is left as it is, and what it holds is not shown.");
             }
             finally
             {
@@ -142,12 +159,26 @@ public abstract class StoreTable<TValue> : IStoreTable
         }
     }
 
-    void IStoreTable.Prepare(sqlite3 db)
+    void IStoreTable.Prepare(sqlite3 db, DebugLog log)
     {
         ((IStoreTable)this).Release();
-        StoreWriter.Execute(db, CreateSql);
-        writeRow = new StoreStatement(db, WriteRowSql);
-        clearAll = new StoreStatement(db, $"DELETE FROM {TableName}");
+        try
+        {
+            StoreWriter.Execute(db, CreateSql);
+            writeRow = new StoreStatement(db, WriteRowSql);
+            clearAll = new StoreStatement(db, $"DELETE FROM {TableName}");
+            refusedTable = null;
+        }
+        catch (StoreWriteException ex) when (ex.Lasting)
+        {
+            ((IStoreTable)this).Release();
+            if (refusedTable is null)
+            {
+                log.Warning($"The table '{TableName}' of the save file cannot be written by this version ({ex.Message}): its changes stay in memory and are not kept; the other tables are saved as usual.");
+            }
+
+            refusedTable = ex.Message;
+        }
     }
 
     void IStoreTable.Take()
@@ -162,8 +193,13 @@ public abstract class StoreTable<TValue> : IStoreTable
         clearStaged = false;
     }
 
-    void IStoreTable.WriteTaken()
+    void IStoreTable.WriteTaken(DebugLog log)
     {
+        if (refusedTable is not null)
+        {
+            return;
+        }
+
         if (clearTaken)
         {
             clearAll!.Run();
@@ -172,7 +208,18 @@ public abstract class StoreTable<TValue> : IStoreTable
         foreach (var (key, value) in taken)
         {
             BindRow(writeRow!, key, value);
-            writeRow!.Run();
+            try
+            {
+                writeRow!.Run();
+            }
+            catch (StoreWriteException ex) when (ex.Lasting)
+            {
+                // SQLite undid this one statement alone; the transaction and the other rows go on.
+                if (refusedKeys.Add(key))
+                {
+                    log.Warning($"'{key}' of the table '{TableName}' cannot be saved ({ex.Message}): it stays in memory and is not kept; the other entries are saved as usual.");
+                }
+            }
         }
     }
 
@@ -180,6 +227,22 @@ public abstract class StoreTable<TValue> : IStoreTable
     {
         taken.Clear();
         clearTaken = false;
+    }
+
+    void IStoreTable.AddPending(List<string> keys, bool withTaken)
+    {
+        if (withTaken)
+        {
+            foreach (var (key, _) in taken)
+            {
+                keys.Add(key);
+            }
+        }
+
+        foreach (var key in staged.Keys)
+        {
+            keys.Add(key);
+        }
     }
 
     void IStoreTable.Restore()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using OrbitRally.Engine.Diagnostics;
 
 namespace OrbitRally.Game.Persistence;
 
@@ -8,7 +9,11 @@ namespace OrbitRally.Game.Persistence;
 /// lock held for a few instructions, so a frame never waits on the disk: a full disk, a slow one
 /// or another program holding the file's lock stalls this thread alone. Each commit takes every
 /// table's latest changes in one transaction; a commit that fails leaves them staged and is tried
-/// again, later and later, until it lands.
+/// again, later and later, until it lands. A writer may start without its connection (the file
+/// could not be opened for writing): it then opens it the same way, later and later, and its first
+/// commit brings everything staged meanwhile. A row or a table the file refuses for good (a
+/// constraint, a schema from a newer version) is left out of the commits and named once in the
+/// log, so the rest still lands.
 /// </summary>
 public sealed class StoreWriter
 {
@@ -25,9 +30,15 @@ public sealed class StoreWriter
 
     private static readonly TimeSpan ClosingRetryWait = TimeSpan.FromMilliseconds(50);
 
-    private readonly SqliteConnection connection;
+    // How long a close waits, at least, for a commit still running when its own time is up.
+    private static readonly TimeSpan InFlightWait = TimeSpan.FromSeconds(1);
+
     private readonly IStoreTable[] tables;
     private readonly Thread thread;
+    private readonly DebugLog log;
+    private SqliteConnection? connection;
+    private Func<SqliteConnection>? reopen;
+    private volatile bool committing;
     private StoreStatement? begin;
     private StoreStatement? commit;
     private StoreStatement? rollback;
@@ -35,15 +46,16 @@ public sealed class StoreWriter
     private long committed;
     private bool changesWaiting;
     private bool idle;
-    private bool urgent;
+    private int urgentFlushes;
     private long closeBy;
     private bool closing;
     private volatile string? problem;
 
-    internal StoreWriter(SqliteConnection connection, IStoreTable[] tables)
+    internal StoreWriter(SqliteConnection? connection, IStoreTable[] tables, DebugLog? log = null)
     {
         this.connection = connection;
         this.tables = tables;
+        this.log = log ?? new DebugLog();
         foreach (var table in tables)
         {
             table.AttachTo(this);
@@ -73,7 +85,51 @@ public sealed class StoreWriter
     /// <summary>Every change numbered up to this one is committed to the database.</summary>
     public long CommittedThrough => Interlocked.Read(ref committed);
 
+    /// <summary>Flushes waiting right now; each counts until it returns, so one ending never hurries another less.</summary>
+    internal int UrgentFlushes
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return urgentFlushes;
+            }
+        }
+    }
+
+    /// <summary>True while the writer is connected to the database file.</summary>
+    public bool Connected => Volatile.Read(ref connection) is not null;
+
     internal void Start() => thread.Start();
+
+    /// <summary>Before <see cref="Start"/>: the connection to commit on, for a writer made without one.</summary>
+    internal void Use(SqliteConnection opened) => connection = opened;
+
+    /// <summary>
+    /// Before <see cref="Start"/>, for a writer made without its connection: <paramref name="open"/>
+    /// is tried until it gives one (throwing <see cref="StoreUnusableException"/> when it never
+    /// will), and <paramref name="reason"/> is the problem shown meanwhile.
+    /// </summary>
+    internal void OpenLater(Func<SqliteConnection> open, string reason)
+    {
+        reopen = open;
+        problem = reason;
+    }
+
+    /// <summary>The keys whose latest change is not committed, table by table; after <see cref="Close"/>, or under a stopped writer.</summary>
+    public IReadOnlyList<string> Unstored()
+    {
+        lock (Gate)
+        {
+            var keys = new List<string>();
+            foreach (var table in tables)
+            {
+                table.AddPending(keys, withTaken: !committing);
+            }
+
+            return keys;
+        }
+    }
 
     /// <summary>Counts a change a table has just staged; under <see cref="Gate"/>.</summary>
     internal void Changed()
@@ -96,7 +152,7 @@ public sealed class StoreWriter
         lock (Gate)
         {
             var target = staged;
-            urgent = true;
+            urgentFlushes++;
             Monitor.PulseAll(Gate);
             try
             {
@@ -115,15 +171,17 @@ public sealed class StoreWriter
             }
             finally
             {
-                urgent = false;
+                urgentFlushes--;
             }
         }
     }
 
     /// <summary>
     /// Commits what is staged, trying until <paramref name="timeout"/> is nearly over, then closes
-    /// the connection (which folds the write-ahead log into the database file). Returns the
-    /// number of changes that could not be saved (each write counts, even one a later write replaced).
+    /// the connection (which folds the write-ahead log into the database file). A commit still
+    /// running then is waited for, once more as long at most, so the file is never left mid-commit
+    /// when it can be helped. Returns the number of changes that could not be saved (each write
+    /// counts, even one a later write replaced); <see cref="Unstored"/> names their keys.
     /// </summary>
     public int Close(TimeSpan timeout)
     {
@@ -136,9 +194,14 @@ public sealed class StoreWriter
             Monitor.PulseAll(Gate);
         }
 
-        if (thread.ThreadState != System.Threading.ThreadState.Unstarted)
+        if ((thread.ThreadState & System.Threading.ThreadState.Unstarted) != 0)
         {
-            thread.Join(timeout);
+            CloseConnection();
+        }
+        else if (!thread.Join(timeout))
+        {
+            // A commit was running past the deadline; one is bounded by the lock wait and the disk.
+            thread.Join(timeout > InFlightWait ? timeout : InFlightWait);
         }
 
         lock (Gate)
@@ -146,6 +209,9 @@ public sealed class StoreWriter
             return (int)Math.Min(int.MaxValue, staged - Interlocked.Read(ref committed));
         }
     }
+
+    /// <summary>True when the writer's thread had not finished when <see cref="Close"/> gave up waiting: a commit was left running.</summary>
+    public bool LeftRunning => thread.IsAlive;
 
     private void Run()
     {
@@ -156,15 +222,40 @@ public sealed class StoreWriter
             lock (Gate)
             {
                 idle = true;
-                while (!changesWaiting && !closing)
+                while (!changesWaiting && !closing && (connection is not null || reopen is null))
                 {
                     Monitor.Wait(Gate);
                 }
 
                 idle = false;
-                if (!changesWaiting)
+                if (!changesWaiting && (closing || connection is null && reopen is null))
                 {
                     break;
+                }
+            }
+
+            if (connection is null)
+            {
+                if (reopen is null || !TryConnect())
+                {
+                    if (closing && Stopwatch.GetTimestamp() >= closeBy)
+                    {
+                        break;
+                    }
+
+                    WaitUntil(Stopwatch.GetTimestamp() + Ticks(retryWait), retrying: true);
+                    retryWait = TimeSpan.FromTicks(Math.Min(retryWait.Ticks * 2, LongestRetryWait.Ticks));
+                    continue;
+                }
+
+                retryWait = FirstRetryWait;
+                ready = false;
+                lock (Gate)
+                {
+                    if (!changesWaiting)
+                    {
+                        continue;
+                    }
                 }
             }
 
@@ -174,6 +265,7 @@ public sealed class StoreWriter
             {
                 through = staged;
                 changesWaiting = false;
+                committing = true;
                 foreach (var table in tables)
                 {
                     table.Take();
@@ -188,7 +280,7 @@ public sealed class StoreWriter
                 {
                     foreach (var table in tables)
                     {
-                        table.WriteTaken();
+                        table.WriteTaken(log);
                     }
 
                     commit!.Run();
@@ -199,14 +291,15 @@ public sealed class StoreWriter
                     throw;
                 }
 
-                foreach (var table in tables)
-                {
-                    table.Committed();
-                }
-
                 problem = null;
                 lock (Gate)
                 {
+                    foreach (var table in tables)
+                    {
+                        table.Committed();
+                    }
+
+                    committing = false;
                     Interlocked.Exchange(ref committed, through);
                     Monitor.PulseAll(Gate);
                 }
@@ -223,15 +316,11 @@ public sealed class StoreWriter
                         table.Restore();
                     }
 
+                    committing = false;
                     changesWaiting = true;
                 }
 
-                problem = ex switch
-                {
-                    StoreWriteException write => write.Reason,
-                    SqliteException sqlite => new StoreWriteException(sqlite.SqliteErrorCode, sqlite.Message).Reason,
-                    _ => ex.Message,
-                };
+                problem = ReasonFor(ex);
                 if (closing && Stopwatch.GetTimestamp() >= closeBy)
                 {
                     break;
@@ -245,16 +334,50 @@ public sealed class StoreWriter
         CloseConnection();
     }
 
+    /// <summary>Why a commit or an open failed, in the player's words.</summary>
+    internal static string ReasonFor(Exception ex) => ex switch
+    {
+        StoreWriteException write => write.Reason,
+        StoreUnusableException unusable => unusable.Reason,
+        SqliteException sqlite => new StoreWriteException(sqlite.SqliteErrorCode, sqlite.Message).Reason,
+        UnauthorizedAccessException => "the save folder is read-only",
+        _ => ex.Message,
+    };
+
+    private bool TryConnect()
+    {
+        try
+        {
+            var opened = reopen!();
+            Volatile.Write(ref connection, opened);
+            problem = null;
+            return true;
+        }
+        catch (StoreUnusableException unusable)
+        {
+            // The file will not do, however long the game waits: progress stays in memory.
+            log.Warning($"{unusable.Message} Progress made now stays in memory and is not kept.");
+            problem = unusable.Reason;
+            reopen = null;
+            return false;
+        }
+        catch (Exception ex)
+        {
+            problem = ReasonFor(ex);
+            return false;
+        }
+    }
+
     /// <summary>Sets the database up for writing and prepares the statements; once, before the first commit.</summary>
     private bool Prepare()
     {
         // Raw statements: an ADO.NET command would go on retrying a locked file for its own timeout.
-        var db = connection.Handle!;
+        var db = connection!.Handle!;
         Execute(db, "PRAGMA journal_mode = WAL");
         Execute(db, "PRAGMA synchronous = NORMAL");
         foreach (var table in tables)
         {
-            table.Prepare(db);
+            table.Prepare(db, log);
         }
 
         begin?.Dispose();
@@ -287,7 +410,7 @@ public sealed class StoreWriter
             {
                 var now = Stopwatch.GetTimestamp();
                 var end = until;
-                if (closing || urgent)
+                if (closing || urgentFlushes > 0)
                 {
                     // An exit or a flush does not gather, and it retries quickly.
                     end = retrying ? Math.Min(until, now + Ticks(ClosingRetryWait)) : now;
@@ -317,7 +440,7 @@ public sealed class StoreWriter
         begin?.Dispose();
         commit?.Dispose();
         rollback?.Dispose();
-        connection.Dispose();
+        connection?.Dispose();
     }
 
     internal static void Execute(SQLitePCL.sqlite3 db, string sql)

@@ -93,7 +93,8 @@ public sealed class ReplayViewer : IFrameSource
 
     private void ReadKeys(InputState input)
     {
-        if (input.WasPressed(Key.Space) || input.WasPressed(Key.P))
+        // Space is PAUSE's own key on the controls, so a focused control never takes it twice.
+        if (input.WasPressed(Key.P))
         {
             TogglePause();
         }

@@ -39,6 +39,9 @@ public sealed class PlanetRunScene : SceneDefinition
     /// <summary>Diamonds float at 10 + 2 × 0.5 = 11 from the centre, low enough for the car's box to touch.</summary>
     public const float DiamondScale = 0.5f;
 
+    /// <summary>Seconds from the game over in which the keys leave the game-over panel alone.</summary>
+    public const float GameOverKeysSettle = 0.75f;
+
     private const int ReservedMeteors = 120;
     private const int ReservedDiamonds = 60;
     private const int DiamondsWithBodies = 40;
@@ -158,7 +161,12 @@ public sealed class PlanetRunScene : SceneDefinition
         if (next is not null)
         {
             celebration.unlockThreshold = PlanetRecords.ThresholdToOpen(next);
-            celebration.unlockBanner = UiTheme.Label(hud, "UnlockBanner", next.Name.ToUpperInvariant() + " UNLOCKED!", UiTheme.Top, new Vector2(0, 236), new Vector2(700, 56), 40f, UiTheme.Go);
+            var unlocked = next.Name.ToUpperInvariant() + " UNLOCKED!";
+            celebration.unlockBanner = UiTheme.Label(hud, "UnlockBanner", unlocked, UiTheme.Top, new Vector2(0, 236), new Vector2(700, 56), 40f, UiTheme.Go);
+
+            // On the panel under the run's distance, across from the best's NEW BEST.
+            gameOver.Unlocked.Content = unlocked;
+            celebration.panelUnlocked = gameOver.Unlocked.Object;
         }
 
         celebration.newBestBanner = UiTheme.Label(hud, "NewBestBanner", "NEW BEST!", UiTheme.Top, new Vector2(0, 172), new Vector2(600, 70), 56f, UiTheme.Accent);
@@ -232,12 +240,16 @@ public sealed class PlanetRunScene : SceneDefinition
         return livesComponent;
     }
 
-    private sealed record GameOverPanel(SceneObject Panel, Text FinalDistance, Text Best, SceneObject NewBest);
+    private sealed record GameOverPanel(SceneObject Panel, Text FinalDistance, Text Best, SceneObject NewBest, Text Unlocked);
 
     private static GameOverPanel BuildGameOverPanel(SceneObject panels)
     {
         // A finished run is left through its buttons only: the back key does nothing here.
         var modal = UiTheme.Modal(panels, "GameOver", UiTheme.PanelDepth, null, new Color(0f, 0f, 0.02f, 0.45f));
+
+        // The run ends in the middle of the player's steering: the taps of its last moments, and
+        // of the moment after, are no choice on the panel. Its entrance and a little more.
+        modal.GetComponent<UiLayer>()!.KeysSettleSeconds = GameOverKeysSettle;
         var box = UiTheme.Card(modal, "Box", new Vector2(0, 40), new Vector2(560, 480));
         var entrance = modal.AddComponent<PanelEntrance>();
         entrance.group = modal.AddComponent<UiGroup>();
@@ -248,6 +260,8 @@ public sealed class PlanetRunScene : SceneDefinition
         UiTheme.Label(box, "BestCaption", "BEST", UiTheme.Top, new Vector2(130, 100), new Vector2(240, 30), 20f, UiTheme.MutedInk);
         var best = UiTheme.Label(box, "FinalBest", "0.0m", UiTheme.Top, new Vector2(130, 135), new Vector2(240, 50), 44f, UiTheme.Accent);
         var newBest = UiTheme.Label(box, "FinalNewBest", "NEW BEST", UiTheme.Top, new Vector2(130, 178), new Vector2(240, 30), 22f, UiTheme.Go).Object;
+        var unlocked = UiTheme.Label(box, "FinalUnlocked", "", UiTheme.Top, new Vector2(-130, 178), new Vector2(260, 30), 22f, UiTheme.Go);
+        unlocked.Object.SetActive(false);
 
         // The chest itself lives outside the hidden panel, so its set-up starts the advert service
         // with the run and the game-over question finds a started service.
@@ -272,7 +286,7 @@ public sealed class PlanetRunScene : SceneDefinition
         UiTheme.Button(box, "WatchReplay", "WATCH REPLAY", UiTheme.Bottom, new Vector2(0, -50), new Vector2(196, 60), UiTheme.Quiet, watch.WatchThisRun, 21f);
         UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(184, -50), new Vector2(160, 60), UiTheme.Quiet, again.MainMenu, 26f);
         modal.SetActive(false);
-        return new GameOverPanel(modal, finalDistance, best, newBest);
+        return new GameOverPanel(modal, finalDistance, best, newBest, unlocked);
     }
 
     // The back key on the pause panel resumes, as the key that paused it does.

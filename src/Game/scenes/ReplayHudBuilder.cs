@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
@@ -35,6 +36,10 @@ internal static class ReplayHudBuilder
         var bar = UiTheme.Panel(canvas, "Controls", UiTheme.Bottom, new Vector2(0, -56), new Vector2(760, 80), new Color(0.05f, 0.06f, 0.14f, 0.8f));
         Control(bar, "Restart", "RESTART", -300, 140, UiTheme.Primary, viewer.Restart);
         status.pause = Control(bar, "PauseReplay", "PAUSE", -150, 140, UiTheme.Go, viewer.TogglePause);
+
+        // The focus starts on PAUSE, and Space pauses wherever the focus is (Enter presses the focused control).
+        status.pause.IsMainAction = true;
+        status.pause.ShortcutKey = Key.Space;
         status.speeds = new[]
         {
             Control(bar, "Speed1", "1x", -25, 90, UiTheme.Quiet, () => viewer.SetSpeed(1)),
@@ -50,26 +55,24 @@ internal static class ReplayHudBuilder
 
     private static Button Control(SceneObject bar, string name, string label, float x, float width, Color color, Action onClick)
     {
-        var button = UiTheme.Button(bar, name, label, UiTheme.Middle, new Vector2(x, 0), new Vector2(width, 56), color, onClick, 24f);
-
-        // Space and Enter are the viewer's own keys; a focused button must not take them twice.
-        button.Focusable = false;
-        return button;
+        return UiTheme.Button(bar, name, label, UiTheme.Middle, new Vector2(x, 0), new Vector2(width, 56), color, onClick, 24f);
     }
 
     private static SceneObject EndPanel(SceneObject canvas, ReplayViewer viewer, Text distance)
     {
-        var box = UiTheme.Panel(canvas, "ReplayOver", UiTheme.Middle, new Vector2(0, -40), new Vector2(520, 300));
+        // On top of the viewer's controls, with the focus on WATCH AGAIN; Escape still leaves, by the viewer's own key.
+        var modal = UiTheme.Modal(canvas, "ReplayOver", UiTheme.PanelDepth, null, new Color(0f, 0f, 0.02f, 0.3f));
+        var box = UiTheme.Panel(modal, "Box", UiTheme.Middle, new Vector2(0, -40), new Vector2(520, 300));
         UiTheme.Label(box, "Title", "REPLAY OVER", UiTheme.Top, new Vector2(0, 50), new Vector2(480, 60), 48f, UiTheme.Accent);
         UiTheme.Label(box, "DistanceCaption", "DISTANCE", UiTheme.Top, new Vector2(0, 100), new Vector2(300, 30), 20f, UiTheme.MutedInk);
         var final = UiTheme.Label(box, "ReplayDistance", "0.0m", UiTheme.Top, new Vector2(0, 140), new Vector2(300, 50), 44f);
         var mirror = final.Object.AddComponent<TextMirror>();
         mirror.source = distance;
         mirror.target = final;
-        UiTheme.Button(box, "WatchAgain", "WATCH AGAIN", UiTheme.Bottom, new Vector2(-120, -56), new Vector2(220, 64), UiTheme.Go, viewer.Restart, 26f).Focusable = false;
-        UiTheme.Button(box, "EndBack", "BACK", UiTheme.Bottom, new Vector2(120, -56), new Vector2(220, 64), UiTheme.Primary, viewer.Back, 26f).Focusable = false;
-        box.SetActive(false);
-        return box;
+        UiTheme.Button(box, "WatchAgain", "WATCH AGAIN", UiTheme.Bottom, new Vector2(-120, -56), new Vector2(220, 64), UiTheme.Go, viewer.Restart, 26f).IsMainAction = true;
+        UiTheme.Button(box, "EndBack", "BACK", UiTheme.Bottom, new Vector2(120, -56), new Vector2(220, 64), UiTheme.Primary, viewer.Back, 26f);
+        modal.SetActive(false);
+        return modal;
     }
 }
 

@@ -17,7 +17,9 @@ public enum GameAction
 /// <summary>
 /// The keyboard keys of each action, a primary and a secondary, today's keys by default. A key
 /// belongs to one action at most: binding it where it is already used swaps the two places, so a
-/// key never does two things at once and none is lost. The gamepad's buttons are fixed (see
+/// key never does two things at once and none is lost. The keys that work the menus (Enter,
+/// Space, Escape, Tab, the arrows) never go to an action that acts on every screen (screenshot,
+/// fullscreen): each press there would do both. The gamepad's buttons are fixed (see
 /// <see cref="PadGlyph"/>).
 /// </summary>
 public sealed class KeyBindings
@@ -66,9 +68,19 @@ public sealed class KeyBindings
             return null;
         }
 
+        if (Clashes(action, key))
+        {
+            return $"{KeyName(key)} works the menus, so it can't be {ActionName(action)}.";
+        }
+
         string? notice = null;
         if (Find(key) is var (otherAction, otherSlot))
         {
+            if (old is { } back && Clashes(otherAction, back))
+            {
+                return $"{KeyName(key)} stays with {ActionName(otherAction)}: {KeyName(back)} works the menus, so it can't be {ActionName(otherAction)}.";
+            }
+
             keys[(int)otherAction, otherSlot] = old;
             notice = old is { } given
                 ? $"{KeyName(key)} moved from {ActionName(otherAction)}, which now has {KeyName(given)}."
@@ -96,7 +108,8 @@ public sealed class KeyBindings
 
     /// <summary>
     /// Takes the keys a settings file gives for some actions. An action whose two keys are the
-    /// same, or that uses a key an earlier action already has, is refused; refused and missing
+    /// same, that uses a key an earlier action already has, or that gives an action on every
+    /// screen a key of the menus, is refused; refused and missing
     /// actions get their default keys, less any a given action already took. Returns the refused.
     /// </summary>
     public List<GameAction> Replace(IReadOnlyDictionary<GameAction, (Key? Primary, Key? Secondary)> given)
@@ -111,7 +124,8 @@ public sealed class KeyBindings
                 continue;
             }
 
-            if ((pair.Primary is not null && pair.Primary == pair.Secondary) || Taken(pair.Primary) || Taken(pair.Secondary))
+            if ((pair.Primary is not null && pair.Primary == pair.Secondary) || Taken(pair.Primary) || Taken(pair.Secondary)
+                || (pair.Primary is { } p && Clashes(action, p)) || (pair.Secondary is { } q && Clashes(action, q)))
             {
                 refused.Add(action);
                 continue;
@@ -237,6 +251,12 @@ public sealed class KeyBindings
         GameAction.Back => PadButton.East,
         _ => null,
     };
+
+    /// <summary>Whether the menus use the key themselves (to move the focus, press, or go back).</summary>
+    public static bool WorksTheMenus(Key key) => key is Key.Enter or Key.Space or Key.Escape or Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right;
+
+    // Screenshot and fullscreen act on every screen, menus included.
+    private static bool Clashes(GameAction action, Key key) => action is GameAction.Screenshot or GameAction.Fullscreen && WorksTheMenus(key);
 
     private static bool IsDown(InputState input, Key? key) => key is { } k && input.IsDown(k);
 

@@ -165,24 +165,46 @@ public sealed class PlayerSettings
     /// </summary>
     public (int Width, int Height)? ScreenLimit { get; set; }
 
+    /// <summary>
+    /// The window's size as it really is when windowed, or the size it goes back to when
+    /// fullscreen, set by the host as it changes; null (no window) shows <see cref="WindowSize"/>.
+    /// A dragged window, or one the screen holds smaller, is shown as it is, not as chosen.
+    /// </summary>
+    public (int Width, int Height)? WindowNow { get; set; }
+
     /// <summary>Whether the window size fits the screen (the smallest size is always offered).</summary>
     public bool Fits((int Width, int Height) size) =>
         ScreenLimit is not { } limit || (size.Width <= limit.Width && size.Height <= limit.Height) || size == WindowSizes[0];
 
-    /// <summary>Moves on to the next offered window size that fits the screen, back to the smallest after the largest.</summary>
+    /// <summary>
+    /// Moves on to the next offered window size wider than the window is now that fits the
+    /// screen, back to the smallest after the largest.
+    /// </summary>
     public void NextWindowSize()
     {
-        var at = Array.IndexOf(WindowSizes, windowSize);
-        for (var step = 1; step <= WindowSizes.Length; step++)
+        var width = (WindowNow ?? windowSize).Width;
+        var next = WindowSizes[0];
+        foreach (var size in WindowSizes)
         {
-            var next = WindowSizes[(at + step) % WindowSizes.Length];
-            if (Fits(next))
+            if (size.Width > width && Fits(size))
             {
-                WindowSize = next;
-                return;
+                next = size;
+                break;
             }
         }
+
+        // The size chosen may be the one chosen before, with the window dragged away from it since.
+        SizeChoices++;
+        if (next == windowSize)
+        {
+            Changed?.Invoke();
+        }
+
+        WindowSize = next;
     }
+
+    /// <summary>Counts the sizes chosen, so the host applies one even when it is the one chosen last.</summary>
+    public int SizeChoices { get; private set; }
 
     /// <summary>
     /// Brings a stored size that the screen cannot hold down to the largest one it can; returns

@@ -216,7 +216,7 @@ public static class PlayerSettingsFile
 
         foreach (var refused in keys.Replace(given))
         {
-            warnings.Add($"The player settings file {path} binds '{KeyEntryName(refused)}' to a key used twice; its default keys apply.");
+            warnings.Add($"The player settings file {path} binds '{KeyEntryName(refused)}' to a key used twice or one the menus need; its default keys apply.");
         }
 
         return true;

@@ -8,7 +8,8 @@ namespace OrbitRally.Game.Scenes.Feedback;
 /// Celebrates the big moments of a run as they happen: "NEW BEST!" the moment the run passes
 /// the planet's best as it stood when the run began, and "&lt;PLANET&gt; UNLOCKED!" the moment it
 /// passes the next planet's threshold, each once and for <see cref="BannerSeconds"/>. At game over
-/// it fills in the panel's best and marks it as new when this run set it. It reads only the
+/// it fills in the panel's best, marks it as new when this run set it, and says which planet this
+/// run opened, the two side by side when the run did both. It reads only the
 /// stored best that the distance counter keeps.
 /// </summary>
 public sealed class RecordCelebration : Component
@@ -25,6 +26,7 @@ public sealed class RecordCelebration : Component
     public SceneObject? gameOverPanel;
     public Text? panelBest;
     public SceneObject? panelNewBest;
+    public SceneObject? panelUnlocked;
 
     private float bestAtStart;
     private double newBestAt = double.NaN;
@@ -33,6 +35,9 @@ public sealed class RecordCelebration : Component
 
     /// <summary>True once this run has passed the best it started against.</summary>
     public bool SetNewBest { get; private set; }
+
+    /// <summary>True once this run has opened the next planet.</summary>
+    public bool Unlocked => !double.IsNaN(unlockedAt);
 
     // The panel's best is written into its text's buffer at the game over; the buffer is made as the run is built.
     protected override void OnCreate() => panelBest?.ReserveCharacters(DistanceText.UsualCharacters);
@@ -43,6 +48,7 @@ public sealed class RecordCelebration : Component
         Show(newBestBanner, false);
         Show(unlockBanner, false);
         panelNewBest?.SetActive(false);
+        panelUnlocked?.SetActive(false);
     }
 
     protected override void OnFrame()
@@ -76,6 +82,7 @@ public sealed class RecordCelebration : Component
             }
 
             panelNewBest?.SetActive(SetNewBest);
+            panelUnlocked?.SetActive(Unlocked);
         }
     }
 
