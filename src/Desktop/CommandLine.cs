@@ -9,55 +9,25 @@ public static class CommandLine
     /// <summary>Builds the root command; <paramref name="run"/> gets the options and returns the exit code.</summary>
     public static RootCommand Create(Func<HostOptions, int> run)
     {
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
-        frames.Validators.Add(result =>
-        {
-            // Reading the value of a word that is no number would throw; its own error says enough.
-            if (result.Tokens is [{ Value: var word }] && int.TryParse(word, out var count) && count < 1)
-            {
-                result.AddError("--frames must be at least 1.");
-            }
-        });
-        var quitAfter = new Option<double?>("--quit-after") { Description = "Quit once this many seconds of game time have passed." };
-        quitAfter.Validators.Add(result =>
-        {
-            if (result.Tokens is [{ Value: var word }] && double.TryParse(word, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && !(seconds > 0))
-            {
-                result.AddError("--quit-after must be more than 0.");
-            }
-        });
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." };
-        var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." };
+        var frames = Counted(new Option<int?>("--frames") { Description = "Quit after this many frames." }, 1, int.MaxValue);
+        var quitAfter = Seconds(new Option<double?>("--quit-after") { Description = $"Quit once this many seconds of game time have passed (at most {MaxGameSeconds})." });
+        var screenshot = PathOf(new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." });
+        var scene = PathOf(new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." });
+        var dataDir = PathOf(new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." });
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (the window draws a new one at each start, headless runs use 1)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, in fixed 1/60 s frames." };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible (for measuring)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: let the steering bot play planet runs and print a JSON summary." };
-        var gameSeconds = new Option<double>("--game-seconds") { Description = "How much game time the bot plays.", DefaultValueFactory = _ => 600 };
-        gameSeconds.Validators.Add(result =>
-        {
-            if (result.Tokens is [{ Value: var word }] && double.TryParse(word, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && !(seconds > 0))
-            {
-                result.AddError("--game-seconds must be more than 0.");
-            }
-        });
+        var gameSeconds = Seconds(new Option<double>("--game-seconds") { Description = $"How much game time the bot plays (at most {MaxGameSeconds}).", DefaultValueFactory = _ => 600 });
+        var meteors = Counted(new Option<int>("--meteors") { Description = $"Add this many meteors to a planet run at its start, at most {MaxMeteors} (for measuring)." }, 0, MaxMeteors);
 
-        var meteors = new Option<int>("--meteors") { Description = "Add this many meteors to a planet run at its start (for measuring)." };
-        meteors.Validators.Add(result =>
-        {
-            if (result.Tokens is [{ Value: var word }] && int.TryParse(word, out var count) && count < 0)
-            {
-                result.AddError("--meteors cannot be negative.");
-            }
-        });
-
-        var record = new Option<string?>("--record") { Description = "Write the replay of every planet run to this file (in the window, or with --headless --bot)." };
-        var replay = new Option<string?>("--replay") { Description = "Play this replay file back: in the window, or with --headless print the summary of the runs it holds." };
+        var record = PathOf(new Option<string?>("--record") { Description = "Write the replay of every planet run to this file (in the window, or with --headless --bot)." });
+        var replay = PathOf(new Option<string?>("--replay") { Description = "Play this replay file back: in the window, or with --headless print the summary of the runs it holds." });
 
         // A test aid for the recorded-sound tests: events at moments known in advance.
-        var road = new Option<int>("--road") { Hidden = true };
+        var road = Counted(new Option<int>("--road") { Hidden = true }, 0, MaxMeteors);
 
         // A test aid for comparing pictures: every window frame plays this much game time, whatever the wall clock did.
         var fixedStep = new Option<float?>("--fixed-step") { Hidden = true };
@@ -69,12 +39,12 @@ public static class CommandLine
             }
         });
 
-        var exportReplays = new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." };
+        var exportReplays = PathOf(new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." });
 
-        var tour = new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true };
+        var tour = PathOf(new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true });
 
         // The release build draws the packages' icons with the game's own icon code.
-        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/), macOS (.icns) and Windows (.ico) into this directory, then quit.", Hidden = true };
+        var writeIcons = PathOf(new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/), macOS (.icns) and Windows (.ico) into this directory, then quit.", Hidden = true });
 
         // A test aid for the window tests: they press buttons by label where the game says they are.
         var reportLayout = new Option<bool>("--report-layout") { Hidden = true };
@@ -120,6 +90,12 @@ public static class CommandLine
             {
                 result.AddError("--record with --headless records the bot's runs: add --bot.");
             }
+
+            // Found now, not after a session of play that could never be written down.
+            if (result.GetValue(record) is { } recordPath && !string.IsNullOrWhiteSpace(recordPath) && ReplayHost.RecordingProblem(recordPath) is { } problem)
+            {
+                result.AddError(problem);
+            }
         });
         root.SetAction(parse => run(new HostOptions
         {
@@ -148,5 +124,50 @@ public static class CommandLine
             ReportLayout = parse.GetValue(reportLayout),
         }));
         return root;
+    }
+
+    /// <summary>The most game time <c>--game-seconds</c> and <c>--quit-after</c> take: eight hours, whose recording a replay file still holds.</summary>
+    public const double MaxGameSeconds = 8 * 3600;
+
+    /// <summary>The most meteors <c>--meteors</c> adds: some seven times the crowd the benchmarks measure.</summary>
+    public const int MaxMeteors = 1000;
+
+    // A path the shell gave as "" (an unset variable, most often) would mean the working folder or the player's own profile.
+    private static Option<string?> PathOf(Option<string?> option)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && string.IsNullOrWhiteSpace(word))
+            {
+                result.AddError($"{option.Name} needs a path; it was given an empty one.");
+            }
+        });
+        return option;
+    }
+
+    // Reading the value of a word that is no number would throw; its own error says enough.
+    private static Option<T> Counted<T>(Option<T> option, int min, int max)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && int.TryParse(word, System.Globalization.CultureInfo.InvariantCulture, out var count) && (count < min || count > max))
+            {
+                result.AddError(max == int.MaxValue ? $"{option.Name} must be at least {min}." : $"{option.Name} takes {min} to {max}.");
+            }
+        });
+        return option;
+    }
+
+    // A double reads "1e400" as infinity and "NaN" as no number: neither is a length of time.
+    private static Option<T> Seconds<T>(Option<T> option)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && double.TryParse(word, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && !(seconds > 0 && seconds <= MaxGameSeconds))
+            {
+                result.AddError($"{option.Name} takes more than 0 and at most {MaxGameSeconds} seconds.");
+            }
+        });
+        return option;
     }
 }

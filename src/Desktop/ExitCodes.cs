@@ -21,4 +21,7 @@ public static class ExitCodes
     public const int AlreadyRunning = 5;
 
     public const int IconsFailed = 6;
+
+    /// <summary>Replays to be exported or a session's recording could not be written, or the database to export from could not be read.</summary>
+    public const int ReplaysNotWritten = 7;
 }

@@ -1,3 +1,4 @@
+using System.CommandLine.Invocation;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
@@ -8,7 +9,23 @@ namespace OrbitRally.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Create(options => Run(options, args)).Parse(args).Invoke();
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Create(options => Run(options, args)).Parse(args);
+
+        // A refused command line says why, one line for each fault, before anything starts; the help is there with --help.
+        if (parsed.Action is ParseErrorAction)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+
+            return ExitCodes.BadArguments;
+        }
+
+        return parsed.Invoke();
+    }
 
     private static int Run(HostOptions options, string[] args)
     {

@@ -120,9 +120,9 @@ public static class WindowHost
 
             var exit = Loop(options, runtime, audio as RaylibAudioBackend, windowSettings, display, log);
             RememberPlace(settings);
-            if (options.RecordPath is { } recordPath)
+            if (options.RecordPath is { } recordPath && !ReplayHost.SaveRecording(recordPath, runtime, log) && exit == ExitCodes.Ok)
             {
-                ReplayHost.SaveRecording(recordPath, runtime, log);
+                exit = ExitCodes.ReplaysNotWritten;
             }
 
             GameSession.Stop(runtime);

@@ -30,11 +30,11 @@ public sealed class FullyCompiledBotTests
     public void Killing_the_command_outright_still_ends_its_session_with_a_summary()
     {
         using var data = new TempDirectory();
-        using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "100000", "--seed", "3", "--data-dir", data.Path);
+        using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "28800", "--seed", "3", "--data-dir", data.Path);
         Assert.True(game.WaitForError(FullyCompiledBot.LogLine, TimeSpan.FromSeconds(60)), "the bot never started: " + game.Errors);
 
         // SIGKILL leaves the parent nothing to pass on; the child hears of it from the kernel and
-        // prints its summary on the output it shares, long before 100 000 s of play could end.
+        // prints its summary on the output it shares, long before 28 800 s of play could end.
         game.Kill();
         var clock = Stopwatch.StartNew();
         while (game.Lines().Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))

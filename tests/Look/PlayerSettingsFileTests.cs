@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Input;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
 using OrbitRally.Tests.Persistence;
@@ -57,6 +58,50 @@ public sealed class PlayerSettingsFileTests
         Assert.False(settings.Fullscreen);
         Assert.Equal(AntiAliasing.Auto, settings.AntiAliasing);
         Assert.Equal((PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight), settings.WindowSize);
+    }
+
+    [Fact]
+    public void A_typo_keeps_the_entries_before_it_and_a_copy_and_the_file_is_rewritten_only_when_a_setting_changes()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        const string typo = """
+            {
+              "musicVolume": 0.3,
+              "keys": { "steerLeft": ["Q", null] }
+              "effectsVolume": 0.2
+            }
+            """;
+        File.WriteAllText(path, typo);
+        var (log, sink) = Log();
+
+        var settings = PlayerSettingsFile.Load(path, log);
+
+        Assert.Equal(0.3f, settings.MusicVolume, 5);
+        Assert.Equal(Key.Q, settings.Keys.Get(GameAction.SteerLeft, 0));
+        Assert.Equal(PlayerSettings.DefaultEffectsVolume, settings.EffectsVolume);
+        var copy = Assert.Single(Directory.GetFiles(dir.Path, PlayerSettingsFile.FileName + ".bad-*"));
+        Assert.Equal(typo, File.ReadAllText(copy));
+        var warning = Assert.Single(sink.Warnings);
+        Assert.Contains(path, warning);
+        Assert.Contains("the entries before the fault are used (musicVolume, keys)", warning);
+        Assert.Contains("A copy of it is kept as " + copy, warning);
+
+        // The window closing notes where it stood: that alone does not replace the file.
+        settings.LastWindow = new WindowPlace(0, 10, 20, 1280, 720);
+        Assert.Equal(typo, File.ReadAllText(path));
+
+        // The next start finds the same text: the copy already made is named, no second one.
+        var (nextLog, nextSink) = Log();
+        settings = PlayerSettingsFile.Load(path, nextLog);
+        Assert.Contains("A copy of it is kept as " + copy, Assert.Single(nextSink.Warnings));
+        Assert.Single(Directory.GetFiles(dir.Path, PlayerSettingsFile.FileName + ".bad-*"));
+
+        settings.ShowFps = true;
+        var rewritten = PlayerSettingsFile.Load(path, log);
+        Assert.True(rewritten.ShowFps);
+        Assert.Equal(0.3f, rewritten.MusicVolume, 5);
+        Assert.Equal(Key.Q, rewritten.Keys.Get(GameAction.SteerLeft, 0));
     }
 
     [Theory]

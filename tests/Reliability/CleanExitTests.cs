@@ -19,7 +19,7 @@ public sealed class CleanExitTests
     public void A_signal_ends_the_game_cleanly_and_the_database_file_alone_holds_every_change(string name, int signal)
     {
         using var data = new TempDirectory();
-        using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "100000", "--seed", "3", "--data-dir", data.Path);
+        using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "28800", "--seed", "3", "--data-dir", data.Path);
         Assert.True(game.WaitForError("hit shown", TimeSpan.FromSeconds(60)), "the game never got going: " + game.Errors);
 
         game.Signal(signal);

@@ -51,6 +51,16 @@ internal sealed class SmallTmpfs : IDisposable
         return filler;
     }
 
+    /// <summary>From now on nothing on it can be changed, not even by root.</summary>
+    public void MakeReadOnly()
+    {
+        var (exit, output) = Run("mount", "-o", "remount,ro", Path);
+        if (exit != 0)
+        {
+            throw new InvalidOperationException($"remounting {Path} read-only failed: {output}");
+        }
+    }
+
     /// <summary>Bytes that can still be written.</summary>
     public long FreeBytes => new DriveInfo(Path).AvailableFreeSpace;
 

@@ -30,14 +30,10 @@ public static class BotHost
         }
 
         var summary = new BotSession(runtime, name).Run(options.GameSeconds);
-        if (options.RecordPath is { } path)
-        {
-            ReplayHost.SaveRecording(path, runtime, log);
-        }
-
+        var recorded = options.RecordPath is not { } path || ReplayHost.SaveRecording(path, runtime, log);
         GameSession.Stop(runtime);
         output.WriteLine(summary.ToJson());
-        return ExitCodes.Ok;
+        return recorded ? ExitCodes.Ok : ExitCodes.ReplaysNotWritten;
     }
 
     /// <summary>

@@ -27,6 +27,9 @@ internal static class FullyCompiledBot
     private const int SigTerm = 15;
     private const int PrSetPdeathsig = 1;
 
+    // The parent's process id, as the parent gives it to the child.
+    private const string ParentVariable = "ORBIT_RALLY_BOT_PARENT";
+
     /// <summary>True when this bot session should run in a fully compiled child instead.</summary>
     public static bool Wanted(HostOptions options) =>
         options.Bot && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && Environment.GetEnvironmentVariable(Switch) is null;
@@ -53,6 +56,7 @@ internal static class FullyCompiledBot
         }
 
         info.Environment[Switch] = "0";
+        info.Environment[ParentVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Process child;
         try
         {
@@ -91,6 +95,12 @@ internal static class FullyCompiledBot
         if (OperatingSystem.IsLinux())
         {
             _ = SetParentDeathSignal(PrSetPdeathsig, SigTerm);
+
+            // A parent killed before the request was made sends nothing: the child has been handed on already.
+            if (Environment.GetEnvironmentVariable(ParentVariable) is { } parent && parent != GetParentId().ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                _ = Kill(Environment.ProcessId, SigTerm);
+            }
         }
 
         log.Log(LogLine);
@@ -109,6 +119,9 @@ internal static class FullyCompiledBot
 
     [DllImport("libc", EntryPoint = "prctl", SetLastError = true)]
     private static extern int SetParentDeathSignal(int option, nint signal);
+
+    [DllImport("libc", EntryPoint = "getppid")]
+    private static extern int GetParentId();
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);

@@ -48,7 +48,13 @@ public sealed class ReplaySession
                 runtime.Scenes.Start(cursor.Replay.Scene);
             }
 
-            while (!cursor.Finished)
+            // A signal ends a long file's playback between frames, as it ends the bot's session.
+            if (ExitSignals.Requested)
+            {
+                break;
+            }
+
+            while (!cursor.Finished && !ExitSignals.Requested)
             {
                 // The next run's scene was asked for before the last frame of this one, as the
                 // session that recorded them asked for it: the switch comes at that frame's end.

@@ -57,6 +57,9 @@ public sealed class GameStore : IDisposable
     /// <summary>The writer; null when the store lives in memory only.</summary>
     public StoreWriter? Writer { get; }
 
+    /// <summary>True when the rows came from the database file (perhaps one that can only be read); false for a store in memory only.</summary>
+    public bool ReadFromFile => path is not null;
+
     /// <summary>Why changes are not reaching the disk right now; null while they land.</summary>
     public string? SaveProblem => Writer?.Problem;
 

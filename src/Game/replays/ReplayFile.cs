@@ -41,15 +41,10 @@ public static class ReplayFile
         return file.ToArray();
     }
 
-    /// <summary>Writes the file next to its place and moves it there, so a crash never leaves half a replay.</summary>
-    public static void Save(string path, IReadOnlyList<RunReplay> runs, string version)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temporary = full + ".part";
-        File.WriteAllBytes(temporary, Write(runs, version));
-        File.Move(temporary, full, overwrite: true);
-    }
+    /// <summary>Writes the file whole or not at all: never through a link, never half a replay.</summary>
+    /// <exception cref="AtomicFileException">It could not be written; nothing of it is left.</exception>
+    public static void Save(string path, IReadOnlyList<RunReplay> runs, string version) =>
+        AtomicFile.Write(path, Write(runs, version));
 
     /// <summary>The most a file's runs may unpack to: some twenty hours of play at 60 frames a second; ten minutes take about 60 KB.</summary>
     public const int MaxUnpackedBytes = 4 * 1024 * 1024;

@@ -8,9 +8,11 @@ namespace OrbitRally.Game.Services;
 
 /// <summary>
 /// The player's settings file, <c>preferences.json</c> in the settings folder of
-/// <see cref="PlayerFolders"/> (on Linux the XDG config directory, or the --data-dir folder). A missing file gives the defaults; a broken file or a bad value is one
-/// warning naming the file (and the key), and the default stands. Writing replaces the file
-/// whole, through a temporary file, so a crash mid-write never leaves half a file behind.
+/// <see cref="PlayerFolders"/> (on Linux the XDG config directory, or the --data-dir folder). A missing file gives the defaults; a bad value is one
+/// warning naming the file and the key, and the default stands. A file that does not parse (a
+/// typo) keeps the entries before the fault, is copied to preferences.json.bad-&lt;time&gt; with
+/// one warning naming the copy, and is left as it is until the player changes a setting. Writing
+/// replaces the file whole, through a temporary file, so a crash mid-write never leaves half a file behind.
 /// </summary>
 public static class PlayerSettingsFile
 {
@@ -20,13 +22,18 @@ public static class PlayerSettingsFile
     public static string? PathFor(PlayerFolders folders) =>
         folders.Preferences is { } folder ? Path.Combine(folder, FileName) : null;
 
-    /// <summary>Reads the file into new settings that write themselves back to it on every change.</summary>
+    /// <summary>
+    /// Reads the file into new settings that write themselves back to it on every change. A file
+    /// that does not parse is copied aside first, and is then rewritten only once the player
+    /// changes a setting: closing the window alone never replaces it.
+    /// </summary>
     public static PlayerSettings Load(string? path, DebugLog log)
     {
         var settings = new PlayerSettings();
+        var unreadable = false;
         if (path is not null && File.Exists(path))
         {
-            Read(settings, path, log);
+            unreadable = Read(settings, path, log);
         }
         else if (path is not null)
         {
@@ -35,7 +42,17 @@ public static class PlayerSettingsFile
 
         if (path is not null)
         {
-            settings.Store = s => Write(s, path, log);
+            var asLoaded = unreadable ? PlayerChoices(settings) : null;
+            settings.Store = s =>
+            {
+                if (asLoaded is not null && PlayerChoices(s).AsSpan().SequenceEqual(asLoaded))
+                {
+                    return;
+                }
+
+                asLoaded = null;
+                Write(s, path, log);
+            };
         }
 
         return settings;
@@ -48,40 +65,8 @@ public static class PlayerSettingsFile
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             using (var stream = File.Create(temporary))
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
-                json.WriteStartObject();
-                json.WriteNumber("musicVolume", settings.MusicVolume);
-                json.WriteNumber("effectsVolume", settings.EffectsVolume);
-                json.WriteBoolean("fullscreen", settings.Fullscreen);
-                json.WriteNumber("windowWidth", settings.WindowSize.Width);
-                json.WriteNumber("windowHeight", settings.WindowSize.Height);
-                json.WriteBoolean("showFps", settings.ShowFps);
-                json.WriteBoolean("reduceMotion", settings.ReduceMotion);
-                json.WriteBoolean("showGhost", settings.ShowGhost);
-                json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
-                if (settings.UiScale is { } scale)
-                {
-                    json.WriteNumber("uiScale", scale);
-                }
-                else
-                {
-                    json.WriteString("uiScale", "auto");
-                }
-
-                if (settings.LastWindow is { } place)
-                {
-                    json.WriteStartObject("lastWindow");
-                    json.WriteNumber("monitor", place.Monitor);
-                    json.WriteNumber("x", place.X);
-                    json.WriteNumber("y", place.Y);
-                    json.WriteNumber("width", place.Width);
-                    json.WriteNumber("height", place.Height);
-                    json.WriteEndObject();
-                }
-
-                WriteKeys(json, settings.Keys);
-                json.WriteEndObject();
+                WriteJson(stream, settings, withPlace: true);
             }
 
             File.Move(temporary, path, overwrite: true);
@@ -92,77 +77,195 @@ public static class PlayerSettingsFile
         }
     }
 
-    private static void Read(PlayerSettings settings, string path, DebugLog log)
+    // What the player chose, without where the window last stood, which the game notes by itself.
+    private static byte[] PlayerChoices(PlayerSettings settings)
     {
-        var warnings = new SettingsWarnings(log, path);
-        Read(settings, path, warnings);
-        warnings.Finish();
+        using var buffer = new MemoryStream();
+        WriteJson(buffer, settings, withPlace: false);
+        return buffer.ToArray();
     }
 
-    private static void Read(PlayerSettings settings, string path, SettingsWarnings warnings)
+    private static void WriteJson(Stream stream, PlayerSettings settings, bool withPlace)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("musicVolume", settings.MusicVolume);
+        json.WriteNumber("effectsVolume", settings.EffectsVolume);
+        json.WriteBoolean("fullscreen", settings.Fullscreen);
+        json.WriteNumber("windowWidth", settings.WindowSize.Width);
+        json.WriteNumber("windowHeight", settings.WindowSize.Height);
+        json.WriteBoolean("showFps", settings.ShowFps);
+        json.WriteBoolean("reduceMotion", settings.ReduceMotion);
+        json.WriteBoolean("showGhost", settings.ShowGhost);
+        json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
+        if (settings.UiScale is { } scale)
+        {
+            json.WriteNumber("uiScale", scale);
+        }
+        else
+        {
+            json.WriteString("uiScale", "auto");
+        }
+
+        if (withPlace && settings.LastWindow is { } place)
+        {
+            json.WriteStartObject("lastWindow");
+            json.WriteNumber("monitor", place.Monitor);
+            json.WriteNumber("x", place.X);
+            json.WriteNumber("y", place.Y);
+            json.WriteNumber("width", place.Width);
+            json.WriteNumber("height", place.Height);
+            json.WriteEndObject();
+        }
+
+        WriteKeys(json, settings.Keys);
+        json.WriteEndObject();
+    }
+
+    /// <summary>Reads the file into <paramref name="settings"/>; true when it did not parse (and was copied aside).</summary>
+    private static bool Read(PlayerSettings settings, string path, DebugLog log)
+    {
+        var warnings = new SettingsWarnings(log, path);
+        var unreadable = Read(settings, path, warnings);
+        warnings.Finish();
+        return unreadable;
+    }
+
+    private static bool Read(PlayerSettings settings, string path, SettingsWarnings warnings)
     {
         if (!SmallFile.TryReadText(path, GameSettingsLoader.MaxFileBytes, out var text, out var problem))
         {
             warnings.Add($"The player settings file {path} {problem}; the defaults apply.");
-            return;
+            return false;
         }
 
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(text, ReadOptions);
         }
         catch (JsonException ex)
         {
-            warnings.Add($"The player settings file {path} could not be read ({ex.Message}); the defaults apply.");
-            return;
+            // A typo: the entries before it still count, and the file is kept as it was.
+            var before = EntriesBefore(text);
+            var used = before.Count == 0 ? "none of its entries could be used" : $"the entries before the fault are used ({string.Join(", ", before.Select(e => e.Name))})";
+            warnings.Add($"The player settings file {path} could not be read ({ex.Message}); {used}, the rest take their defaults. {KeptAside(path, text)}");
+            Apply(settings, before, path, new SettingsWarnings(new DebugLog(), path));
+            return true;
         }
 
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                warnings.Add($"The player settings file {path} holds no object; the defaults apply.");
-                return;
+                warnings.Add($"The player settings file {path} holds no object; the defaults apply. {KeptAside(path, text)}");
+                return true;
             }
 
-            int? width = null;
-            int? height = null;
-            foreach (var property in document.RootElement.EnumerateObject())
+            Apply(settings, document.RootElement.EnumerateObject().Select(p => (p.Name, p.Value)).ToList(), path, warnings);
+            return false;
+        }
+    }
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>The top-level entries that parse, in order, up to the first fault of a file that does not parse as a whole.</summary>
+    private static List<(string Name, JsonElement Value)> EntriesBefore(string text)
+    {
+        var entries = new List<(string, JsonElement)>();
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                var value = property.Value;
-                var good = property.Name switch
+                return entries;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                if (!reader.Read())
                 {
-                    "musicVolume" => TryVolume(value, v => settings.MusicVolume = v),
-                    "effectsVolume" => TryVolume(value, v => settings.EffectsVolume = v),
-                    "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
-                    "showFps" => TryFlag(value, v => settings.ShowFps = v),
-                    "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
-                    "showGhost" => TryFlag(value, v => settings.ShowGhost = v),
-                    "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
-                    "windowWidth" => TryPixels(value, v => width = v),
-                    "windowHeight" => TryPixels(value, v => height = v),
-                    "uiScale" => TryUiScale(value, settings),
-                    "keys" => ReadKeys(value, settings.Keys, path, warnings),
-                    "lastWindow" => TryPlace(value, settings),
-                    _ => false,
-                };
-                if (!good)
+                    break;
+                }
+
+                using var value = JsonDocument.ParseValue(ref reader);
+                entries.Add((name, value.RootElement.Clone()));
+            }
+        }
+        catch (JsonException)
+        {
+            // The fault itself: what came before it stands.
+        }
+
+        return entries;
+    }
+
+    /// <summary>
+    /// Copies an unreadable file to preferences.json.bad-&lt;UTC time&gt; beside it (once: a copy
+    /// with the same text already there is named instead) and says where, for the warning.
+    /// </summary>
+    private static string KeptAside(string path, string text)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var name = Path.GetFileName(path) + ".bad-";
+        try
+        {
+            foreach (var earlier in Directory.EnumerateFiles(folder, name + "*"))
+            {
+                if (SmallFile.TryReadText(earlier, GameSettingsLoader.MaxFileBytes, out var kept, out _) && kept == text)
                 {
-                    warnings.Add($"The player settings file {path} has a bad or unknown entry '{property.Name}'; it is ignored.");
+                    return $"A copy of it is kept as {earlier}; it is rewritten only once a setting is changed.";
                 }
             }
 
-            if (width is not null || height is not null)
-            {
-                var size = (width ?? 0, height ?? 0);
-                if (Array.IndexOf(PlayerSettings.WindowSizes, size) < 0)
-                {
-                    warnings.Add($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
-                }
+            var copy = Path.Combine(folder, name + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            File.Copy(path, copy, overwrite: false);
+            return $"A copy of it is kept as {copy}; it is rewritten only once a setting is changed.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"No copy of it could be made ({ex.Message}); it is rewritten only once a setting is changed.";
+        }
+    }
 
-                settings.WindowSize = size;
+    private static void Apply(PlayerSettings settings, List<(string Name, JsonElement Value)> entries, string path, SettingsWarnings warnings)
+    {
+        int? width = null;
+        int? height = null;
+        foreach (var (name, value) in entries)
+        {
+            var good = name switch
+            {
+                "musicVolume" => TryVolume(value, v => settings.MusicVolume = v),
+                "effectsVolume" => TryVolume(value, v => settings.EffectsVolume = v),
+                "fullscreen" => TryFlag(value, v => settings.Fullscreen = v),
+                "showFps" => TryFlag(value, v => settings.ShowFps = v),
+                "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
+                "showGhost" => TryFlag(value, v => settings.ShowGhost = v),
+                "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
+                "windowWidth" => TryPixels(value, v => width = v),
+                "windowHeight" => TryPixels(value, v => height = v),
+                "uiScale" => TryUiScale(value, settings),
+                "keys" => ReadKeys(value, settings.Keys, path, warnings),
+                "lastWindow" => TryPlace(value, settings),
+                _ => false,
+            };
+            if (!good)
+            {
+                warnings.Add($"The player settings file {path} has a bad or unknown entry '{name}'; it is ignored.");
             }
+        }
+
+        if (width is not null || height is not null)
+        {
+            var size = (width ?? 0, height ?? 0);
+            if (Array.IndexOf(PlayerSettings.WindowSizes, size) < 0)
+            {
+                warnings.Add($"The player settings file {path} asks for a window of {size.Item1}×{size.Item2}, which is not offered; the default size applies.");
+            }
+
+            settings.WindowSize = size;
         }
     }
 
