@@ -73,7 +73,16 @@ public sealed class DisplayServer : IDisposable
 
         // Nothing more comes on it, but it is read to its end so the server never blocks on it.
         _ = process.StandardOutput.ReadToEndAsync();
-        return new DisplayServer($":{display}", process, PulseServer.Unavailable is null ? PulseServer.Start() : null);
+        try
+        {
+            return new DisplayServer($":{display}", process, PulseServer.Unavailable is null ? PulseServer.Start() : null);
+        }
+        catch
+        {
+            // A display nobody will dispose of must not outlive the test.
+            Stop(process);
+            throw;
+        }
     }
 
     /// <summary>Points a process at <paramref name="display"/>, and at its sound server when it is one of these displays.</summary>
