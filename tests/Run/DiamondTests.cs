@@ -57,6 +57,27 @@ public class DiamondTests
         Assert.Empty(world.Warnings);
     }
 
+    [Fact]
+    public void At_the_top_a_pickup_keeps_the_balance_there_and_still_stores_it()
+    {
+        using var world = PickupWorld(withCounter: true, withSaveManager: true, withSounds: true);
+        var car = world.Runtime.Scenes.ActiveScene.Find("Car")!;
+        SaveManager.Instance.state.Diamonds = int.MaxValue - 1;
+
+        for (var pickup = 1; pickup <= 2; pickup++)
+        {
+            var diamond = world.Runtime.Instantiate(RunParts.DiamondTemplate(), new Vector3(0, 11, 0), Quaternion.Identity);
+            world.Frames(1);
+            world.Contact(diamond, car);
+            world.Frames(1);
+
+            Assert.Equal(int.MaxValue, SaveManager.Instance.state.Diamonds);
+            Assert.Equal(int.MaxValue, StoredBalance(world));
+        }
+
+        Assert.Empty(world.Warnings);
+    }
+
     [Theory]
     [InlineData("meteor")]
     [InlineData("")] // another diamond

@@ -62,7 +62,8 @@ internal static class SceneServices
             return;
         }
 
-        manager.state.Diamonds += amount;
+        // At the top the balance stays there: a wrapped sum would turn the richest player's diamonds into a debt.
+        manager.state.Diamonds = (int)Math.Clamp((long)manager.state.Diamonds + amount, int.MinValue, int.MaxValue);
         manager.Save();
     }
 }
