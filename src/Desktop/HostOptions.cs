@@ -26,6 +26,12 @@ public sealed record HostOptions
     /// <summary>Where the game keeps its data and log; null for the usual per-user places.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>
+    /// Why the data directory's lock could not be taken, when another copy holding it is not the
+    /// reason: the store is then read and shown, never written. Set by the program, not the command line.
+    /// </summary>
+    public string? UnguardedBecause { get; init; }
+
     public SteeringHold Hold { get; init; }
 
     /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>

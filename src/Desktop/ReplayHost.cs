@@ -64,7 +64,8 @@ public static class ReplayHost
         var storeSaid = new MemoryLogSink();
         storeLog.AddSink(storeSaid);
         using var store = GameStore.Open(dataDirectory, storeLog);
-        if (!store.ReadFromFile)
+        // A file another program holds may be half written: an export copies out only what is settled.
+        if (!store.ReadFromFile || store.OpenedWhileHeldElsewhere)
         {
             log.Warning($"No replays were exported: {WhyUnusable(storeSaid.Warnings.FirstOrDefault())}.");
             return ExitCodes.ReplaysNotWritten;

@@ -35,14 +35,17 @@ public sealed class BotSessionTests
     }
 
     [Fact]
-    public void Steady_frames_that_pick_diamonds_report_the_save_record_as_a_share_of_their_bytes()
+    public void Steady_frames_that_pick_diamonds_save_the_record_without_garbage_and_report_its_share()
     {
-        var summary = Play(seed: 7, seconds: 45);
+        var summary = Play(seed: 7, seconds: 180);
 
-        Assert.True(summary.Tally.DiamondsPicked > 0);
-        Assert.InRange(summary.Timing.SteadySaveBytesPerFrame, double.Epsilon, summary.Timing.SteadyBytesPerFrame);
+        // At most the store's room for the record's text, made at the first save of the session.
+        Assert.True(summary.Tally.DiamondsPicked > 3);
+        var saveBytes = summary.Timing.SteadySaveBytesPerFrame * summary.Timing.SteadyFrames;
+        Assert.InRange(saveBytes, 0, 1024);
+        Assert.InRange(summary.Timing.SteadySaveBytesPerFrame, 0, summary.Timing.SteadyBytesPerFrame);
         using var doc = JsonDocument.Parse(summary.ToJson());
-        Assert.True(doc.RootElement.GetProperty("timing").GetProperty("steadySaveBytesPerFrame").GetDouble() > 0);
+        Assert.True(doc.RootElement.GetProperty("timing").TryGetProperty("steadySaveBytesPerFrame", out _));
     }
 
     [Fact]

@@ -56,10 +56,15 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game in a window on <paramref name="display"/> and leaves it running; the caller ends it.</summary>
-    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args)
+    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args) =>
+        StartWindow(display, new Dictionary<string, string?>(), args);
+
+    /// <summary>The same with <paramref name="environment"/> added to the game's environment (a null value removes the variable).</summary>
+    public static (Process Process, StringBuilder Output) StartWindow(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = GameStart(args);
         DisplayServer.Apply(start, display);
+        Add(start, environment);
         var output = new StringBuilder();
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Append(output, e.Data);

@@ -233,6 +233,14 @@ internal sealed class LiveGame : IDisposable
         return path;
     }
 
+    /// <summary>The colour of one pixel of a screenshot, 0 to 255 a channel.</summary>
+    public (int R, int G, int B) PixelAt(string shot, int x, int y)
+    {
+        var (_, output) = Run("convert", shot, "-format", $"%[fx:int(255*p{{{x},{y}}}.r)] %[fx:int(255*p{{{x},{y}}}.g)] %[fx:int(255*p{{{x},{y}}}.b)]", "info:");
+        var channels = output.Trim().Split(' ').Select(int.Parse).ToArray();
+        return (channels[0], channels[1], channels[2]);
+    }
+
     /// <summary>The words on screen now, as tesseract reads them.</summary>
     public string ReadScreen(string name = "read") => Run("tesseract", Screenshot(name), "-").Output;
 

@@ -64,4 +64,19 @@ public sealed class PanelAndFocusWindowTests
         Assert.DoesNotContain("Loading", cards);
         Assert.Equal(1, game.CountLines("Showing PlanetSelect."));
     }
+
+    [WindowFact]
+    public void ThePausePanelLeadsToTheGarageWhichOpensRunning()
+    {
+        using var game = LiveGame.Start("--scene", "EarthPlanet");
+        game.WaitForLine("the run begins");
+        game.PointAtNothing();
+        game.Tap("p", 120);
+        game.WaitForScreen("PAUSED");
+        game.Keep(game.Screenshot("pause-panel"), "panels");
+
+        game.Press("GARAGE");
+        game.WaitForLine("Showing carSelect.");
+        game.Keep(game.Screenshot("garage-from-pause"), "panels");
+    }
 }

@@ -138,15 +138,22 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
     /// </summary>
     public void Press(string label, string? under = null)
     {
+        var button = WaitForButton(b => b.Label == label && (under is null || b.Under == under));
+        Click(button.MiddleX, button.MiddleY);
+    }
+
+    /// <summary>Waits until the game's layout report lists a button that <paramref name="match"/> accepts, and returns it.</summary>
+    public ShownButton WaitForButton(Func<ShownButton, bool> match)
+    {
         var clock = Stopwatch.StartNew();
         ShownButton? button;
-        while ((button = ShownButton.Find(ShownButton.Latest(gameOutput().Split('\n')), label, under)) is null)
+        while ((button = ShownButton.Latest(gameOutput().Split('\n')).FirstOrDefault(match)) is null)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"The game never showed a button '{label}':\n{gameOutput()}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"The game never showed the button looked for:\n{gameOutput()}");
             Run("sleep", "0.1");
         }
 
-        Click(button.MiddleX, button.MiddleY);
+        return button;
     }
 
     private void Click(int x, int y)

@@ -81,6 +81,8 @@ public sealed class HostileSettingsTests
             if (probe)
             {
                 Assert.True(game.Click("canvas", "checkConnection"));
+                game.Runtime.FindFirst<NetworkCheck>()!.Fetching?.Wait();
+                game.Play(1);
                 Assert.Equal("Connection error", game.Runtime.Scenes.ActiveScene.Find("errorPanel")!.GetComponentInChildren<Text>()!.Content);
             }
 

@@ -25,6 +25,12 @@ public interface IPreferences
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Stores a text given as characters, which the caller may write over once this returns. A
+    /// store that keeps texts in room of its own makes no string of it; this one does.
+    /// </summary>
+    void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
     void DeleteAll();
 }
 
@@ -34,7 +40,7 @@ public sealed class MemoryPreferences : IPreferences
     // One table per type keeps reads and writes free of boxing; a key lives in one table only.
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredText> texts = new(StringComparer.Ordinal);
 
     /// <summary>Set when this store stands in for one that could not be used, so the player hears that progress is not kept.</summary>
     public string? SaveProblem { get; init; }
@@ -45,7 +51,7 @@ public sealed class MemoryPreferences : IPreferences
 
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v.Text : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -65,7 +71,15 @@ public sealed class MemoryPreferences : IPreferences
     {
         ints.Remove(key);
         floats.Remove(key);
-        texts[key] = value;
+        TextAt(key).Set(value);
+    }
+
+    /// <summary>Keeps the characters in the key's own room, grown only when a longer text comes: a text saved over and over makes nothing new.</summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        ints.Remove(key);
+        floats.Remove(key);
+        TextAt(key).Set(value);
     }
 
     public void DeleteAll()
@@ -73,5 +87,45 @@ public sealed class MemoryPreferences : IPreferences
         ints.Clear();
         floats.Clear();
         texts.Clear();
+    }
+
+    private StoredText TextAt(string key)
+    {
+        if (!texts.TryGetValue(key, out var text))
+        {
+            text = new StoredText();
+            texts.Add(key, text);
+        }
+
+        return text;
+    }
+
+    /// <summary>One key's text: a string, or characters in room of its own that become a string when first read.</summary>
+    private sealed class StoredText
+    {
+        private string? text = "";
+        private char[] chars = [];
+        private int length;
+
+        public string Text => text ??= new string(chars, 0, length);
+
+        public void Set(string value) => text = value;
+
+        public void Set(ReadOnlySpan<char> value)
+        {
+            if (text is not null ? value.SequenceEqual(text) : value.SequenceEqual(chars.AsSpan(0, length)))
+            {
+                return;
+            }
+
+            if (value.Length > chars.Length)
+            {
+                chars = new char[Math.Max(value.Length, 2 * chars.Length)];
+            }
+
+            value.CopyTo(chars);
+            length = value.Length;
+            text = null;
+        }
     }
 }

@@ -20,6 +20,8 @@ public sealed class SaveManager : Component
     /// <summary>The record in memory. Change a field, then call <see cref="Save"/> in the same operation.</summary>
     public SaveState state = new();
 
+    private readonly SaveRecordText recordText = new();
+
     protected override void OnCreate()
     {
         Object.SurviveSceneChanges();
@@ -58,9 +60,9 @@ public sealed class SaveManager : Component
     }
 
     /// <summary>
-    /// What the calling thread has allocated inside <see cref="Save"/> so far. The whole record is
-    /// written anew at every change, and that text is garbage a frame cannot avoid: whoever
-    /// measures a frame's garbage tells it apart from the rest with this.
+    /// What the calling thread has allocated inside <see cref="Save"/> so far: nothing once the
+    /// record's text and the store's room for it are made, unless the record is written the
+    /// serializer's way. Whoever measures a frame's garbage tells it apart from the rest with this.
     /// </summary>
     public static long BytesAllocatedSaving => bytesAllocatedSaving;
 
@@ -71,7 +73,14 @@ public sealed class SaveManager : Component
     public void Save()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.Preferences.SetString(PreferenceKeys.Save, Helper.Serialize(state));
+        if (recordText.Writes)
+        {
+            Runtime.Preferences.SetText(PreferenceKeys.Save, recordText.Write(state));
+        }
+        else
+        {
+            Runtime.Preferences.SetString(PreferenceKeys.Save, Helper.Serialize(state));
+        }
         bytesAllocatedSaving += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

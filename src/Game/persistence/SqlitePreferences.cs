@@ -57,11 +57,22 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
 
     public float GetFloat(string key, float defaultValue = 0f) => values.GetFloat(key, defaultValue);
 
-    public string GetString(string key, string defaultValue = "") => values.GetString(key, defaultValue);
+    public string GetString(string key, string defaultValue = "")
+    {
+        // The writer's thread may be turning a text given as characters into its string.
+        lock (values)
+        {
+            return values.GetString(key, defaultValue);
+        }
+    }
 
     public void SetInt(string key, int value)
     {
-        values.SetInt(key, value);
+        lock (values)
+        {
+            values.SetInt(key, value);
+        }
+
         Stage(key, new StoredValue(KindInt, value, null));
     }
 
@@ -71,20 +82,46 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
     /// </summary>
     public void SetFloat(string key, float value)
     {
-        values.SetFloat(key, value);
+        lock (values)
+        {
+            values.SetFloat(key, value);
+        }
+
         Stage(key, new StoredValue(KindFloat, BitConverter.SingleToInt32Bits(value), null));
     }
 
     public void SetString(string key, string value)
     {
-        values.SetString(key, value);
+        lock (values)
+        {
+            values.SetString(key, value);
+        }
+
         Stage(key, new StoredValue(KindText, 0, value));
+    }
+
+    /// <summary>
+    /// Keeps the characters in the copy in memory without a new string; the writer reads the key's
+    /// text from the copy when it writes the row, so the row holds the latest text given.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        lock (values)
+        {
+            values.SetText(key, value);
+        }
+
+        Stage(key, new StoredValue(KindText, 0, null));
     }
 
     /// <summary>Deletes every key; one statement, so the file never holds half of the old keys.</summary>
     public void DeleteAll()
     {
-        values.DeleteAll();
+        lock (values)
+        {
+            values.DeleteAll();
+        }
+
         StageClear();
     }
 
@@ -137,7 +174,7 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
             default:
                 statement.BindNull(IntColumn);
                 statement.BindNull(RealColumn);
-                statement.BindText(TextColumn, value.Text!);
+                statement.BindText(TextColumn, value.Text ?? GetString(key));
                 break;
         }
     }
@@ -188,5 +225,5 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
     };
 }
 
-/// <summary>A preference as the writer stores it: its kind, the int or the float's bits, or the text.</summary>
+/// <summary>A preference as the writer stores it: its kind, the int or the float's bits, or the text (null: the key's text in the copy in memory when the row is written).</summary>
 public readonly record struct StoredValue(long Kind, int Bits, string? Text);

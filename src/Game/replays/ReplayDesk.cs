@@ -16,6 +16,14 @@ public sealed class ReplayDesk : Component
     private readonly List<RunReplay> kept = new();
     private ReplayCursor? pending;
 
+    // The run before last, no longer anyone's: the next run records into its room. A run's room
+    // is made for ten minutes, several hundred kilobytes, and a new one every run (and a trimmed
+    // copy at its end) filled the large-object heap until a full collection came.
+    private RunReplay? spareRoom;
+
+    // The shelf's file read last, and the run it held.
+    private (byte[]? File, RunReplay? Run) bestRead;
+
     // The player's random stream while a replay plays on one of its own: the next run draws
     // its seed from it as if no replay had been watched.
     private GameRandom? playerRandom;
@@ -90,10 +98,19 @@ public sealed class ReplayDesk : Component
             return null;
         }
 
+        // Every run's ghost asks for it: the file is read once, not at each run, where its
+        // frames filled the large-object heap. Nothing changes a replay once read.
+        if (ReferenceEquals(bytes, bestRead.File))
+        {
+            return bestRead.Run;
+        }
+
         // The store leaves out a stored best it cannot read as it opens: what reaches the shelf is sound.
         try
         {
-            return ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
+            var best = ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
+            bestRead = (bytes, best);
+            return best;
         }
         catch (ReplayRefusedException refused)
         {
@@ -159,13 +176,27 @@ public sealed class ReplayDesk : Component
 
     internal void RunFinished(RunReplay run)
     {
-        LastRun = run;
         if (KeepEveryRun)
         {
+            // Kept to the end of the session: it gives back the room it did not use.
+            run.TrimExcess();
             kept.Add(run);
         }
+        else if (LastRun is { } before && !kept.Contains(before))
+        {
+            spareRoom = before;
+        }
 
+        LastRun = run;
         OfferToShelf(run);
+    }
+
+    /// <summary>A new recording in the room of the run before last, or null when there is none.</summary>
+    internal RunReplay? RecordingInSpareRoom(string scene, int car, int seed)
+    {
+        var room = spareRoom;
+        spareRoom = null;
+        return room?.InRoomOf(scene, car, seed);
     }
 
     private void OfferToShelf(RunReplay run)

@@ -231,7 +231,8 @@ public static class ReplayFile
             throw ReplayBytes.Damaged($"it claims {count} frames in the {body.Left} bytes left");
         }
 
-        var frames = new List<ReplayFrame>();
+        // Checked against the bytes just above: room for them all at once, not copied as it grows.
+        var frames = new List<ReplayFrame>(count);
         var table = new List<(float Step, float Scale)>();
         for (var i = 0; i < count; i++)
         {

@@ -28,5 +28,7 @@ public sealed class ReplayPreferences(IPreferences player) : IPreferences
 
     public void SetString(string key, string value) => written.SetString(key, value);
 
+    public void SetText(string key, ReadOnlySpan<char> value) => written.SetText(key, value);
+
     public void DeleteAll() => written.DeleteAll();
 }

@@ -17,6 +17,7 @@ public sealed class RunRecorder : Component, ISteeringTap
     // then grows in no frame of a run shorter than that.
     private const int ReservedFrames = 10 * 60 * 60;
     private const float FrameSeconds = 1f / 60f;
+    private const int ReservedPoses = (int)(ReservedFrames * FrameSeconds / RunReplay.TrackStep);
 
     /// <summary>The garage position of the car this run drives, as the scene read it (once, so a bad stored value warns once).</summary>
     public int carPosition;
@@ -57,8 +58,8 @@ public sealed class RunRecorder : Component, ISteeringTap
 
         var seed = Runtime.Random.Range(0, int.MaxValue);
         Runtime.Random.Reseed(seed);
-        recording = new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames));
-        recording.Track.Capacity = (int)(ReservedFrames * FrameSeconds / RunReplay.TrackStep);
+        recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed)
+            ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses));
     }
 
     protected override void OnSetUp()
@@ -102,11 +103,18 @@ public sealed class RunRecorder : Component, ISteeringTap
         }
     }
 
+    /// <summary>Drops the run being written down: a reset made during it means it is no one's best, and nothing offers it to the shelf.</summary>
+    public void Forfeit() => recording = null;
+
     protected override void OnDestroyed()
     {
         if (Recording is { } finished)
         {
-            finished.TrimExcess();
+            if (desk is null)
+            {
+                finished.TrimExcess();
+            }
+
             desk?.RunFinished(finished);
         }
     }

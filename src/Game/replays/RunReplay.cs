@@ -10,12 +10,13 @@ public sealed class RunReplay
 {
     private readonly List<ReplayFrame> frames;
 
-    public RunReplay(string scene, int car, int seed, List<ReplayFrame>? frames = null)
+    public RunReplay(string scene, int car, int seed, List<ReplayFrame>? frames = null, List<GhostPose>? track = null)
     {
         Scene = scene;
         Car = car;
         Seed = seed;
         this.frames = frames ?? new List<ReplayFrame>(4096);
+        Track = track ?? new List<GhostPose>(1024);
     }
 
     /// <summary>The planet scene's name.</summary>
@@ -33,7 +34,7 @@ public sealed class RunReplay
     public IReadOnlyList<ReplayFrame> Frames => frames;
 
     /// <summary>Where the car was every <see cref="TrackStep"/> of the run: the path its ghost drives in later runs.</summary>
-    public List<GhostPose> Track { get; } = new(1024);
+    public List<GhostPose> Track { get; }
 
     /// <summary>The distance the run reached; 0 while it is being recorded.</summary>
     public float Distance { get; set; }
@@ -60,6 +61,14 @@ public sealed class RunReplay
     {
         frames.TrimExcess();
         Track.TrimExcess();
+    }
+
+    /// <summary>A new recording in this one's room, emptied: this one is given up and must not be read again.</summary>
+    internal RunReplay InRoomOf(string scene, int car, int seed)
+    {
+        frames.Clear();
+        Track.Clear();
+        return new RunReplay(scene, car, seed, frames, Track);
     }
 
     /// <summary>Sets the steering of the frame added last.</summary>
