@@ -12,7 +12,7 @@ public static class CommandLine
         var frames = Counted(new Option<int?>("--frames") { Description = "Quit after this many frames." }, 1, int.MaxValue);
         var quitAfter = Seconds(new Option<double?>("--quit-after") { Description = $"Quit once this many seconds of game time have passed (at most {MaxGameSeconds})." });
         var screenshot = PathOf(new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." });
-        var scene = PathOf(new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." });
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
         var dataDir = PathOf(new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." });
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
