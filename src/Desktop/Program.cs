@@ -100,6 +100,13 @@ public static class Program
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
         }
 
+        if (options.VerifyPath is { } verifyPath)
+        {
+            return ReplayHost.Open(verifyPath, hostLog.Log) is { } claimed
+                ? ReplayVerifier.Run(claimed, options, scenes, hostLog.Log, Console.Out)
+                : ExitCodes.ReplayRefused;
+        }
+
         IReadOnlyList<RunReplay>? replay = null;
         if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, hostLog.Log)) is null)
         {
