@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>The garage on the real window, bought from with the keyboard as a player would.</summary>
+[Collection(nameof(GarageWindowTests))]
 public sealed class GarageWindowTests
 {
     [WindowFact]
