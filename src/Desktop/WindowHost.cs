@@ -241,10 +241,12 @@ public static class WindowHost
         var steps = new FrameStepRounding();
         var frames = 0;
         var shownSwitches = -1;
+        var latency = new SwitchLatency();
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
         {
             InputReader.Read(runtime.Input);
+            latency.AfterInput(runtime.Input);
             PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
@@ -312,6 +314,10 @@ public static class WindowHost
                 // Says when a screen is really up, for whoever reads the log (and the window tests).
                 shownSwitches = runtime.Scenes.SwitchCount;
                 log.Log($"Showing {runtime.Scenes.ActiveScene.Name}.");
+                if (latency.ShownAfterPress() is { } milliseconds)
+                {
+                    log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{runtime.Scenes.ActiveScene.Name} came up {milliseconds:0} ms after the press that asked for it."));
+                }
             }
 
             if (last)
