@@ -105,7 +105,7 @@ public static class WindowHost
                 return ExitCodes.NoSuchScene;
             }
 
-            FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
+            FirstScreensRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
             warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
