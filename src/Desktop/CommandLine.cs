@@ -48,6 +48,9 @@ public static class CommandLine
         // The release build draws the packages' icons with the game's own icon code.
         var writeIcons = PathOf(new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/), macOS (.icns) and Windows (.ico) into this directory, then quit.", Hidden = true });
 
+        // A test aid for the window tests: they press buttons by label where the game says they are.
+        var reportLayout = new Option<bool>("--report-layout") { Hidden = true };
+
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
 
@@ -66,7 +69,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -126,6 +129,7 @@ public static class CommandLine
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),
+            ReportLayout = parse.GetValue(reportLayout),
         }));
         return root;
     }

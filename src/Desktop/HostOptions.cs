@@ -66,6 +66,9 @@ public sealed record HostOptions
     /// <summary>Game time every window frame plays, in place of the frame's wall time (a test aid for comparing pictures); null follows the clock.</summary>
     public float? FixedStep { get; init; }
 
+    /// <summary>Print the buttons a click would press, by label and place, whenever they change (a test aid for the window tests).</summary>
+    public bool ReportLayout { get; init; }
+
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 

@@ -237,6 +237,7 @@ public static class WindowHost
         RehearseFirstPicture(runtime, sceneRenderer, uiRenderer);
         var focus = new FocusWatcher();
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
+        var layout = options.ReportLayout ? new LayoutReport() : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
         var steps = new FrameStepRounding();
@@ -316,6 +317,8 @@ public static class WindowHost
                 shownSwitches = runtime.Scenes.SwitchCount;
                 log.Log($"Showing {runtime.Scenes.ActiveScene.Name}.");
             }
+
+            layout?.AfterFrame(runtime);
 
             if (last)
             {
