@@ -12,7 +12,7 @@ public static class CommandLine
         var frames = Counted(new Option<int?>("--frames") { Description = "Quit after this many frames." }, 1, int.MaxValue);
         var quitAfter = Seconds(new Option<double?>("--quit-after") { Description = $"Quit once this many seconds of game time have passed (at most {MaxGameSeconds})." });
         var screenshot = PathOf(new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." });
-        var scene = PathOf(new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." });
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
         var dataDir = PathOf(new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." });
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
@@ -39,12 +39,17 @@ public static class CommandLine
             }
         });
 
+        var verify = PathOf(new Option<string?>("--verify") { Description = "Replay this file headless and print one JSON line: the distance its runs reach beside the distance it claims (exit 0 when they agree, 3 when not, 2 for a file it refuses)." });
+
         var exportReplays = PathOf(new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." });
 
         var tour = PathOf(new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true });
 
         // The release build draws the packages' icons with the game's own icon code.
         var writeIcons = PathOf(new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/), macOS (.icns) and Windows (.ico) into this directory, then quit.", Hidden = true });
+
+        // A test aid for the window tests: they press buttons by label where the game says they are.
+        var reportLayout = new Option<bool>("--report-layout") { Hidden = true };
 
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
@@ -64,7 +69,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, exportReplays, tour, writeIcons, crashDrill,
+            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -81,6 +86,11 @@ public static class CommandLine
             if (result.GetValue(replay) is not null && (result.GetValue(bot) || result.GetValue(record) is not null))
             {
                 result.AddError("--replay plays a file back; it cannot be used with --bot or --record.");
+            }
+
+            if (result.GetValue(verify) is not null && (result.GetValue(bot) || result.GetValue(record) is not null || result.GetValue(replay) is not null))
+            {
+                result.AddError("--verify checks a file on its own; it cannot be used with --bot, --record or --replay.");
             }
 
             if (result.GetValue(record) is not null && result.GetValue(headless) && !result.GetValue(bot))
@@ -114,10 +124,12 @@ public static class CommandLine
             FixedStep = parse.GetValue(fixedStep),
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
+            VerifyPath = parse.GetValue(verify),
             ExportReplaysDirectory = parse.GetValue(exportReplays),
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),
+            ReportLayout = parse.GetValue(reportLayout),
         }));
         return root;
     }

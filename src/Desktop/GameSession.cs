@@ -35,7 +35,9 @@ public static class GameSession
             log.Warning(folders.NowhereWarning);
         }
 
-        var store = dataDirectory is null ? GameStore.InMemory(PlayerFolders.NowhereProblem) : GameStore.Open(dataDirectory, log);
+        var store = dataDirectory is null ? GameStore.InMemory(PlayerFolders.NowhereProblem)
+            : options.UnguardedBecause is { } unguarded ? GameStore.OpenToRead(dataDirectory, log, unguarded)
+            : GameStore.Open(dataDirectory, log);
         var settings = GameSettingsLoader.Load(GameSettingsLoader.OverridePath(folders), log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 

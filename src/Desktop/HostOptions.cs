@@ -26,6 +26,12 @@ public sealed record HostOptions
     /// <summary>Where the game keeps its data and log; null for the usual per-user places.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>
+    /// Why the data directory's lock could not be taken, when another copy holding it is not the
+    /// reason: the store is then read and shown, never written. Set by the program, not the command line.
+    /// </summary>
+    public string? UnguardedBecause { get; init; }
+
     public SteeringHold Hold { get; init; }
 
     /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>
@@ -60,6 +66,9 @@ public sealed record HostOptions
     /// <summary>Game time every window frame plays, in place of the frame's wall time (a test aid for comparing pictures); null follows the clock.</summary>
     public float? FixedStep { get; init; }
 
+    /// <summary>Print the buttons a click would press, by label and place, whenever they change (a test aid for the window tests).</summary>
+    public bool ReportLayout { get; init; }
+
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }
 
@@ -72,11 +81,14 @@ public sealed record HostOptions
     /// <summary>Play this replay file back instead of playing.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Replay this file headless and say whether the distances it claims are the ones its runs reach.</summary>
+    public string? VerifyPath { get; init; }
+
     /// <summary>Write each planet's kept best replay into this directory, then quit.</summary>
     public string? ExportReplaysDirectory { get; init; }
 
     /// <summary>A run whose standard output is one JSON summary line: the bot, or a headless replay.</summary>
-    public bool PrintsSummary => Bot || (Headless && ReplayPath is not null);
+    public bool PrintsSummary => Bot || (Headless && ReplayPath is not null) || VerifyPath is not null;
 
     /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Desktop.CrashDrill"/>).</summary>
     public bool CrashDrill { get; init; }

@@ -50,10 +50,23 @@ public static class Program
         var directory = PlayerFolders.Resolve(options.DataDirectory).Data;
         var usesDataDirectory = (!options.PrintsSummary || options.DataDirectory is not null) && directory is not null;
         var heldElsewhere = false;
-        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere) : null;
+        string? lockProblem = null;
+        string? lockSetAside = null;
+        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere, out lockProblem, out lockSetAside) : null;
 
         // The log file belongs to the copy holding the directory: a refused copy tells only its console.
-        using var hostLog = new HostLog(options, withFile: !heldElsewhere);
+        using var hostLog = new HostLog(options, withFile: !heldElsewhere && lockProblem is null);
+        if (lockSetAside is not null)
+        {
+            hostLog.Log.Warning(lockSetAside);
+        }
+
+        if (lockProblem is not null)
+        {
+            hostLog.Log.Warning(lockProblem);
+            options = options with { UnguardedBecause = DataDirectoryLock.UnguardedProblem };
+        }
+
         if (heldElsewhere && directory is not null)
         {
             hostLog.Log.Warning(DataDirectoryLock.RefusalLine(directory));
@@ -85,6 +98,13 @@ public static class Program
         if (options.Bot)
         {
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
+        }
+
+        if (options.VerifyPath is { } verifyPath)
+        {
+            return ReplayHost.Open(verifyPath, hostLog.Log) is { } claimed
+                ? ReplayVerifier.Run(claimed, options, scenes, hostLog.Log, Console.Out)
+                : ExitCodes.ReplayRefused;
         }
 
         IReadOnlyList<RunReplay>? replay = null;

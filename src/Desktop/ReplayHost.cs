@@ -64,7 +64,8 @@ public static class ReplayHost
         var storeSaid = new MemoryLogSink();
         storeLog.AddSink(storeSaid);
         using var store = GameStore.Open(dataDirectory, storeLog);
-        if (!store.ReadFromFile)
+        // A file another program holds may be half written: an export copies out only what is settled.
+        if (!store.ReadFromFile || store.OpenedWhileHeldElsewhere)
         {
             log.Warning($"No replays were exported: {WhyUnusable(storeSaid.Warnings.FirstOrDefault())}.");
             return ExitCodes.ReplaysNotWritten;
@@ -186,8 +187,13 @@ public static class ReplayHost
         try
         {
             var runs = desk.RunsSoFar();
-            ReplayFile.Save(path, runs, GameVersion.Current);
-            log.Log($"Recorded {runs.Count} runs to {Path.GetFullPath(path)}.");
+            var written = ReplayFile.Save(path, runs, GameVersion.Current);
+            if (written < runs.Count)
+            {
+                log.Warning($"The first {runs.Count - written} of {runs.Count} runs were left out of {path}: a replay file holds at most {ReplayFile.MaxUnpackedBytes / (1024 * 1024)} MB of runs.");
+            }
+
+            log.Log($"Recorded {written} runs to {Path.GetFullPath(path)}.");
             return true;
         }
         catch (AtomicFileException ex)

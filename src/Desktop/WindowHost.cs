@@ -11,6 +11,7 @@ using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 using Raylib_cs;
 
@@ -236,6 +237,7 @@ public static class WindowHost
         RehearseFirstPicture(runtime, sceneRenderer, uiRenderer);
         var focus = new FocusWatcher();
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
+        var layout = options.ReportLayout ? new LayoutReport() : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
         var steps = new FrameStepRounding();
@@ -285,23 +287,25 @@ public static class WindowHost
             }
 
             uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
-            if (windowSettings.ShowFps)
-            {
-                Raylib.DrawFPS(8, 4);
-            }
 
             tour?.AfterDraw(path => SaveScreenshot(path, log));
             if (screenshotWanted)
             {
+                string note;
                 if (ScreenshotFolder.NewFilePath(PlayerFolders.Resolve(options.DataDirectory).Pictures, DateTime.Now) is { } shot)
                 {
-                    SaveScreenshot(shot, log);
+                    note = SaveScreenshot(shot, log) ? $"Screenshot saved: {Path.GetFileName(shot)}" : "The screenshot could not be saved (the log says why).";
                 }
                 else
                 {
                     log.Warning("The screenshot could not be saved: no pictures folder is known (no home directory).");
+                    note = "The screenshot could not be saved: no pictures folder is known.";
                 }
+
+                // Shown from the next frame on, so the picture itself stays clean.
+                runtime.FindFirst<ScreenNote>()?.Show(note, 3f);
             }
+
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path, log))
             {
                 exit = ExitCodes.ScreenshotFailed;
@@ -319,6 +323,8 @@ public static class WindowHost
                     log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{runtime.Scenes.ActiveScene.Name} came up {milliseconds:0} ms after the press that asked for it."));
                 }
             }
+
+            layout?.AfterFrame(runtime);
 
             if (last)
             {

@@ -32,8 +32,6 @@ internal sealed class WindowSettings : IDisposable
         Track();
     }
 
-    public bool ShowFps => settings.ShowFps;
-
     public void ToggleFullscreen() => settings.Fullscreen = !settings.Fullscreen;
 
     /// <summary>Notes the window's size as it is now (the player may drag it), once a frame.</summary>

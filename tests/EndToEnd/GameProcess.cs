@@ -24,8 +24,9 @@ internal static class GameProcess
             start.WorkingDirectory = workingDirectory;
         }
 
+        // The test's own environment comes last: a sound test names the sound server it records.
+        DisplayServer.Apply(start, display);
         Add(start, environment);
-        start.Environment["DISPLAY"] = display;
         return Run(start, timeout);
     }
 
@@ -55,10 +56,15 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game in a window on <paramref name="display"/> and leaves it running; the caller ends it.</summary>
-    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args)
+    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args) =>
+        StartWindow(display, new Dictionary<string, string?>(), args);
+
+    /// <summary>The same with <paramref name="environment"/> added to the game's environment (a null value removes the variable).</summary>
+    public static (Process Process, StringBuilder Output) StartWindow(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = GameStart(args);
-        start.Environment["DISPLAY"] = display;
+        DisplayServer.Apply(start, display);
+        Add(start, environment);
         var output = new StringBuilder();
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
@@ -82,7 +88,7 @@ internal static class GameProcess
     public static (int Exit, string Output) RunUnseeded(string display, TimeSpan timeout, params string[] args)
     {
         var start = GameStart(args, seeded: false);
-        start.Environment["DISPLAY"] = display;
+        DisplayServer.Apply(start, display);
         return Run(start, timeout);
     }
 

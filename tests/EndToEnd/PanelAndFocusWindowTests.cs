@@ -1,6 +1,7 @@
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>Panels on top and the keyboard focus, on the real window with real events.</summary>
+[Collection(nameof(PanelAndFocusWindowTests))]
 public sealed class PanelAndFocusWindowTests
 {
     [WindowFact]
@@ -45,11 +46,13 @@ public sealed class PanelAndFocusWindowTests
         game.WaitForLine("Showing PlanetSelect.");
         game.WaitForScreen("CHOOSE A PLANET");
 
-        // Moon's "?" (its card's help button), then Earth's PLAY, which the help's backdrop covers.
-        game.Click(750, 364);
+        // Moon's "?" (its card's help button), then where Earth's PLAY lies, under the help's backdrop.
+        var earthPlay = game.WaitForButton("PLAY", under: "EarthCard");
+        game.Press("?", under: "MoonCard");
         var help = game.WaitForScreen("to unlock moon");
         game.Keep(game.Screenshot("planet-help"), "panels");
-        game.Click(200, 364);
+        Assert.DoesNotContain(game.Buttons, b => b.Under == "EarthCard");
+        game.Click(earthPlay);
         var still = game.ReadScreen("after-click-under-help");
         Assert.Contains("to unlock moon", still);
         Assert.DoesNotContain("Loading", still);
@@ -60,5 +63,20 @@ public sealed class PanelAndFocusWindowTests
         Assert.DoesNotContain("to unlock moon", cards);
         Assert.DoesNotContain("Loading", cards);
         Assert.Equal(1, game.CountLines("Showing PlanetSelect."));
+    }
+
+    [WindowFact]
+    public void ThePausePanelLeadsToTheGarageWhichOpensRunning()
+    {
+        using var game = LiveGame.Start("--scene", "EarthPlanet");
+        game.WaitForLine("the run begins");
+        game.PointAtNothing();
+        game.Tap("p", 120);
+        game.WaitForScreen("PAUSED");
+        game.Keep(game.Screenshot("pause-panel"), "panels");
+
+        game.Press("GARAGE");
+        game.WaitForLine("Showing carSelect.");
+        game.Keep(game.Screenshot("garage-from-pause"), "panels");
     }
 }

@@ -1,6 +1,7 @@
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>F12 on the real window: one picture, in the pictures folder, and never a crash.</summary>
+[Collection(nameof(ScreenshotKeyWindowTests))]
 public sealed class ScreenshotKeyWindowTests
 {
     [WindowFact]
@@ -23,6 +24,29 @@ public sealed class ScreenshotKeyWindowTests
 
         // Raylib's own capture must not have dropped a screenshotNNN.png where the game was started.
         Assert.Empty(Directory.GetFiles(Path.Combine(game.WorkDirectory, "started-here"), "*.png"));
+
+        // The screen says so with the file's name; the picture itself is taken before the note shows.
+        var shown = game.WaitForScreen("Screenshot saved");
+        Assert.Contains(Path.GetFileNameWithoutExtension(saved[0])[..16], shown);
+        Assert.DoesNotContain("Screenshot saved", SecondCopyWindowTests.Ocr(saved[0]));
+    }
+
+    [WindowFact]
+    public void F3ShowsTheFrameRateOverTheMenuAndHidesItAgain()
+    {
+        using var game = LiveGame.Start("--scene", "Menu");
+        game.WaitForLine("Showing Menu.");
+        Assert.DoesNotContain("FPS", game.WaitForScreen("BEST DISTANCES"));
+        game.PointAtNothing();
+
+        game.Tap("F3", 80);
+        game.WaitForScreen("FPS");
+        game.Tap("F3", 80);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (game.ReadScreen("fps-off").Contains("FPS", StringComparison.Ordinal))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "The frame rate stayed on screen after F3 again.");
+        }
     }
 
     [WindowFact]

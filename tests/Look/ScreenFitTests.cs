@@ -1,15 +1,18 @@
 using System.Numerics;
 using OrbitRally.Desktop.Ui;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Game.Menus;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Look;
 
 /// <summary>
-/// Every screen, with each of its panels open, at window sizes from the smallest offered to 4K
-/// and at every UI scale: each text, measured with the window's own font, lies inside its panel
-/// and the window, and no two texts that show together overlap.
+/// Every screen, with each of its panels open, at window sizes from the smallest offered to 4K,
+/// at shapes from 4:3 to 21:9 and in portrait, and at every UI scale: each text, measured with
+/// the window's own font, lies inside its panel and the window, no two texts that show together
+/// overlap, and each planet globe of the planet selection lies inside its card.
 /// </summary>
 public sealed class ScreenFitTests : IDisposable
 {
@@ -17,8 +20,9 @@ public sealed class ScreenFitTests : IDisposable
 
     private static readonly Vector2[] WindowSizes =
     [
-        new(800, 450), new(1024, 768), new(1280, 720), new(1366, 768), new(1600, 900),
-        new(1920, 1080), new(2560, 1080), new(2560, 1440), new(3840, 2160),
+        new(800, 450), new(800, 600), new(1024, 768), new(1280, 720), new(1366, 768), new(1600, 900),
+        new(1600, 1200), new(1920, 1080), new(2560, 1080), new(2560, 1440), new(3440, 1440), new(3840, 2160),
+        new(720, 1280), new(1080, 1920),
     ];
 
     private static readonly float?[] Scales = [null, .. PlayerSettings.UiScales];
@@ -44,7 +48,9 @@ public sealed class ScreenFitTests : IDisposable
             {
                 PlayerSettings.Current.UiScale = scale;
                 game.Runtime.Input.ScreenSize = size;
-                Check(game.Runtime, layouts, $"{size.X}×{size.Y} at {(scale is { } s ? $"{s:P0}" : "auto")}", faults);
+                var where = $"{size.X}×{size.Y} at {(scale is { } s ? $"{s:P0}" : "auto")}";
+                Check(game.Runtime, layouts, where, faults);
+                CheckGlobes(game.Runtime, where, faults);
             }
         }
 
@@ -164,6 +170,40 @@ public sealed class ScreenFitTests : IDisposable
             }
 
             boxes.Add((text, box));
+        }
+    }
+
+    /// <summary>Each globe, as the camera shows it once a frame has passed at this size, lies inside its card.</summary>
+    private static void CheckGlobes(GameRuntime runtime, string where, List<string> faults)
+    {
+        var globes = new List<CardGlobe>();
+        runtime.FindAll(globes);
+        if (globes.Count == 0)
+        {
+            return;
+        }
+
+        runtime.StepFrames(1);
+        var screen = runtime.Input.ScreenSize;
+        foreach (var globe in globes)
+        {
+            var view = Camera.Main(runtime)!;
+            var focal = screen.Y * 0.5f / MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f);
+            var at = globe.Transform.Position - view.Transform.Position;
+            var centre = new Vector2(screen.X * 0.5f + at.X / at.Z * focal, screen.Y * 0.5f - at.Y / at.Z * focal);
+            var radius = globe.Transform.LocalScale.X * 0.5f;
+            var radiusOnScreen = MathF.Tan(MathF.Asin(radius / at.Length())) * focal;
+            var disc = new ScreenRect(centre.X - radiusOnScreen, centre.Y - radiusOnScreen, 2f * radiusOnScreen, 2f * radiusOnScreen);
+            var card = globe.card!.ComputeRect(screen);
+            if (!Inside(disc, card))
+            {
+                faults.Add($"{where}: the globe {globe.Object.Name} leaves its card: {disc} outside {card}");
+            }
+
+            if (!Inside(disc, new ScreenRect(0, 0, screen.X, screen.Y)))
+            {
+                faults.Add($"{where}: the globe {globe.Object.Name} leaves the window: {disc}");
+            }
         }
     }
 

@@ -12,6 +12,7 @@ namespace OrbitRally.Tests.Reliability;
 /// on with the shipped values, and the system browser only ever receives web addresses, each as
 /// one argument with no shell between (a stand-in xdg-open on PATH records what it was given).
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class HostileSettingsTests
 {
     private const string ShippedLinks = "https://";
@@ -80,6 +81,8 @@ public sealed class HostileSettingsTests
             if (probe)
             {
                 Assert.True(game.Click("canvas", "checkConnection"));
+                game.Runtime.FindFirst<NetworkCheck>()!.Fetching?.Wait();
+                game.Play(1);
                 Assert.Equal("Connection error", game.Runtime.Scenes.ActiveScene.Find("errorPanel")!.GetComponentInChildren<Text>()!.Content);
             }
 

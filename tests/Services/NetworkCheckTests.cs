@@ -17,7 +17,7 @@ public sealed class NetworkCheckTests : ServicesTestBase
     {
         ProbeNowhere();
         var scene = ServiceScene.WithNetworkCheck();
-        scene.Check.checkConnection();
+        scene.CheckConnection();
 
         Assert.True(PanelShown(scene));
         Assert.Equal("Connection error", scene.Check.ErrorText.Content);
@@ -32,12 +32,38 @@ public sealed class NetworkCheckTests : ServicesTestBase
     }
 
     [Fact]
+    public async Task A_server_that_never_answers_holds_up_no_frame_the_button_says_it_is_checking_and_the_outcome_comes_after()
+    {
+        using var server = CannedHttpServer.Silent();
+        ProbeAt(server.Url(), timeoutSeconds: 1);
+        var scene = ServiceScene.WithNetworkCheck();
+        var label = scene.Runtime.Scenes.ActiveScene.CreateObject("label").AddComponent<OrbitRally.Engine.Ui.Text>();
+        label.Content = "Check connection";
+        scene.Check.checkLabel = label;
+
+        scene.Check.checkConnection();
+        scene.Check.checkConnection();
+        scene.Runtime.StepFrames(30);
+        Assert.False(scene.Check.Fetching!.IsCompleted, "The exchange ended before the server's silence could time out.");
+        Assert.Equal("Checking…", label.Content);
+        Assert.False(PanelShown(scene));
+
+        await scene.Check.Fetching;
+        scene.Runtime.StepFrames(1);
+        Assert.Equal("Check connection", label.Content);
+        Assert.True(PanelShown(scene));
+        Assert.Equal("Connection error", scene.Check.ErrorText.Content);
+        Assert.Equal([(LogLevel.Ordinary, "Connection Not Found")], scene.Log.Lines);
+        Assert.Equal(1, server.RequestCount);
+    }
+
+    [Fact]
     public void The_marker_on_the_page_shows_the_ad_error_and_logs_both_lines_in_order()
     {
         using var server = CannedHttpServer.Replying(200, GoogleLikeStart);
         ProbeAt(server.Url());
         var scene = ServiceScene.WithNetworkCheck();
-        scene.Check.checkConnection();
+        scene.CheckConnection();
 
         Assert.True(PanelShown(scene));
         Assert.Equal("Ad error", scene.Check.ErrorText.Content);
@@ -60,7 +86,7 @@ public sealed class NetworkCheckTests : ServicesTestBase
         using var server = CannedHttpServer.Replying(200, new string(' ', offset) + marker + new string(' ', 300));
         ProbeAt(server.Url());
         var scene = ServiceScene.WithNetworkCheck();
-        scene.Check.checkConnection();
+        scene.CheckConnection();
 
         Assert.Equal(shown, PanelShown(scene));
         Assert.Equal(shown ? "Ad error" : "", scene.Check.ErrorText.Content);
@@ -73,7 +99,7 @@ public sealed class NetworkCheckTests : ServicesTestBase
         using var server = CannedHttpServer.Replying(200, GoogleLikeStart.Replace("WebPage", "webpage"));
         ProbeAt(server.Url());
         var scene = ServiceScene.WithNetworkCheck();
-        scene.Check.checkConnection();
+        scene.CheckConnection();
         Assert.False(PanelShown(scene));
     }
 
@@ -83,7 +109,7 @@ public sealed class NetworkCheckTests : ServicesTestBase
         using var server = CannedHttpServer.Replying(299, GoogleLikeStart);
         ProbeAt(server.Url());
         var scene = ServiceScene.WithNetworkCheck();
-        scene.Check.checkConnection();
+        scene.CheckConnection();
         Assert.Equal("Connection error", scene.Check.ErrorText.Content);
     }
 
@@ -93,9 +119,9 @@ public sealed class NetworkCheckTests : ServicesTestBase
         using var server = CannedHttpServer.Replying(200, GoogleLikeStart);
         ProbeNowhere();
         var scene = ServiceScene.WithNetworkCheck();
-        scene.Check.checkConnection();
+        scene.CheckConnection();
         ProbeAt(server.Url());
-        scene.Check.checkConnection();
+        scene.CheckConnection();
 
         Assert.Equal("Ad error", scene.Check.ErrorText.Content);
         Assert.Equal(32f, scene.Check.ErrorText.FontSize);
@@ -107,7 +133,7 @@ public sealed class NetworkCheckTests : ServicesTestBase
         ProbeNowhere();
         var scene = ServiceScene.WithNetworkCheck();
         scene.Runtime.Time.TimeScale = 0f;
-        scene.Check.checkConnection();
+        scene.CheckConnection();
 
         scene.Runtime.StepFrames(40, 0.25f);
         Assert.True(PanelShown(scene));
@@ -122,9 +148,9 @@ public sealed class NetworkCheckTests : ServicesTestBase
     {
         ProbeNowhere();
         var scene = ServiceScene.WithNetworkCheck();
-        scene.Check.checkConnection();
+        scene.CheckConnection();
         scene.Runtime.StepFrames(4, 0.25f);
-        scene.Check.checkConnection();
+        scene.CheckConnection();
 
         scene.Runtime.StepFrames(5, 0.25f);
         Assert.False(PanelShown(scene));

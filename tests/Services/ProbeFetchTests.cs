@@ -105,7 +105,7 @@ public sealed class ProbeFetchTests : ServicesTestBase
         var scene = ServiceScene.WithNetworkCheck();
 
         Assert.Equal("", scene.Check.GetHtmlFromUri(server.Url()));
-        scene.Check.checkConnection();
+        scene.CheckConnection();
         Assert.True(scene.Check.errorUI.ActiveSelf, what);
         Assert.Equal("Connection error", scene.Check.ErrorText.Content);
     }

@@ -22,6 +22,14 @@ internal sealed class ServiceScene
 
     public NetworkCheck Check => Runtime.FindFirst<NetworkCheck>()!;
 
+    /// <summary>Presses the check, waits for its exchange to end, and runs the frame that shows the outcome.</summary>
+    public void CheckConnection()
+    {
+        Check.checkConnection();
+        Check.Fetching?.Wait();
+        Runtime.StepFrames(1);
+    }
+
     public Ranking Ranking => Runtime.FindFirst<Ranking>()!;
 
     public LeaderboardView View => Runtime.FindFirst<LeaderboardView>()!;

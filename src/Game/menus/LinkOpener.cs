@@ -12,7 +12,10 @@ public static class LinkOpener
 {
     private const int MaxLoggedLength = 120;
 
-    /// <summary>Opens the link in the system browser if it is a web address; returns whether it was handed on.</summary>
+    /// <summary>
+    /// Opens the link in the system browser if it is a web address; returns whether it was
+    /// handed on. Should no browser take it, a note shows the address.
+    /// </summary>
     public static bool TryOpen(GameRuntime runtime, string? url)
     {
         if (!IsWebLink(url))
@@ -21,7 +24,8 @@ public static class LinkOpener
             return false;
         }
 
-        runtime.Urls.Open(url!);
+        var opening = runtime.Urls.Open(url!);
+        runtime.FindFirst<LinkWatch>()?.Watch(opening, url!);
         return true;
     }
 

@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
@@ -91,10 +92,16 @@ public sealed class SettingsPanelView : Component
     /// <summary>
     /// Wipes the store and the leaderboards' recorded bests (the menu shows them too), then reads
     /// the fresh record back, so the old one in memory cannot be written over the reset at the
-    /// next save; the menu is built again to show the new balance.
+    /// next save; the menu is built again to show the new balance. A run paused for the reset
+    /// gives up its claim first: its distance is not written back as a best, and its replay is
+    /// not shelved as the planet's best when the run scene closes.
     /// </summary>
     public void ConfirmReset()
     {
+        var counters = new List<DistanceCounter>();
+        Runtime.FindAll(counters);
+        counters.ForEach(counter => counter.Forfeit());
+        Runtime.FindFirst<RunRecorder>()?.Forfeit();
         SaveManager.Instance.ResetSave();
         GameServices.Client.ForgetBests();
         Runtime.FindFirst<ReplayDesk>()?.Shelf.Clear();

@@ -27,6 +27,7 @@ public sealed class GameStore : IDisposable
     private readonly DebugLog log;
     private readonly string? path;
     private bool closed;
+    private string? fixedProblem;
 
     private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, KeptAsideTable? keptAside = null)
     {
@@ -61,7 +62,13 @@ public sealed class GameStore : IDisposable
     public bool ReadFromFile => path is not null;
 
     /// <summary>Why changes are not reaching the disk right now; null while they land.</summary>
-    public string? SaveProblem => Writer?.Problem;
+    public string? SaveProblem => Writer?.Problem ?? fixedProblem;
+
+    /// <summary>
+    /// True when another program held the file's lock as it opened, so what was read is a
+    /// snapshot of a file that program may be writing: fine to show and play on, not to copy out.
+    /// </summary>
+    public bool OpenedWhileHeldElsewhere { get; private set; }
 
     /// <summary>
     /// Opens (or creates) the database in <paramref name="directory"/> and starts its writer. When
@@ -94,6 +101,7 @@ public sealed class GameStore : IDisposable
             bestReplays.LoadFrom(connection, log, keptAside);
         }
 
+        var heldElsewhere = false;
         try
         {
             var connection = OpenForWriting(directory, path, log, checkLostLog: true);
@@ -123,13 +131,42 @@ public sealed class GameStore : IDisposable
             }
 
             writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
+            heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
             log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
         }
 
-        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside);
+        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
         preferences.Owner = opened;
         writer.Start();
         return opened;
+    }
+
+    /// <summary>
+    /// The database in <paramref name="directory"/> read into a store that lives in memory and is
+    /// never written, for a start that must not write it (another copy may be writing it);
+    /// <paramref name="problem"/> is what the notice on screen says. A file that cannot be read
+    /// gives an empty store.
+    /// </summary>
+    public static GameStore OpenToRead(string directory, DebugLog log, string problem)
+    {
+        var path = Path.Combine(directory, FileName);
+        var preferences = new SqlitePreferences(new MemoryPreferences());
+        var leaderboards = new LeaderboardStore();
+        var bestReplays = new BestReplayTable();
+        var why = StoreFiles.NotAFile(path) is { } what ? $"it is {what}, not a file" : ReadWhatIsThere(path, connection =>
+        {
+            preferences.LoadFrom(connection, log);
+            leaderboards.LoadFrom(connection, log);
+            bestReplays.LoadFrom(connection, log);
+        });
+        if (why is not null)
+        {
+            log.Warning($"the preferences database {path} cannot be read ({why}); the game starts from nothing, and the file is left as it is.");
+        }
+
+        var store = new GameStore(log, path, null, preferences, leaderboards, bestReplays) { fixedProblem = problem };
+        preferences.Owner = store;
+        return store;
     }
 
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>

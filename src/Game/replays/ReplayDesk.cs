@@ -192,11 +192,11 @@ public sealed class ReplayDesk : Component
     }
 
     /// <summary>A new recording in the room of the run before last, or null when there is none.</summary>
-    internal RunReplay? RecordingInSpareRoom(string scene, int car, int seed)
+    internal RunReplay? RecordingInSpareRoom(string scene, int car, int seed, DateOnly? day)
     {
         var room = spareRoom;
         spareRoom = null;
-        return room?.InRoomOf(scene, car, seed);
+        return room?.InRoomOf(scene, car, seed, day);
     }
 
     private void OfferToShelf(RunReplay run)

@@ -58,7 +58,7 @@ public sealed class RunRecorder : Component, ISteeringTap
 
         var seed = Runtime.Random.Range(0, int.MaxValue);
         Runtime.Random.Reseed(seed);
-        recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed)
+        recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed, null)
             ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses));
     }
 
@@ -71,6 +71,10 @@ public sealed class RunRecorder : Component, ISteeringTap
         }
 
         counter = Runtime.FindFirst<DistanceCounter>();
+        if (playing is not null)
+        {
+            playing.Counter = counter;
+        }
     }
 
     protected override void OnFrame()
@@ -102,6 +106,9 @@ public sealed class RunRecorder : Component, ISteeringTap
             recording?.SetLastSteering(left, right);
         }
     }
+
+    /// <summary>Drops the run being written down: a reset made during it means it is no one's best, and nothing offers it to the shelf.</summary>
+    public void Forfeit() => recording = null;
 
     protected override void OnDestroyed()
     {

@@ -112,7 +112,8 @@ public sealed class MenuScreen : SceneDefinition
         check.Errorinfo = UiTheme.Label(panel, "info", "", UiTheme.Top, new Vector2(0, 100), new Vector2(580, 40), 24f, UiTheme.MutedInk);
         panel.SetActive(false);
         check.errorUI = panel;
-        UiTheme.Button(canvas, "checkConnection", "Check connection", UiTheme.TopLeft, new Vector2(130, 40), new Vector2(220, 44), UiTheme.Quiet, check.checkConnection, 20f);
+        var button = UiTheme.Button(canvas, "checkConnection", "Check connection", UiTheme.TopLeft, new Vector2(130, 40), new Vector2(220, 44), UiTheme.Quiet, check.checkConnection, 20f);
+        check.checkLabel = button.Object.Children[0].GetComponent<Text>();
     }
 
     private static void BuildLeaderboards(SceneObject canvas)

@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Menus;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;
@@ -18,7 +19,30 @@ internal static class PersistentObjects
         keeper.AddComponent<GameServicesPump>();
         keeper.AddComponent<SaveManager>();
         keeper.AddComponent<ReplayDesk>();
+        keeper.AddComponent<LinkWatch>();
         AddSaveNotice(keeper);
+        AddOverlay(keeper);
+    }
+
+    // Above every panel, and never in the way of a click.
+    private static void AddOverlay(SceneObject keeper)
+    {
+        var overlay = keeper.CreateChild("overlay");
+        overlay.AddComponent<UiLayer>().Depth = UiTheme.NoteDepth;
+        overlay.AddComponent<UiGroup>().BlocksInteraction = false;
+
+        var notePanel = UiTheme.Panel(overlay, "screenNote", UiTheme.Bottom, new Vector2(0, -170), new Vector2(680, 64), new Color(0.05f, 0.07f, 0.15f, 0.94f));
+        var note = keeper.AddComponent<ScreenNote>();
+        note.panel = notePanel;
+        note.group = notePanel.AddComponent<UiGroup>();
+        note.text = UiTheme.Label(notePanel, "text", "", UiTheme.Middle, Vector2.Zero, new Vector2(660, 60), 20f, UiTheme.Ink);
+
+        // At the top edge, above the run's distance and clear of every corner's counters.
+        var tag = UiTheme.Panel(overlay, "fps", UiTheme.Top, new Vector2(0, 12), new Vector2(92, 20), new Color(0f, 0f, 0.02f, 0.6f));
+        var counter = keeper.AddComponent<FrameRateCounter>();
+        counter.tag = tag;
+        counter.text = UiTheme.Label(tag, "text", "", UiTheme.Middle, Vector2.Zero, new Vector2(92, 20), 14f, UiTheme.MutedInk);
+        counter.text.ReserveCharacters(16);
     }
 
     // Under the keeper, so the notice lives on every screen with it.

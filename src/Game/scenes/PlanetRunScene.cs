@@ -300,7 +300,8 @@ public sealed class PlanetRunScene : SceneDefinition
         resume.IsMainAction = true;
         KeyHint.Add(resume.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, GameAction.Pause);
         var settingsButton = UiTheme.Button(box, "Settings", "SETTINGS", UiTheme.Bottom, new Vector2(0, -120), new Vector2(340, 60), UiTheme.Primary, null, 26f);
-        UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(0, -48), new Vector2(340, 60), UiTheme.Quiet, again.MainMenu, 26f);
+        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-87, -48), new Vector2(166, 60), UiTheme.Primary, again.carSelectMenu, 26f);
+        UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(87, -48), new Vector2(166, 60), UiTheme.Quiet, again.MainMenu, 26f);
 
         // The menu's own settings panel, above the pause panel whatever the order they are made in.
         settingsButton.Clicked += SettingsPanelBuilder.Build(panels).Open;

@@ -16,7 +16,7 @@ namespace OrbitRally.Game.Scenes;
 /// </summary>
 public sealed class PlanetSelectScreen : SceneDefinition
 {
-    // Card centres in reference pixels from the screen centre; the 3D planets sit right above them.
+    // Card centres in reference pixels from the screen centre; each 3D planet sits in its card's upper part.
     private static readonly Vector2[] CardCentres =
     {
         new(-400, -95), new(0, -95), new(400, -95),
@@ -24,6 +24,10 @@ public sealed class PlanetSelectScreen : SceneDefinition
     };
 
     private const float CameraDistance = 80f;
+
+    // The globe in the card's upper part, above the name: 117 reference pixels across, centred 50 above the card's centre.
+    private const float GlobeDiameter = 117f;
+    private const float GlobeLift = 50f;
     // A narrow view from far away keeps the planets at the sides round.
     private const float VerticalFieldOfView = 20f;
 
@@ -31,7 +35,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
 
     public override IEnumerable<float> Build(Scene scene)
     {
-        Backdrop.AddCameraAndSun(scene, VerticalFieldOfView);
+        var camera = Backdrop.AddCameraAndSun(scene, VerticalFieldOfView);
         var canvas = UiTheme.Canvas(scene);
         UiTheme.Label(canvas, "title", "CHOOSE A PLANET", UiTheme.Top, new Vector2(0, 48), new Vector2(800, 70), 52f, UiTheme.Accent);
 
@@ -51,25 +55,27 @@ public sealed class PlanetSelectScreen : SceneDefinition
         for (var i = 0; i < Planets.All.Count; i++)
         {
             var planet = Planets.All[i];
-            AddPlanetModel(scene, planet, CardCentres[i]);
-            AddCard(cards, planet, i, loader, helpPanel, helpText, loadingPanel, bar, percent);
+            var card = AddCard(cards, planet, i, loader, helpPanel, helpText, loadingPanel, bar, percent);
+            AddPlanetModel(scene, planet, card, camera);
             yield return (i + 1f) / Planets.All.Count;
         }
     }
 
-    private static void AddPlanetModel(Scene scene, PlanetInfo planet, Vector2 cardCentre)
+    private static void AddPlanetModel(Scene scene, PlanetInfo planet, Widget card, Camera camera)
     {
-        // Reference pixels to world units on the plane the planets turn in.
-        var unitsPerPixel = 2f * CameraDistance * MathF.Tan(VerticalFieldOfView * 0.5f * MathF.PI / 180f) / Widget.ReferenceHeight;
         var model = scene.CreateObject(planet.Name + "Model");
-        model.Transform.Position = new Vector3(cardCentre.X * unitsPerPixel, -(cardCentre.Y - 50f) * unitsPerPixel, CameraDistance);
-        model.Transform.LocalScale = new Vector3(4.6f);
+        model.Transform.Position = new Vector3(0f, 0f, CameraDistance);
         model.AddComponent<MeshRenderer>().Mesh = PlanetLooks.SmallMesh(planet);
         PlanetLooks.AddGlow(model, planet, 0.55f);
         model.AddComponent<planetMove>().speed = 14f;
+        var globe = model.AddComponent<CardGlobe>();
+        globe.card = card;
+        globe.view = camera;
+        globe.lift = GlobeLift;
+        globe.diameter = GlobeDiameter;
     }
 
-    private static void AddCard(SceneObject canvas, PlanetInfo planet, int index, loadingBar earthLoader, SceneObject helpPanel, Text helpText, SceneObject loadingPanel, ProgressBar bar, Text percent)
+    private static Widget AddCard(SceneObject canvas, PlanetInfo planet, int index, loadingBar earthLoader, SceneObject helpPanel, Text helpText, SceneObject loadingPanel, ProgressBar bar, Text percent)
     {
         var card = UiTheme.Panel(canvas, planet.Name + "Card", UiTheme.Middle, CardCentres[index], new Vector2(340, 270), new Color(0.06f, 0.08f, 0.16f, 0.55f));
         UiTheme.Label(card, "name", planet.Name.ToUpperInvariant(), UiTheme.Bottom, new Vector2(0, -118), new Vector2(320, 40), 30f);
@@ -83,7 +89,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
             // Earth is always open: the screen opens with the focus on its PLAY.
             play.IsMainAction = true;
             play.Clicked += () => earthLoader.loadLevel(planet.SceneIndex);
-            return;
+            return card.GetComponent<Image>()!;
         }
 
         var pulse = play.Object.AddComponent<PulseAnimation>();
@@ -99,6 +105,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
         loader.helpimg = lockBadge;
         play.Clicked += () => loader.loadLevel(planet.SceneIndex);
         UiTheme.Button(card, "help", "?", UiTheme.Bottom, new Vector2(110, -36), new Vector2(56, 52), UiTheme.Primary, loader.helpButton, 28f);
+        return card.GetComponent<Image>()!;
     }
 
     // Only a planet whose best run was kept, by this version of the game, offers to show it.

@@ -8,10 +8,13 @@ namespace OrbitRally.Game.Services;
 /// Finds out whether the internet can be reached by fetching the start of a well-known page, and
 /// tells the player on the error panel, which hides itself two seconds later. A page that carries
 /// the marker means the connection works, so the fault lies with the advert supply instead.
+/// The fetch runs on a worker thread, so no frame waits on the network: while it is out, the
+/// button says so and takes no second press, and the frame after it ends shows the outcome.
 /// </summary>
 public sealed class NetworkCheck : Component
 {
     private const int ProbeLength = 80;
+    private const string CheckingLabel = "Checking…";
 
     // One client for the whole process: a client per probe would leave sockets behind.
     private static readonly HttpClient Client = new();
@@ -19,6 +22,15 @@ public sealed class NetworkCheck : Component
     public SceneObject errorUI = null!;
     public Text ErrorText = null!;
     public Text Errorinfo = null!;
+
+    /// <summary>The label of the button that starts the check: it says when a check is out.</summary>
+    public Text? checkLabel;
+
+    private Task<string>? fetching;
+    private string idleLabel = "";
+
+    /// <summary>The fetch under way, if any: a test waits on it instead of on the clock.</summary>
+    public Task? Fetching => fetching;
 
     /// <summary>
     /// Fetches <paramref name="resource"/> and returns the first 80 characters of its body (zero
@@ -28,14 +40,20 @@ public sealed class NetworkCheck : Component
     /// </summary>
     public string GetHtmlFromUri(string resource)
     {
-        var result = "";
         if (!WebAddress.TryParse(resource, out var address))
         {
             Runtime.Log.Warning($"Probe address '{resource}' is not an absolute http or https address; treated as no connection.");
-            return result;
+            return "";
         }
 
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(GameServices.Settings.ProbeTimeoutSeconds));
+        return Fetch(address, GameServices.Settings.ProbeTimeoutSeconds);
+    }
+
+    // Touches nothing of the scene or the log: it runs on a worker thread.
+    private static string Fetch(Uri address, double timeoutSeconds)
+    {
+        var result = "";
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
         try
         {
@@ -62,10 +80,51 @@ public sealed class NetworkCheck : Component
         return result;
     }
 
-    /// <summary>Probes the connection and shows the outcome on the error panel.</summary>
+    /// <summary>Starts a probe of the connection; the error panel shows the outcome once it is in.</summary>
     public void checkConnection()
     {
-        var text = GetHtmlFromUri(GameServices.Settings.ProbeAddress);
+        if (fetching is not null)
+        {
+            return;
+        }
+
+        var resource = GameServices.Settings.ProbeAddress;
+        if (!WebAddress.TryParse(resource, out var address))
+        {
+            Show(GetHtmlFromUri(resource));
+            return;
+        }
+
+        var timeoutSeconds = GameServices.Settings.ProbeTimeoutSeconds;
+        fetching = Task.Run(() => Fetch(address, timeoutSeconds));
+        ShowChecking(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (fetching is { IsCompleted: true } done)
+        {
+            fetching = null;
+            ShowChecking(false);
+            Show(done.Result);
+        }
+    }
+
+    private void ShowChecking(bool checking)
+    {
+        if (checkLabel is not null)
+        {
+            if (checking)
+            {
+                idleLabel = checkLabel.Content;
+            }
+
+            checkLabel.Content = checking ? CheckingLabel : idleLabel;
+        }
+    }
+
+    private void Show(string text)
+    {
         if (text.Length == 0)
         {
             Runtime.Log.Log("Connection Not Found");

@@ -32,6 +32,7 @@ public static class UiTheme
     public const int SettingsPageDepth = 25;
     public const int PromptDepth = 30;
     public const int LoadingDepth = 40;
+    public const int NoteDepth = 45;
     public const int FadeDepth = 50;
     public static readonly Color Diamond = new(0.45f, 0.9f, 1f);
     public static readonly Color Night = new(0.02f, 0.03f, 0.08f);
