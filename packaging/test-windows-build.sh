@@ -146,5 +146,8 @@ for _ in $(seq 150); do kill -0 "$second" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$second" 2>/dev/null && fail "Alt+F4 did not end the game"
 wait "$second" || { show; fail "the second start ended with exit code $?"; }
 [ -z "$(ls -A "$work/start")" ] || fail "the game left files where it was started: $(ls -A "$work/start")"
+# Both starts wrote one log, in the local application data folder.
+grep -q "Showing EarthPlanet." "$state/game.log" && grep -q "Screenshot saved to" "$state/game.log" ||
+  fail "the log in $local_appdata\\Orbit Rally\\game.log lacks the first or the second start"
 
 echo "Windows build played under Wine in $((SECONDS - started)) s"

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// </summary>
     public string? UnguardedBecause { get; init; }
 
+    /// <summary>The data directory's lock, when its file could not be made at start: the store is written only once this is taken. Set by the program.</summary>
+    public Game.Persistence.LaterLock? LockLater { get; init; }
+
     public SteeringHold Hold { get; init; }
 
     /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>

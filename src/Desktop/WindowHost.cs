@@ -106,7 +106,7 @@ public static class WindowHost
                 return ExitCodes.NoSuchScene;
             }
 
-            FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
+            FirstScreensRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
             warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
@@ -243,10 +243,12 @@ public static class WindowHost
         var steps = new FrameStepRounding();
         var frames = 0;
         var shownSwitches = -1;
+        var latency = new SwitchLatency();
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
         {
             InputReader.Read(runtime.Input);
+            latency.AfterInput(runtime.Input);
             PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
@@ -316,6 +318,10 @@ public static class WindowHost
                 // Says when a screen is really up, for whoever reads the log (and the window tests).
                 shownSwitches = runtime.Scenes.SwitchCount;
                 log.Log($"Showing {runtime.Scenes.ActiveScene.Name}.");
+                if (latency.ShownAfterPress() is { } milliseconds)
+                {
+                    log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{runtime.Scenes.ActiveScene.Name} came up {milliseconds:0} ms after the press that asked for it."));
+                }
             }
 
             layout?.AfterFrame(runtime);
