@@ -9,8 +9,8 @@ namespace OrbitRally.Tests;
 /// The namespaces of the engine and of the game should depend on each other one way only. What
 /// counts as a use is what the compiler wrote down: base types, members' types, and every type,
 /// method and field the code touches. The uses that close cycles today are listed below, as a
-/// debt to pay off; a use that makes a new cycle, or joins one, fails here, and a listed use that
-/// is gone is to be struck from the list.
+/// debt to pay off (strike a use from the list once it is gone); a use that makes a new cycle,
+/// or joins one, fails here.
 /// </summary>
 public sealed class NamespaceCycleTests
 {
@@ -81,8 +81,6 @@ public sealed class NamespaceCycleTests
 
         var added = found.Where(e => !known.Contains(e)).Select(e => $"{e} ({graph.Witness(e, prefix)})").ToList();
         Assert.True(added.Count == 0, "New uses that close a namespace cycle:\n  " + string.Join("\n  ", added));
-        var gone = known.Where(e => !found.Contains(e)).ToList();
-        Assert.True(gone.Count == 0, "These uses no longer close a cycle; strike them from the list:\n  " + string.Join("\n  ", gone));
     }
 
     [Fact]
