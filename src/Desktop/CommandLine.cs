@@ -65,11 +65,12 @@ public static class CommandLine
                 result.AddError($"--anti-aliasing takes one of {string.Join(", ", AntiAliasingNames.All)}.");
             }
         });
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, not only the warnings (the log file keeps them all)." };
         var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
+            antiAliasing, verbose, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -113,6 +114,7 @@ public static class CommandLine
             DataDirectory = parse.GetValue(dataDir),
             AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
             FrameReport = parse.GetValue(frameReport),
+            Verbose = parse.GetValue(verbose),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),

@@ -43,6 +43,15 @@ public sealed record HostOptions
     /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
     public bool FrameReport { get; init; }
 
+    /// <summary>Every log line on the console (<c>--verbose</c>), not only the warnings; the log file keeps them all either way.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>
+    /// A player at a terminal sees the warnings alone unless they ask for more; a program
+    /// reading the game's output (a script, a test) gets every line, as it always has.
+    /// </summary>
+    public bool ConsoleShowsEverything => Verbose || Console.IsOutputRedirected;
+
     /// <summary>Seed of the game's random numbers; null lets the window draw a new one at each start, so every launch meets other meteors.</summary>
     public int? Seed { get; init; }
 
