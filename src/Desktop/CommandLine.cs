@@ -13,7 +13,7 @@ public static class CommandLine
         var frames = Counted(new Option<int?>("--frames") { Description = "Quit after this many frames." }, 1, int.MaxValue);
         var quitAfter = Seconds(new Option<double?>("--quit-after") { Description = $"Quit once this many seconds of game time have passed (at most {MaxGameSeconds})." });
         var screenshot = PathOf(new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." });
-        var scene = PathOf(new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." });
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
         var dataDir = PathOf(new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." });
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
@@ -59,6 +59,9 @@ public static class CommandLine
         // The release build draws the packages' icons with the game's own icon code.
         var writeIcons = PathOf(new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/), macOS (.icns) and Windows (.ico) into this directory, then quit.", Hidden = true });
 
+        // A test aid for the window tests: they press buttons by label where the game says they are.
+        var reportLayout = new Option<bool>("--report-layout") { Hidden = true };
+
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
 
@@ -73,11 +76,12 @@ public static class CommandLine
                 result.AddError($"--anti-aliasing takes one of {string.Join(", ", AntiAliasingNames.All)}.");
             }
         });
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, not only the warnings (the log file keeps them all)." };
         var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, daily, exportReplays, tour, writeIcons, crashDrill,
+            antiAliasing, verbose, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -121,6 +125,7 @@ public static class CommandLine
             DataDirectory = parse.GetValue(dataDir),
             AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
             FrameReport = parse.GetValue(frameReport),
+            Verbose = parse.GetValue(verbose),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),
@@ -138,6 +143,7 @@ public static class CommandLine
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),
+            ReportLayout = parse.GetValue(reportLayout),
         }));
         return root;
     }

@@ -37,7 +37,7 @@ public static class GameSession
 
         var store = dataDirectory is null ? GameStore.InMemory(PlayerFolders.NowhereProblem)
             : options.UnguardedBecause is { } unguarded ? GameStore.OpenToRead(dataDirectory, log, unguarded)
-            : GameStore.Open(dataDirectory, log);
+            : GameStore.Open(dataDirectory, log, options.LockLater is { } later ? later.TryTakeNow : null);
         var settings = GameSettingsLoader.Load(GameSettingsLoader.OverridePath(folders), log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// </summary>
     public string? UnguardedBecause { get; init; }
 
+    /// <summary>The data directory's lock, when its file could not be made at start: the store is written only once this is taken. Set by the program.</summary>
+    public Game.Persistence.LaterLock? LockLater { get; init; }
+
     public SteeringHold Hold { get; init; }
 
     /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>
@@ -39,6 +42,15 @@ public sealed record HostOptions
 
     /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
     public bool FrameReport { get; init; }
+
+    /// <summary>Every log line on the console (<c>--verbose</c>), not only the warnings; the log file keeps them all either way.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>
+    /// A player at a terminal sees the warnings alone unless they ask for more; a program
+    /// reading the game's output (a script, a test) gets every line, as it always has.
+    /// </summary>
+    public bool ConsoleShowsEverything => Verbose || Console.IsOutputRedirected;
 
     /// <summary>Seed of the game's random numbers; null lets the window draw a new one at each start, so every launch meets other meteors.</summary>
     public int? Seed { get; init; }
@@ -65,6 +77,9 @@ public sealed record HostOptions
 
     /// <summary>Game time every window frame plays, in place of the frame's wall time (a test aid for comparing pictures); null follows the clock.</summary>
     public float? FixedStep { get; init; }
+
+    /// <summary>Print the buttons a click would press, by label and place, whenever they change (a test aid for the window tests).</summary>
+    public bool ReportLayout { get; init; }
 
     /// <summary>Walk the fixed tour of the game, saving a screenshot per stage here, then quit.</summary>
     public string? TourDirectory { get; init; }

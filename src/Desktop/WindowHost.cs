@@ -33,7 +33,7 @@ public static class WindowHost
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
     {
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Apply();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -73,7 +73,7 @@ public static class WindowHost
     /// <param name="replay">Runs to watch instead of playing (<c>--replay</c>): the first one plays, BACK leads to the planet selection.</param>
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, IReadOnlyList<RunReplay>? replay = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Apply();
         var warmUp = RunStartWarmUp.Begin();
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;
@@ -106,7 +106,7 @@ public static class WindowHost
                 return ExitCodes.NoSuchScene;
             }
 
-            FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
+            FirstScreensRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
             warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
@@ -237,15 +237,18 @@ public static class WindowHost
         RehearseFirstPicture(runtime, sceneRenderer, uiRenderer);
         var focus = new FocusWatcher();
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
+        var layout = options.ReportLayout ? new LayoutReport() : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
         var steps = new FrameStepRounding();
         var frames = 0;
         var shownSwitches = -1;
+        var latency = new SwitchLatency();
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
         {
             InputReader.Read(runtime.Input);
+            latency.AfterInput(runtime.Input);
             PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
@@ -315,7 +318,13 @@ public static class WindowHost
                 // Says when a screen is really up, for whoever reads the log (and the window tests).
                 shownSwitches = runtime.Scenes.SwitchCount;
                 log.Log($"Showing {runtime.Scenes.ActiveScene.Name}.");
+                if (latency.ShownAfterPress() is { } milliseconds)
+                {
+                    log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{runtime.Scenes.ActiveScene.Name} came up {milliseconds:0} ms after the press that asked for it."));
+                }
             }
+
+            layout?.AfterFrame(runtime);
 
             if (last)
             {

@@ -6,6 +6,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// The anti-aliasing row of the settings panel, played with real keys: it steps through the
 /// modes, the player's file keeps the choice, and the next start opens the window with it.
 /// </summary>
+[Collection(nameof(AntiAliasingSettingWindowTests))]
 public sealed class AntiAliasingSettingWindowTests
 {
     // The row's button, second page of the panel, in the 1280×720 window the display opens.

@@ -9,6 +9,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// What the player hears, recorded: the real game plays into a private PulseAudio server's null
 /// sink under Xvfb, parec records the sink, and the recording is held against the game's log.
 /// </summary>
+[Collection(nameof(AudioTests))]
 public sealed partial class AudioTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(150);

@@ -125,6 +125,9 @@ public sealed class HostileTargetsTests : IDisposable
     public static TheoryData<string, Action<string>> UnusableDatabases => new()
     {
         { "random bytes", dir => File.WriteAllBytes(Path.Combine(dir, GameStore.FileName), RandomNumberGenerator.GetBytes(64 * 1024)) },
+
+        // What the game reads to play on beside another program's lock may be half written: an export copies out nothing of it.
+        { "a file held locked by another program", HoldLocked },
     };
 
     [Theory]
@@ -140,32 +143,13 @@ public sealed class HostileTargetsTests : IDisposable
 
         // The game's log and its lock are kept in the data folder too: every start writes them.
         var after = Snapshot(data, except: ["game.log", "orbit-rally.lock"]);
+        Release();
 
         Assert.True(exit == NotWritten, $"{what}: exit {exit}\n{errors}");
         Assert.Equal("", output);
         Assert.StartsWith("warning: No replays were exported: the preferences database", Assert.Single(Lines(errors)));
         Assert.False(Directory.Exists(export), what);
         Assert.Equal(before, after);
-    }
-
-    [Fact]
-    public void An_export_from_a_database_another_program_holds_locked_exports_what_it_holds()
-    {
-        var data = DataWithBests();
-        HoldLocked(data);
-        var export = Path.Combine(Work, "kept");
-        try
-        {
-            var (exit, output, errors) = GameProcess.RunHeadless(RunTimeout, Profile, "--export-replays", export, "--data-dir", data);
-
-            Assert.True(exit == 0, $"exit {exit}\n{errors}");
-            Assert.Single(Lines(output));
-            Assert.Equal(EarthBest, File.ReadAllBytes(Path.Combine(export, "Earth-best.orrp")));
-        }
-        finally
-        {
-            Release();
-        }
     }
 
     [TmpfsFact]

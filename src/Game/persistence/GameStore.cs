@@ -83,7 +83,14 @@ public sealed class GameStore : IDisposable
     /// database, not a file) the game gets a store in memory, announced by a warning that progress
     /// will not be kept; the file is left as it is.
     /// </summary>
-    public static GameStore Open(string directory, DebugLog log)
+    public static GameStore Open(string directory, DebugLog log) => Open(directory, log, takeLock: null);
+
+    /// <summary>
+    /// The same for a data directory whose lock is not held yet: the file is read at once, and
+    /// written only once <paramref name="takeLock"/> gives true (null: another copy holds it, and
+    /// nothing is ever written).
+    /// </summary>
+    public static GameStore Open(string directory, DebugLog log, Func<bool?>? takeLock)
     {
         var path = Path.Combine(directory, FileName);
         if (StoreFiles.Refusal(path, log) is { } refusal)
@@ -108,37 +115,49 @@ public sealed class GameStore : IDisposable
         }
 
         var heldElsewhere = false;
-        try
+        if (takeLock is not null)
         {
-            var connection = OpenForWriting(directory, path, log, checkLostLog: true);
-            try
-            {
-                LoadAll(connection);
-                Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
-            }
-            catch
-            {
-                connection.Dispose();
-                throw;
-            }
-
-            writer.Use(connection);
-        }
-        catch (StoreUnusableException unusable)
-        {
-            return Unusable(log, path, unusable.Message);
-        }
-        catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
-        {
-            var reason = StoreWriter.ReasonFor(ex);
             if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
             {
-                return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
+                return Unusable(log, path, unreadable);
             }
 
-            writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
-            heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
-            log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
+            writer.OpenLater(() => OpenOnceLocked(takeLock, directory, path, log), DataDirectoryLock.UnguardedProblem);
+        }
+        else
+        {
+            try
+            {
+                var connection = OpenForWriting(directory, path, log, checkLostLog: true);
+                try
+                {
+                    LoadAll(connection);
+                    Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
+                }
+                catch
+                {
+                    connection.Dispose();
+                    throw;
+                }
+
+                writer.Use(connection);
+            }
+            catch (StoreUnusableException unusable)
+            {
+                return Unusable(log, path, unusable.Message);
+            }
+            catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
+            {
+                var reason = StoreWriter.ReasonFor(ex);
+                if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
+                {
+                    return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
+                }
+
+                writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
+                heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+                log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
+            }
         }
 
         var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, dailyBests, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
@@ -286,6 +305,14 @@ public sealed class GameStore : IDisposable
             throw;
         }
     }
+
+    // The lock first: without it another copy may be writing the file.
+    private static SqliteConnection OpenOnceLocked(Func<bool?> takeLock, string directory, string path, DebugLog log) => takeLock() switch
+    {
+        null => throw new StoreUnusableException("another copy of the game is using this data directory", "Another copy of the game took this data directory's lock first, so this one writes nothing."),
+        false => throw new IOException(DataDirectoryLock.UnguardedProblem),
+        true => OpenForWriting(directory, path, log, checkLostLog: false),
+    };
 
     /// <summary>
     /// Reads what the file holds when it cannot be opened for writing: read-only, or else as an
