@@ -54,7 +54,7 @@ public sealed class PanelAndFocusWindowTests
         game.Keep(helpShot, "panels");
 
         // "to unlock moon you need to    score": the four spaces stay four, wrapped or not.
-        var gaps = WordGaps(PngReader.Read(helpShot), 340, 940, 290, 316);
+        var gaps = ScreenInk.WordGaps(PngReader.Read(helpShot), 340, 940, 290, 316);
         Assert.True(gaps.Count >= 5, $"The help's first line shows {gaps.Count + 1} words.");
         var ordinary = gaps.Order().ElementAt(gaps.Count / 2);
         Assert.True(gaps.Max() >= 2.5 * ordinary, $"The help's widest gap is {gaps.Max()} px, an ordinary one {ordinary} px: the run of four spaces collapsed.");
@@ -85,36 +85,5 @@ public sealed class PanelAndFocusWindowTests
         game.Press("GARAGE");
         game.WaitForLine("Showing carSelect.");
         game.Keep(game.Screenshot("garage-from-pause"), "panels");
-    }
-
-    // The widths of the blank stretches between the words of one line of light text.
-    private static List<int> WordGaps(PngImage image, int fromX, int toX, int fromY, int toY)
-    {
-        var gaps = new List<int>();
-        int? lastInk = null;
-        for (var x = fromX; x < toX; x++)
-        {
-            var ink = false;
-            for (var y = fromY; y < toY && !ink; y++)
-            {
-                var (r, g, b, _) = image.Pixel(x, y);
-                ink = (r + g + b) / 3 > 140;
-            }
-
-            if (!ink)
-            {
-                continue;
-            }
-
-            // A letter's own gaps are a few pixels; a space is wider.
-            if (lastInk is { } last && x - last > 6)
-            {
-                gaps.Add(x - last);
-            }
-
-            lastInk = x;
-        }
-
-        return gaps;
     }
 }

@@ -196,11 +196,11 @@ public sealed class PlanetRunScene : SceneDefinition
 
         var distance = UiTheme.Label(hud, "Distance", "0.0m", UiTheme.Top, new Vector2(0, 46), new Vector2(420, 70), 56f);
         addCounter(hud.CreateChild("DistanceCounter"), distance);
-        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(0, 94), new Vector2(420, 32), 24f, UiTheme.Accent);
+        // The best line keeps its own text; a quiet caption says what it is, set against it as one
+        // group about the middle: the caption ends, and the value begins, either side of a small gap.
+        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(130, 94), new Vector2(320, 32), 24f, UiTheme.Accent, TextAlignment.Left);
         addBest(hud.CreateChild("BestDisplay"), best);
-
-        // The best line keeps its own text; a quiet caption beside it says what it is.
-        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-140, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
+        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-80, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
 
         var gems = UiTheme.Label(hud, "Diamonds", "0", UiTheme.TopRight, new Vector2(-190, 48), new Vector2(120, 60), 44f, UiTheme.Diamond);
         UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
