@@ -37,6 +37,31 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void The_ghosts_path_comes_back_to_the_millimetre_and_its_turns_to_a_hair()
+    {
+        var run = SampleRun(200);
+        var random = new Random(9);
+        for (var i = 0; i < 60; i++)
+        {
+            var position = new System.Numerics.Vector3(random.NextSingle() * 60f - 30f, random.NextSingle() * 60f - 30f, random.NextSingle() * 60f - 30f);
+            var turn = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            run.Track.Add(new GhostPose(position, turn));
+        }
+
+        var back = Assert.Single(ReplayFile.Read(ReplayFile.Write([run], "1.2.3"), "1.2.3")).Track;
+
+        Assert.Equal(run.Track.Count, back.Count);
+        for (var i = 0; i < back.Count; i++)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(run.Track[i].Position, back[i].Position) <= 0.0009f, $"pose {i}: {run.Track[i].Position} came back as {back[i].Position}");
+
+            // A turn and its negation are the same turn.
+            var alike = Math.Abs(System.Numerics.Quaternion.Dot(run.Track[i].Rotation, back[i].Rotation));
+            Assert.True(alike >= 0.99999f, $"pose {i}: {run.Track[i].Rotation} came back as {back[i].Rotation}");
+        }
+    }
+
+    [Fact]
     public void A_file_of_the_format_before_daily_runs_still_reads_with_its_claim_and_no_day()
     {
         // Every best kept before daily runs existed is a format-1 file of this same version.
