@@ -136,6 +136,8 @@ public sealed class ReplayFileTests
         { "an endless frame", CraftedReplay.WithBody(CraftedReplay.Run(step: float.PositiveInfinity)), "a frame of Infinity s" },
         { "a frame pace never given", CraftedReplay.WithBody(w => { CraftedReplay.Run(frames: 0, frameCount: 1)(w); }), "frame pace that was never given" },
         { "a track longer than the run", CraftedReplay.WithBody(CraftedReplay.Run(frames: 2, trackCount: 3)), "a track of 3 poses for 2 frames" },
+        { "a track longer than the run, every pose there", CraftedReplay.WithBody(CraftedReplay.Run(frames: 2, trackCount: 3, after: new byte[12])), "a track of 3 poses for 2 frames" },
+        { "a track claiming more poses than its bytes hold", CraftedReplay.AroundPacked(CraftedReplay.Pack(CraftedReplay.Unpacked(CraftedReplay.Run(frames: 3, trackCount: 3))[..^12])), "a track of 3 poses for 3 frames" },
         { "bytes after the last run", CraftedReplay.WithBody(CraftedReplay.Run(after: [9])), "bytes follow its last run" },
         { "a daily run on Mars", CraftedReplay.WithBody(CraftedReplay.Run(scene: Planets.Mars.SceneName, dayCode: 700_000), format: 2), "a daily run of day 699999 on MarsPlanet" },
         { "a day past the calendar", CraftedReplay.WithBody(CraftedReplay.Run(dayCode: int.MaxValue), format: 2), "a daily run of day 2147483646" },
