@@ -66,10 +66,11 @@ public static class CommandLine
             }
         });
         var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
+        var emptyFrames = new Option<bool>("--empty-frames") { Description = "With --frames: present that many cleared frames and nothing else, the floor a window of this size costs on this renderer (for measuring)." };
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
+            antiAliasing, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -113,6 +114,7 @@ public static class CommandLine
             DataDirectory = parse.GetValue(dataDir),
             AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
             FrameReport = parse.GetValue(frameReport),
+            EmptyFrames = parse.GetValue(emptyFrames),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),

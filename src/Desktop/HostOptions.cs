@@ -40,6 +40,9 @@ public sealed record HostOptions
     /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
     public bool FrameReport { get; init; }
 
+    /// <summary>Present only cleared frames (as many as <see cref="Frames"/>), for the cost of the window alone.</summary>
+    public bool EmptyFrames { get; init; }
+
     /// <summary>Seed of the game's random numbers; null lets the window draw a new one at each start, so every launch meets other meteors.</summary>
     public int? Seed { get; init; }
 

@@ -84,6 +84,18 @@ public static class WindowHost
         }
 
         log.Log($"Renderer: {display.Renderer}; anti-aliasing {AntiAliasingNames.Name(display.AntiAliasing)}{(display.ByAuto ? " (auto)" : "")}.");
+        if (options.EmptyFrames)
+        {
+            try
+            {
+                PresentEmptyFrames(options, display);
+                return ExitCodes.Ok;
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
 
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -341,6 +353,32 @@ public static class WindowHost
         }
 
         return exit;
+    }
+
+    /// <summary>What presenting a frame costs with nothing in it: the floor under every figure of a window this size.</summary>
+    private static void PresentEmptyFrames(HostOptions options, Display display)
+    {
+        // The player's fullscreen, as the game's own frames would be presented.
+        if (PlayerSettings.Current.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var frameTimes = new FrameTimes();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < (options.Frames ?? 600) && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            frameTimes.Mark();
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (options.FrameReport)
+        {
+            Console.WriteLine(frameTimes.ReportJson(seconds, 0, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples));
+        }
     }
 
     /// <summary>
