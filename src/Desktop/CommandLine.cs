@@ -66,11 +66,19 @@ public static class CommandLine
             }
         });
         var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
+        var renderScale = new Option<string?>("--render-scale") { Description = "Render scale for this start instead of the setting: auto, or 25 to 100 (percent of the window's pixels the 3D view is drawn at)." };
+        renderScale.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && RenderScalePercent(word) is null)
+            {
+                result.AddError("--render-scale takes auto or a whole percent from 25 to 100.");
+            }
+        });
         var emptyFrames = new Option<bool>("--empty-frames") { Description = "With --frames: present that many cleared frames and nothing else, the floor a window of this size costs on this renderer (for measuring)." };
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
+            antiAliasing, renderScale, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -115,6 +123,7 @@ public static class CommandLine
             AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
             FrameReport = parse.GetValue(frameReport),
             EmptyFrames = parse.GetValue(emptyFrames),
+            RenderScale = RenderScalePercent(parse.GetValue(renderScale)),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),
@@ -180,4 +189,10 @@ public static class CommandLine
         });
         return option;
     }
+
+    // "auto" is 0; a percent from 25 to 100 is itself; anything else (or nothing) is null.
+    private static int? RenderScalePercent(string? word) =>
+        string.Equals(word?.Trim(), "auto", StringComparison.OrdinalIgnoreCase) ? 0
+        : int.TryParse(word, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var percent) && percent is >= 25 and <= 100 ? percent
+        : null;
 }

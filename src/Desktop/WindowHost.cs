@@ -235,6 +235,8 @@ public static class WindowHost
         using var sceneRenderer = new SceneRenderer();
         using var uiRenderer = new UiRenderer(log);
         using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
+        using var scaledScene = new ScaledScene();
+        var renderScale = new RenderScaleChoice(options.RenderScale, GraphicsRenderer.IsSoftware(display.Renderer));
         if (!sceneRenderer.ShaderValid)
         {
             log.Warning("The surface shader did not compile; meshes will not be lit.");
@@ -295,7 +297,9 @@ public static class WindowHost
             }
             else
             {
+                scaledScene.Begin(renderScale.Scale);
                 sceneRenderer.Draw(runtime);
+                scaledScene.End();
             }
 
             uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
@@ -325,6 +329,7 @@ public static class WindowHost
 
             RaylibScreenCapture.EndDrawing();
             frameTimes.Mark();
+            renderScale.FrameShown(frameTimes.LastSeconds * 1000);
             if (runtime.Scenes.SwitchCount != shownSwitches)
             {
                 // Says when a screen is really up, for whoever reads the log (and the window tests).
@@ -349,7 +354,7 @@ public static class WindowHost
         if (options.FrameReport)
         {
             var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples));
+            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples, renderScale.Report.Percent, renderScale.Report.Auto));
         }
 
         return exit;
@@ -377,7 +382,7 @@ public static class WindowHost
         var seconds = clock.Elapsed.TotalSeconds;
         if (options.FrameReport)
         {
-            Console.WriteLine(frameTimes.ReportJson(seconds, 0, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples));
+            Console.WriteLine(frameTimes.ReportJson(seconds, 0, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples, 100, false));
         }
     }
 
