@@ -37,13 +37,13 @@ public static class GameSession
 
         var store = dataDirectory is null ? GameStore.InMemory(PlayerFolders.NowhereProblem)
             : options.UnguardedBecause is { } unguarded ? GameStore.OpenToRead(dataDirectory, log, unguarded)
-            : GameStore.Open(dataDirectory, log);
+            : GameStore.Open(dataDirectory, log, options.LockLater is { } later ? later.TryTakeNow : null);
         var settings = GameSettingsLoader.Load(GameSettingsLoader.OverridePath(folders), log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });
         runtime.Urls = new SystemBrowser(log);
-        GameBoot.Start(runtime, name, store.BestReplays);
+        GameBoot.Start(runtime, name, store.BestReplays, store.DailyBests, options.PrepareDesk);
 
         AddExtraMeteors(options, runtime);
         return runtime;

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// </summary>
     public string? UnguardedBecause { get; init; }
 
+    /// <summary>The data directory's lock, when its file could not be made at start: the store is written only once this is taken. Set by the program.</summary>
+    public Game.Persistence.LaterLock? LockLater { get; init; }
+
     public SteeringHold Hold { get; init; }
 
     /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>
@@ -45,6 +48,15 @@ public sealed record HostOptions
 
     /// <summary>Present only cleared frames (as many as <see cref="Frames"/>), for the cost of the window alone.</summary>
     public bool EmptyFrames { get; init; }
+
+    /// <summary>Every log line on the console (<c>--verbose</c>), not only the warnings; the log file keeps them all either way.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>
+    /// A player at a terminal sees the warnings alone unless they ask for more; a program
+    /// reading the game's output (a script, a test) gets every line, as it always has.
+    /// </summary>
+    public bool ConsoleShowsEverything => Verbose || Console.IsOutputRedirected;
 
     /// <summary>Seed of the game's random numbers; null lets the window draw a new one at each start, so every launch meets other meteors.</summary>
     public int? Seed { get; init; }
@@ -89,6 +101,19 @@ public sealed record HostOptions
 
     /// <summary>Replay this file headless and say whether the distances it claims are the ones its runs reach.</summary>
     public string? VerifyPath { get; init; }
+
+    /// <summary>Start with DAILY chosen, on a clock fixed at noon UTC of this date (a test aid); null follows the clock.</summary>
+    public DateOnly? DailyDate { get; init; }
+
+    /// <summary>Sets the replay desk up for <see cref="DailyDate"/> before the first planet scene is built.</summary>
+    public void PrepareDesk(Game.Replays.ReplayDesk desk)
+    {
+        if (DailyDate is { } day)
+        {
+            desk.Clock = new Game.Replays.FixedClock(new DateTimeOffset(day.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero));
+            desk.DailyChosen = true;
+        }
+    }
 
     /// <summary>Write each planet's kept best replay into this directory, then quit.</summary>
     public string? ExportReplaysDirectory { get; init; }

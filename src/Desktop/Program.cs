@@ -52,7 +52,9 @@ public static class Program
         var heldElsewhere = false;
         string? lockProblem = null;
         string? lockSetAside = null;
-        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere, out lockProblem, out lockSetAside) : null;
+        LaterLock? lockLater = null;
+        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere, out lockProblem, out lockSetAside, out lockLater) : null;
+        using var takenLater = lockLater;
 
         // The log file belongs to the copy holding the directory: a refused copy tells only its console.
         using var hostLog = new HostLog(options, withFile: !heldElsewhere && lockProblem is null);
@@ -64,7 +66,7 @@ public static class Program
         if (lockProblem is not null)
         {
             hostLog.Log.Warning(lockProblem);
-            options = options with { UnguardedBecause = DataDirectoryLock.UnguardedProblem };
+            options = lockLater is not null ? options with { LockLater = lockLater } : options with { UnguardedBecause = DataDirectoryLock.UnguardedProblem };
         }
 
         if (heldElsewhere && directory is not null)

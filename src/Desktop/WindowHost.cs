@@ -33,7 +33,7 @@ public static class WindowHost
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
     {
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Apply();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -73,7 +73,7 @@ public static class WindowHost
     /// <param name="replay">Runs to watch instead of playing (<c>--replay</c>): the first one plays, BACK leads to the planet selection.</param>
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, IReadOnlyList<RunReplay>? replay = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Apply();
         var warmUp = RunStartWarmUp.Begin();
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;

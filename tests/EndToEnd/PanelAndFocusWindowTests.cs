@@ -50,7 +50,14 @@ public sealed class PanelAndFocusWindowTests
         var earthPlay = game.WaitForButton("PLAY", under: "EarthCard");
         game.Press("?", under: "MoonCard");
         var help = game.WaitForScreen("to unlock moon");
-        game.Keep(game.Screenshot("planet-help"), "panels");
+        var helpShot = game.Screenshot("planet-help");
+        game.Keep(helpShot, "panels");
+
+        // "to unlock moon you need to    score": the four spaces stay four, wrapped or not.
+        var gaps = ScreenInk.WordGaps(PngReader.Read(helpShot), 340, 940, 290, 316);
+        Assert.True(gaps.Count >= 5, $"The help's first line shows {gaps.Count + 1} words.");
+        var ordinary = gaps.Order().ElementAt(gaps.Count / 2);
+        Assert.True(gaps.Max() >= 2.5 * ordinary, $"The help's widest gap is {gaps.Max()} px, an ordinary one {ordinary} px: the run of four spaces collapsed.");
         Assert.DoesNotContain(game.Buttons, b => b.Under == "EarthCard");
         game.Click(earthPlay);
         var still = game.ReadScreen("after-click-under-help");

@@ -82,7 +82,10 @@ public sealed class DataDirectoryLockTests
     {
         using var data = new TempDirectory();
         Seed(data.Path);
+
+        // A folder in the lock's place, in a folder where nothing can be moved.
         File.Delete(data.File(DataDirectoryLock.FileName));
+        Directory.CreateDirectory(data.File(DataDirectoryLock.FileName));
         var before = File.ReadAllBytes(data.File(GameStore.FileName));
         if (!ReadOnlyFolder.Make(data.Path))
         {
@@ -105,6 +108,42 @@ public sealed class DataDirectoryLockTests
 
         // The stored progress was shown and played on, never written over.
         Assert.Equal(before, File.ReadAllBytes(data.File(GameStore.FileName)));
+    }
+
+    [Fact]
+    public void A_lock_file_that_cannot_be_made_yet_is_made_once_the_folder_lets_it_and_then_everything_is_stored()
+    {
+        using var data = new TempDirectory();
+        Seed(data.Path);
+        File.Delete(data.File(DataDirectoryLock.FileName));
+        var before = File.ReadAllBytes(data.File(GameStore.FileName));
+        if (!ReadOnlyFolder.Make(data.Path))
+        {
+            return;
+        }
+
+        int picked;
+        try
+        {
+            using var game = DrillProcess.StartGame("--headless", "--bot", "--game-seconds", "28800", "--seed", "3", "--data-dir", data.Path);
+            Assert.True(game.WaitForError("progress can't be saved: " + DataDirectoryLock.UnguardedProblem, Patience), "the game never said it could not save: " + game.Errors);
+            Assert.Contains("cannot be made", game.Errors);
+            Assert.Equal(before, File.ReadAllBytes(data.File(GameStore.FileName)));
+
+            ReadOnlyFolder.Undo(data.Path);
+            Assert.True(game.WaitForError("progress is being saved again", Patience), "the store was never written once the folder could take the lock: " + game.Errors);
+            game.Signal(15);
+            Assert.True(game.WaitForExit(Patience), "the game did not end");
+            Assert.True(game.ExitCode == 0, $"the game failed with {game.ExitCode}: {game.Errors}");
+            picked = Picked(game);
+        }
+        finally
+        {
+            ReadOnlyFolder.Undo(data.Path);
+        }
+
+        Assert.True(File.Exists(data.File(DataDirectoryLock.FileName)));
+        Assert.Equal(StoredDiamonds + picked, StoredBalance(data.Path));
     }
 
     private static void Seed(string data)

@@ -108,7 +108,12 @@ public sealed class SettingsPanelView : Component
         Runtime.FindFirst<RunRecorder>()?.Forfeit();
         SaveManager.Instance.ResetSave();
         GameServices.Client.ForgetBests();
-        Runtime.FindFirst<ReplayDesk>()?.Shelf.Clear();
+        if (Runtime.FindFirst<ReplayDesk>() is { } desk)
+        {
+            desk.Shelf.Clear();
+            desk.Daily.Clear();
+        }
+
         SaveManager.Instance.Load();
         Runtime.Log.Log("progress reset");
 

@@ -31,11 +31,20 @@ public sealed class DataDirectoryLock : IDisposable
     /// says why it cannot be taken (and the store must then not be written, since another copy
     /// may be writing it unseen). <paramref name="setAside"/> names a file moved out of the way.
     /// </summary>
-    public static DataDirectoryLock? TryTake(string directory, out bool heldElsewhere, out string? problem, out string? setAside)
+    public static DataDirectoryLock? TryTake(string directory, out bool heldElsewhere, out string? problem, out string? setAside) =>
+        TryTake(directory, out heldElsewhere, out problem, out setAside, out _);
+
+    /// <summary>
+    /// The same; <paramref name="later"/> is set when the lock file could not be made (a folder
+    /// nothing can be created in): no other copy can hold a file that is not there, so the game
+    /// may take the lock later, once the folder lets it, before it writes anything.
+    /// </summary>
+    public static DataDirectoryLock? TryTake(string directory, out bool heldElsewhere, out string? problem, out string? setAside, out LaterLock? later)
     {
         heldElsewhere = false;
         problem = null;
         setAside = null;
+        later = null;
         var path = Path.Combine(directory, FileName);
         try
         {
@@ -46,6 +55,12 @@ public sealed class DataDirectoryLock : IDisposable
         catch (IOException) when (IsRegularFile(path) && IsHeld(path))
         {
             heldElsewhere = true;
+            return null;
+        }
+        catch (Exception ex) when ((ex is IOException or UnauthorizedAccessException) && Directory.Exists(directory) && !File.Exists(path) && !Directory.Exists(path))
+        {
+            later = new LaterLock(directory);
+            problem = $"The lock {path} that keeps a second copy of the game off this data directory cannot be made ({ex.Message}). Playing on with what the directory holds; progress is saved once the lock can be taken.";
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -115,6 +130,47 @@ public sealed class DataDirectoryLock : IDisposable
         catch (UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+}
+
+/// <summary>
+/// The lock of a data directory whose lock file could not be made at start: taken as soon as it
+/// can be, before the store writes anything. Once another copy turns out to hold it, it is never
+/// taken, and the store is never written.
+/// </summary>
+public sealed class LaterLock : IDisposable
+{
+    private readonly string directory;
+    private readonly object gate = new();
+    private DataDirectoryLock? taken;
+    private bool lost;
+    private bool disposed;
+
+    internal LaterLock(string directory) => this.directory = directory;
+
+    /// <summary>True once the lock is held; false while it cannot be taken yet; null when another copy holds it.</summary>
+    public bool? TryTakeNow()
+    {
+        lock (gate)
+        {
+            if (taken is not null || lost || disposed)
+            {
+                return taken is not null ? true : null;
+            }
+
+            taken = DataDirectoryLock.TryTake(directory, out var heldElsewhere, out _, out _, out _);
+            lost = heldElsewhere;
+            return taken is not null ? true : heldElsewhere ? null : false;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            taken?.Dispose();
         }
     }
 }

@@ -29,8 +29,9 @@ public sealed class GameStore : IDisposable
     private bool closed;
     private string? fixedProblem;
 
-    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, KeptAsideTable? keptAside = null)
+    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, IDailyBests dailyBests, KeptAsideTable? keptAside = null)
     {
+        DailyBests = dailyBests;
         KeptAside = keptAside ?? new KeptAsideTable();
         this.log = log;
         this.path = path;
@@ -48,6 +49,9 @@ public sealed class GameStore : IDisposable
 
     /// <summary>The best run of each planet.</summary>
     public IBestReplays BestReplays { get; }
+
+    /// <summary>Each day's best daily run.</summary>
+    public IDailyBests DailyBests { get; }
 
     /// <summary>
     /// Copies of what the store holds but the game cannot use; keeping something here is how an
@@ -79,7 +83,14 @@ public sealed class GameStore : IDisposable
     /// database, not a file) the game gets a store in memory, announced by a warning that progress
     /// will not be kept; the file is left as it is.
     /// </summary>
-    public static GameStore Open(string directory, DebugLog log)
+    public static GameStore Open(string directory, DebugLog log) => Open(directory, log, takeLock: null);
+
+    /// <summary>
+    /// The same for a data directory whose lock is not held yet: the file is read at once, and
+    /// written only once <paramref name="takeLock"/> gives true (null: another copy holds it, and
+    /// nothing is ever written).
+    /// </summary>
+    public static GameStore Open(string directory, DebugLog log, Func<bool?>? takeLock)
     {
         var path = Path.Combine(directory, FileName);
         if (StoreFiles.Refusal(path, log) is { } refusal)
@@ -91,51 +102,65 @@ public sealed class GameStore : IDisposable
         var preferences = new SqlitePreferences(new MemoryPreferences());
         var leaderboards = new LeaderboardStore();
         var bestReplays = new BestReplayTable();
+        var dailyBests = new DailyBestTable();
 
         // The copies kept aside come first in every commit, so they land before anything replaces their originals.
-        var writer = new StoreWriter(null, [keptAside, preferences, leaderboards, bestReplays], log);
+        var writer = new StoreWriter(null, [keptAside, preferences, leaderboards, bestReplays, dailyBests], log);
         void LoadAll(SqliteConnection connection)
         {
             preferences.LoadFrom(connection, log, keptAside);
             leaderboards.LoadFrom(connection, log, keptAside);
             bestReplays.LoadFrom(connection, log, keptAside);
+            dailyBests.LoadFrom(connection, log, keptAside);
         }
 
         var heldElsewhere = false;
-        try
+        if (takeLock is not null)
         {
-            var connection = OpenForWriting(directory, path, log, checkLostLog: true);
-            try
-            {
-                LoadAll(connection);
-                Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
-            }
-            catch
-            {
-                connection.Dispose();
-                throw;
-            }
-
-            writer.Use(connection);
-        }
-        catch (StoreUnusableException unusable)
-        {
-            return Unusable(log, path, unusable.Message);
-        }
-        catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
-        {
-            var reason = StoreWriter.ReasonFor(ex);
             if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
             {
-                return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
+                return Unusable(log, path, unreadable);
             }
 
-            writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
-            heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
-            log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
+            writer.OpenLater(() => OpenOnceLocked(takeLock, directory, path, log), DataDirectoryLock.UnguardedProblem);
+        }
+        else
+        {
+            try
+            {
+                var connection = OpenForWriting(directory, path, log, checkLostLog: true);
+                try
+                {
+                    LoadAll(connection);
+                    Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
+                }
+                catch
+                {
+                    connection.Dispose();
+                    throw;
+                }
+
+                writer.Use(connection);
+            }
+            catch (StoreUnusableException unusable)
+            {
+                return Unusable(log, path, unusable.Message);
+            }
+            catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
+            {
+                var reason = StoreWriter.ReasonFor(ex);
+                if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
+                {
+                    return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
+                }
+
+                writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
+                heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+                log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
+            }
         }
 
-        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
+        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, dailyBests, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
         preferences.Owner = opened;
         writer.Start();
         return opened;
@@ -153,25 +178,27 @@ public sealed class GameStore : IDisposable
         var preferences = new SqlitePreferences(new MemoryPreferences());
         var leaderboards = new LeaderboardStore();
         var bestReplays = new BestReplayTable();
+        var dailyBests = new DailyBestTable();
         var why = StoreFiles.NotAFile(path) is { } what ? $"it is {what}, not a file" : ReadWhatIsThere(path, connection =>
         {
             preferences.LoadFrom(connection, log);
             leaderboards.LoadFrom(connection, log);
             bestReplays.LoadFrom(connection, log);
+            dailyBests.LoadFrom(connection, log);
         });
         if (why is not null)
         {
             log.Warning($"the preferences database {path} cannot be read ({why}); the game starts from nothing, and the file is left as it is.");
         }
 
-        var store = new GameStore(log, path, null, preferences, leaderboards, bestReplays) { fixedProblem = problem };
+        var store = new GameStore(log, path, null, preferences, leaderboards, bestReplays, dailyBests) { fixedProblem = problem };
         preferences.Owner = store;
         return store;
     }
 
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
     public static GameStore InMemory(string problem) =>
-        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays(), new MemoryDailyBests());
 
     /// <summary>
     /// Waits until every change made so far is on disk, or <paramref name="timeout"/> passes; true
@@ -205,7 +232,7 @@ public sealed class GameStore : IDisposable
     private static GameStore Unusable(DebugLog log, string path, string why)
     {
         log.Warning($"the preferences database {path} cannot be used ({why}). Playing on without it: progress made now will not be kept. The file is left as it is.");
-        return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+        return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays(), new MemoryDailyBests());
     }
 
     /// <summary>
@@ -278,6 +305,14 @@ public sealed class GameStore : IDisposable
             throw;
         }
     }
+
+    // The lock first: without it another copy may be writing the file.
+    private static SqliteConnection OpenOnceLocked(Func<bool?> takeLock, string directory, string path, DebugLog log) => takeLock() switch
+    {
+        null => throw new StoreUnusableException("another copy of the game is using this data directory", "Another copy of the game took this data directory's lock first, so this one writes nothing."),
+        false => throw new IOException(DataDirectoryLock.UnguardedProblem),
+        true => OpenForWriting(directory, path, log, checkLostLog: false),
+    };
 
     /// <summary>
     /// Reads what the file holds when it cannot be opened for writing: read-only, or else as an

@@ -73,7 +73,9 @@ public sealed class PlanetRunScene : SceneDefinition
     {
         // First of all, so the run's random stream is seeded before any rule draws from it.
         var carPosition = ChosenCar.Position(scene.Runtime);
-        scene.CreateObject("Replay").AddComponent<RunRecorder>().carPosition = carPosition;
+        var recorder = scene.CreateObject("Replay").AddComponent<RunRecorder>();
+        recorder.carPosition = carPosition;
+        recorder.day = scene.Runtime.FindFirst<ReplayDesk>()?.DayForNewRun(planet.SceneName);
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
@@ -106,6 +108,11 @@ public sealed class PlanetRunScene : SceneDefinition
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
         var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
         var (lives, distance) = BuildHud(hud, pauser);
+        if (recorder.day is { } day)
+        {
+            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(day), UiTheme.Top, new Vector2(0, 124), new Vector2(420, 26), 18f, UiTheme.MutedInk);
+        }
+
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
         mirror.source = distance;
         mirror.target = gameOver.FinalDistance;
@@ -145,7 +152,7 @@ public sealed class PlanetRunScene : SceneDefinition
         }
         else
         {
-            AddGhost(scene);
+            AddGhost(scene, recorder.day);
         }
 
         yield return 1f;
@@ -176,10 +183,11 @@ public sealed class PlanetRunScene : SceneDefinition
     }
 
     // The best run's car, see-through, on its own path; it is looks only and leaves the run as it is.
-    private void AddGhost(Scene scene)
+    // A daily run's ghost is that day's best.
+    private void AddGhost(Scene scene, DateOnly? day)
     {
         if (!PlayerSettings.Current.ShowGhost || scene.Runtime.FindFirst<ReplayDesk>() is not { PlaybackQueued: false } desk
-            || desk.PlayableBest(planet.SceneName) is not { Track.Count: > 1 } best)
+            || (day is { } today ? desk.PlayableDailyBest(today) : desk.PlayableBest(planet.SceneName)) is not { Track.Count: > 1 } best)
         {
             return;
         }
@@ -196,11 +204,11 @@ public sealed class PlanetRunScene : SceneDefinition
 
         var distance = UiTheme.Label(hud, "Distance", "0.0m", UiTheme.Top, new Vector2(0, 46), new Vector2(420, 70), 56f);
         addCounter(hud.CreateChild("DistanceCounter"), distance);
-        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(0, 94), new Vector2(420, 32), 24f, UiTheme.Accent);
+        // The best line keeps its own text; a quiet caption says what it is, set against it as one
+        // group about the middle: the caption ends, and the value begins, either side of a small gap.
+        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(130, 94), new Vector2(320, 32), 24f, UiTheme.Accent, TextAlignment.Left);
         addBest(hud.CreateChild("BestDisplay"), best);
-
-        // The best line keeps its own text; a quiet caption beside it says what it is.
-        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-140, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
+        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-80, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
 
         var gems = UiTheme.Label(hud, "Diamonds", "0", UiTheme.TopRight, new Vector2(-190, 48), new Vector2(120, 60), 44f, UiTheme.Diamond);
         UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
