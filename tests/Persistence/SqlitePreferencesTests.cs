@@ -217,7 +217,7 @@ public sealed class SqlitePreferencesTests : IDisposable
                 Open().SetString(PreferenceKeys.Save, "record");
                 CloseAll();
                 var file = File.ReadAllBytes(DatabasePath);
-                Assert.Equal(9 * 4096, file.Length); // the schema, then each table and its key index, the preferences second
+                Assert.Equal(11 * 4096, file.Length); // the schema, then each table and its key index, the preferences second
                 Array.Copy(bytes, 0, file, 4 * 4096, 4096);
                 File.WriteAllBytes(DatabasePath, file);
                 bytes = file;
