@@ -43,7 +43,7 @@ public static class GameSession
 
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });
         runtime.Urls = new SystemBrowser(log);
-        GameBoot.Start(runtime, name, store.BestReplays);
+        GameBoot.Start(runtime, name, store.BestReplays, store.DailyBests, options.PrepareDesk);
 
         AddExtraMeteors(options, runtime);
         return runtime;

@@ -43,6 +43,12 @@ public sealed record HostOptions
     /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
     public bool FrameReport { get; init; }
 
+    /// <summary>The render scale for this start in percent (0 for Auto), in place of the player's setting; null keeps the setting.</summary>
+    public int? RenderScale { get; init; }
+
+    /// <summary>Present only cleared frames (as many as <see cref="Frames"/>), for the cost of the window alone.</summary>
+    public bool EmptyFrames { get; init; }
+
     /// <summary>Every log line on the console (<c>--verbose</c>), not only the warnings; the log file keeps them all either way.</summary>
     public bool Verbose { get; init; }
 
@@ -95,6 +101,19 @@ public sealed record HostOptions
 
     /// <summary>Replay this file headless and say whether the distances it claims are the ones its runs reach.</summary>
     public string? VerifyPath { get; init; }
+
+    /// <summary>Start with DAILY chosen, on a clock fixed at noon UTC of this date (a test aid); null follows the clock.</summary>
+    public DateOnly? DailyDate { get; init; }
+
+    /// <summary>Sets the replay desk up for <see cref="DailyDate"/> before the first planet scene is built.</summary>
+    public void PrepareDesk(Game.Replays.ReplayDesk desk)
+    {
+        if (DailyDate is { } day)
+        {
+            desk.Clock = new Game.Replays.FixedClock(new DateTimeOffset(day.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero));
+            desk.DailyChosen = true;
+        }
+    }
 
     /// <summary>Write each planet's kept best replay into this directory, then quit.</summary>
     public string? ExportReplaysDirectory { get; init; }

@@ -106,6 +106,20 @@ public sealed class CharacterSelectionTests
         Assert.Equal(position, world.Store.GetInt(PreferenceKeys.CharacterSelected, -1));
     }
 
+    [Fact]
+    public void Choosing_a_car_already_owned_makes_it_current_and_costs_nothing()
+    {
+        var world = GarageWorld.Open(diamonds: 1000, owned: 0b11, storedPosition: 1);
+        Assert.Equal("SELECT", world.Label);
+
+        world.Click("buySet");
+
+        Assert.Equal("CURRENT", world.Label);
+        Assert.Equal("1000", world.Balance);
+        Assert.Equal(1000, GarageWorld.Manager.state.Diamonds);
+        Assert.False(world.NotEnoughShown);
+    }
+
     [Theory]
     [InlineData(0, "previous", 1, 14, "BUY : 6999", "15")]
     [InlineData(14, "next", 1, 0, "BUY : 49", "1")]

@@ -22,6 +22,8 @@ public sealed class PlayerSettingsFileTests
         settings.ReduceMotion = true;
         settings.NextWindowSize();
         settings.AntiAliasing = AntiAliasing.EdgeFilter;
+        settings.NextRenderScale();
+        settings.NextRenderScale();
 
         var again = PlayerSettingsFile.Load(path, log);
         Assert.Equal(0.3f, again.MusicVolume, 5);
@@ -31,6 +33,7 @@ public sealed class PlayerSettingsFileTests
         Assert.True(again.ReduceMotion);
         Assert.Equal((1600, 900), again.WindowSize);
         Assert.Equal(AntiAliasing.EdgeFilter, again.AntiAliasing);
+        Assert.Equal(90, again.RenderScale);
         Assert.False(File.Exists(path + ".tmp"));
     }
 
@@ -41,6 +44,8 @@ public sealed class PlayerSettingsFileTests
     [InlineData("""{ "fullscreen": "yes", "showFps": true }""", "'fullscreen'")]
     [InlineData("""{ "colourBlind": true, "showFps": true }""", "'colourBlind'")]
     [InlineData("""{ "antiAliasing": "16x", "showFps": true }""", "'antiAliasing'")]
+    [InlineData("""{ "renderScale": 10, "showFps": true }""", "'renderScale'")]
+    [InlineData("""{ "renderScale": "half", "showFps": true }""", "'renderScale'")]
     [InlineData("""{ "windowWidth": 1234, "windowHeight": 567, "showFps": true }""", "1234×567")]
     public void ABadFileOrValueIsOneWarningAndTheDefaultStands(string json, string named)
     {
@@ -57,6 +62,7 @@ public sealed class PlayerSettingsFileTests
         Assert.Equal(PlayerSettings.DefaultMusicVolume, settings.MusicVolume);
         Assert.False(settings.Fullscreen);
         Assert.Equal(AntiAliasing.Auto, settings.AntiAliasing);
+        Assert.Null(settings.RenderScale);
         Assert.Equal((PlayerSettings.DefaultWindowWidth, PlayerSettings.DefaultWindowHeight), settings.WindowSize);
     }
 

@@ -36,6 +36,8 @@ public sealed class SettingsPanelView : Component
 
     public Text? AntiAliasingText { get; set; }
 
+    public Text? RenderScaleText { get; set; }
+
     /// <summary>The pages the rows are spread over; one shows at a time.</summary>
     public SceneObject[] Pages { get; set; } = [];
 
@@ -85,6 +87,8 @@ public sealed class SettingsPanelView : Component
 
     public void NextAntiAliasing() => Settings.NextAntiAliasing();
 
+    public void NextRenderScale() => Settings.NextRenderScale();
+
     public void AskReset() => ResetPrompt?.SetActive(true);
 
     public void CancelReset() => ResetPrompt?.SetActive(false);
@@ -104,7 +108,12 @@ public sealed class SettingsPanelView : Component
         Runtime.FindFirst<RunRecorder>()?.Forfeit();
         SaveManager.Instance.ResetSave();
         GameServices.Client.ForgetBests();
-        Runtime.FindFirst<ReplayDesk>()?.Shelf.Clear();
+        if (Runtime.FindFirst<ReplayDesk>() is { } desk)
+        {
+            desk.Shelf.Clear();
+            desk.Daily.Clear();
+        }
+
         SaveManager.Instance.Load();
         Runtime.Log.Log("progress reset");
 
@@ -161,6 +170,7 @@ public sealed class SettingsPanelView : Component
         SetText(GhostText, s.ShowGhost ? "On" : "Off");
         SetText(UiScaleText, ScaleText(s.UiScale));
         SetText(AntiAliasingText, ModeText(s.AntiAliasing));
+        SetText(RenderScaleText, s.RenderScale is { } percent ? $"{percent}%" : "Auto");
     }
 
     private static string ModeText(AntiAliasing mode) => mode switch

@@ -29,8 +29,9 @@ public sealed class GameStore : IDisposable
     private bool closed;
     private string? fixedProblem;
 
-    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, KeptAsideTable? keptAside = null)
+    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, IDailyBests dailyBests, KeptAsideTable? keptAside = null)
     {
+        DailyBests = dailyBests;
         KeptAside = keptAside ?? new KeptAsideTable();
         this.log = log;
         this.path = path;
@@ -48,6 +49,9 @@ public sealed class GameStore : IDisposable
 
     /// <summary>The best run of each planet.</summary>
     public IBestReplays BestReplays { get; }
+
+    /// <summary>Each day's best daily run.</summary>
+    public IDailyBests DailyBests { get; }
 
     /// <summary>
     /// Copies of what the store holds but the game cannot use; keeping something here is how an
@@ -98,14 +102,16 @@ public sealed class GameStore : IDisposable
         var preferences = new SqlitePreferences(new MemoryPreferences());
         var leaderboards = new LeaderboardStore();
         var bestReplays = new BestReplayTable();
+        var dailyBests = new DailyBestTable();
 
         // The copies kept aside come first in every commit, so they land before anything replaces their originals.
-        var writer = new StoreWriter(null, [keptAside, preferences, leaderboards, bestReplays], log);
+        var writer = new StoreWriter(null, [keptAside, preferences, leaderboards, bestReplays, dailyBests], log);
         void LoadAll(SqliteConnection connection)
         {
             preferences.LoadFrom(connection, log, keptAside);
             leaderboards.LoadFrom(connection, log, keptAside);
             bestReplays.LoadFrom(connection, log, keptAside);
+            dailyBests.LoadFrom(connection, log, keptAside);
         }
 
         var heldElsewhere = false;
@@ -154,7 +160,7 @@ public sealed class GameStore : IDisposable
             }
         }
 
-        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
+        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, dailyBests, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
         preferences.Owner = opened;
         writer.Start();
         return opened;
@@ -172,25 +178,27 @@ public sealed class GameStore : IDisposable
         var preferences = new SqlitePreferences(new MemoryPreferences());
         var leaderboards = new LeaderboardStore();
         var bestReplays = new BestReplayTable();
+        var dailyBests = new DailyBestTable();
         var why = StoreFiles.NotAFile(path) is { } what ? $"it is {what}, not a file" : ReadWhatIsThere(path, connection =>
         {
             preferences.LoadFrom(connection, log);
             leaderboards.LoadFrom(connection, log);
             bestReplays.LoadFrom(connection, log);
+            dailyBests.LoadFrom(connection, log);
         });
         if (why is not null)
         {
             log.Warning($"the preferences database {path} cannot be read ({why}); the game starts from nothing, and the file is left as it is.");
         }
 
-        var store = new GameStore(log, path, null, preferences, leaderboards, bestReplays) { fixedProblem = problem };
+        var store = new GameStore(log, path, null, preferences, leaderboards, bestReplays, dailyBests) { fixedProblem = problem };
         preferences.Owner = store;
         return store;
     }
 
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
     public static GameStore InMemory(string problem) =>
-        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays(), new MemoryDailyBests());
 
     /// <summary>
     /// Waits until every change made so far is on disk, or <paramref name="timeout"/> passes; true
@@ -224,7 +232,7 @@ public sealed class GameStore : IDisposable
     private static GameStore Unusable(DebugLog log, string path, string why)
     {
         log.Warning($"the preferences database {path} cannot be used ({why}). Playing on without it: progress made now will not be kept. The file is left as it is.");
-        return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+        return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays(), new MemoryDailyBests());
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Replays;
 
@@ -21,8 +22,9 @@ public sealed class ReplayDesk : Component
     // copy at its end) filled the large-object heap until a full collection came.
     private RunReplay? spareRoom;
 
-    // The shelf's file read last, and the run it held.
+    // The shelf's file read last, and the run it held; the same for the daily bests.
     private (byte[]? File, RunReplay? Run) bestRead;
+    private (byte[]? File, RunReplay? Run) dailyRead;
 
     // The player's random stream while a replay plays on one of its own: the next run draws
     // its seed from it as if no replay had been watched.
@@ -40,6 +42,25 @@ public sealed class ReplayDesk : Component
 
     /// <summary>Where each planet's best run is kept.</summary>
     public IBestReplays Shelf { get; set; } = new MemoryBestReplays();
+
+    /// <summary>Each day's best daily run.</summary>
+    public IDailyBests Daily { get; set; } = new MemoryDailyBests();
+
+    /// <summary>The clock whose UTC date gives the daily sky; tests and <c>--daily</c> fix it.</summary>
+    public TimeProvider Clock { get; set; } = WallClock.Provider;
+
+    /// <summary>Today's daily sky, by <see cref="Clock"/>.</summary>
+    public DateOnly Today => DailySky.Today(Clock);
+
+    /// <summary>
+    /// True once DAILY was chosen: Earth runs are daily runs (a restart or a new run from its game
+    /// over too) until a planet is chosen with its own PLAY.
+    /// </summary>
+    public bool DailyChosen { get; set; }
+
+    /// <summary>The day a run of <paramref name="scene"/> built now belongs to, or null for an ordinary run; read once, as the run is built.</summary>
+    public DateOnly? DayForNewRun(string scene) =>
+        DailyChosen && !PlaybackQueued && scene == Planets.Earth.SceneName ? Today : null;
 
     /// <summary>The next planet scene to go live plays <paramref name="cursor"/>'s replay back instead of being played.</summary>
     public void QueuePlayback(ReplayCursor cursor) => pending = cursor;
@@ -115,6 +136,32 @@ public sealed class ReplayDesk : Component
         catch (ReplayRefusedException refused)
         {
             Runtime.Log.Log($"The kept best of {scene} {refused.Message}; it can be exported but not watched.");
+            return null;
+        }
+    }
+
+    /// <summary>The day's best daily run, the ghost of that day's runs; null when it has none this version can play.</summary>
+    public RunReplay? PlayableDailyBest(DateOnly day)
+    {
+        if (Daily.File(day) is not { } bytes)
+        {
+            return null;
+        }
+
+        if (ReferenceEquals(bytes, dailyRead.File))
+        {
+            return dailyRead.Run;
+        }
+
+        try
+        {
+            var best = ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
+            dailyRead = (bytes, best);
+            return best;
+        }
+        catch (ReplayRefusedException refused)
+        {
+            Runtime.Log.Log($"The daily best of {DailySky.Text(day)} {refused.Message}; it is no ghost.");
             return null;
         }
     }
@@ -201,6 +248,12 @@ public sealed class ReplayDesk : Component
 
     private void OfferToShelf(RunReplay run)
     {
+        // Any daily run marks its day played (the streak), even one of no distance; the day keeps its best.
+        if (run.Day is { } day && !(Daily.Distance(day) >= run.Distance))
+        {
+            Daily.Keep(day, run.Distance, ReplayFile.Write([run], GameVersion.Current));
+        }
+
         // Only the run that set the planet's stored best goes on the shelf: a planet whose best
         // was set before replays were kept has none until a run beats it.
         if (Planets.BySceneName(run.Scene) is { } planet && run.Distance > 0f

@@ -22,6 +22,9 @@ public sealed class RunRecorder : Component, ISteeringTap
     /// <summary>The garage position of the car this run drives, as the scene read it (once, so a bad stored value warns once).</summary>
     public int carPosition;
 
+    /// <summary>The day of a daily run, as the scene read it when the run was built; a day that changes during the run changes nothing.</summary>
+    public DateOnly? day;
+
     private ReplayDesk? desk;
     private ReplayCursor? playing;
     private RunReplay? recording;
@@ -56,10 +59,16 @@ public sealed class RunRecorder : Component, ISteeringTap
             return;
         }
 
+        // The player's stream is drawn from for a daily run too, so the runs after it meet the skies they would have met.
         var seed = Runtime.Random.Range(0, int.MaxValue);
+        if (day is { } today)
+        {
+            seed = DailySky.Seed(today);
+        }
+
         Runtime.Random.Reseed(seed);
-        recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed, null)
-            ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses));
+        recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed, day)
+            ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses), day);
     }
 
     protected override void OnSetUp()

@@ -73,7 +73,9 @@ public sealed class PlanetRunScene : SceneDefinition
     {
         // First of all, so the run's random stream is seeded before any rule draws from it.
         var carPosition = ChosenCar.Position(scene.Runtime);
-        scene.CreateObject("Replay").AddComponent<RunRecorder>().carPosition = carPosition;
+        var recorder = scene.CreateObject("Replay").AddComponent<RunRecorder>();
+        recorder.carPosition = carPosition;
+        recorder.day = scene.Runtime.FindFirst<ReplayDesk>()?.DayForNewRun(planet.SceneName);
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
@@ -106,6 +108,11 @@ public sealed class PlanetRunScene : SceneDefinition
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
         var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
         var (lives, distance) = BuildHud(hud, pauser);
+        if (recorder.day is { } day)
+        {
+            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(day), UiTheme.Top, new Vector2(0, 124), new Vector2(420, 26), 18f, UiTheme.MutedInk);
+        }
+
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
         mirror.source = distance;
         mirror.target = gameOver.FinalDistance;
@@ -145,7 +152,7 @@ public sealed class PlanetRunScene : SceneDefinition
         }
         else
         {
-            AddGhost(scene);
+            AddGhost(scene, recorder.day);
             FirstRunHint.AddTo(hud, steeringKeys);
         }
 
@@ -177,10 +184,11 @@ public sealed class PlanetRunScene : SceneDefinition
     }
 
     // The best run's car, see-through, on its own path; it is looks only and leaves the run as it is.
-    private void AddGhost(Scene scene)
+    // A daily run's ghost is that day's best.
+    private void AddGhost(Scene scene, DateOnly? day)
     {
         if (!PlayerSettings.Current.ShowGhost || scene.Runtime.FindFirst<ReplayDesk>() is not { PlaybackQueued: false } desk
-            || desk.PlayableBest(planet.SceneName) is not { Track.Count: > 1 } best)
+            || (day is { } today ? desk.PlayableDailyBest(today) : desk.PlayableBest(planet.SceneName)) is not { Track.Count: > 1 } best)
         {
             return;
         }

@@ -108,6 +108,15 @@ public static class PlayerSettingsFile
             json.WriteString("uiScale", "auto");
         }
 
+        if (settings.RenderScale is { } percent)
+        {
+            json.WriteNumber("renderScale", percent);
+        }
+        else
+        {
+            json.WriteString("renderScale", "auto");
+        }
+
         if (withPlace && settings.LastWindow is { } place)
         {
             json.WriteStartObject("lastWindow");
@@ -249,6 +258,7 @@ public static class PlayerSettingsFile
                 "windowWidth" => TryPixels(value, v => width = v),
                 "windowHeight" => TryPixels(value, v => height = v),
                 "uiScale" => TryUiScale(value, settings),
+                "renderScale" => TryRenderScale(value, settings),
                 "keys" => ReadKeys(value, settings.Keys, path, warnings),
                 "lastWindow" => TryPlace(value, settings),
                 _ => false,
@@ -402,6 +412,23 @@ public static class PlayerSettingsFile
         }
 
         settings.UiScale = (float)v;
+        return true;
+    }
+
+    private static bool TryRenderScale(JsonElement value, PlayerSettings settings)
+    {
+        if (value.ValueKind == JsonValueKind.String && value.GetString() == "auto")
+        {
+            settings.RenderScale = null;
+            return true;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var percent) || Array.IndexOf(PlayerSettings.RenderScales, percent) < 0)
+        {
+            return false;
+        }
+
+        settings.RenderScale = percent;
         return true;
     }
 
