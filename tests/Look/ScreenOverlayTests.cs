@@ -67,6 +67,26 @@ public sealed class ScreenOverlayTests : IDisposable
         Assert.False(tag.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void TheFirstRunsHintFadesOnTheFirstSteerAndNeverShowsAgain()
+    {
+        var game = new LookFixture("EarthPlanet");
+        var hint = game.Runtime.FindFirst<FirstRunHint>()!;
+        game.Runtime.StepFrames(60);
+        Assert.True(hint.Showing);
+        Assert.Contains("to steer", game.Find("FirstRunHint").Children[0].GetComponent<Text>()!.Content);
+
+        game.Runtime.Input.SetKey(Key.Left, true);
+        game.Runtime.StepFrames(1);
+        Assert.True(PlayerSettings.Current.SteeringHintSeen);
+        Assert.True(hint.Showing);
+        game.Runtime.StepFrames((int)(FirstRunHint.FadeSeconds * 60) + 2);
+        Assert.False(hint.Showing);
+
+        var next = new LookFixture("EarthPlanet");
+        Assert.Null(next.Runtime.FindFirst<FirstRunHint>());
+    }
+
     private static OrbitRally.Engine.Core.SceneObject Find(LookFixture game, string name)
     {
         foreach (var root in game.Runtime.Scenes.Persistent.RootObjects)

@@ -97,6 +97,7 @@ public static class PlayerSettingsFile
         json.WriteBoolean("showFps", settings.ShowFps);
         json.WriteBoolean("reduceMotion", settings.ReduceMotion);
         json.WriteBoolean("showGhost", settings.ShowGhost);
+        json.WriteBoolean("steeringHintSeen", settings.SteeringHintSeen);
         json.WriteString("antiAliasing", AntiAliasingNames.Name(settings.AntiAliasing));
         if (settings.UiScale is { } scale)
         {
@@ -252,6 +253,7 @@ public static class PlayerSettingsFile
                 "showFps" => TryFlag(value, v => settings.ShowFps = v),
                 "reduceMotion" => TryFlag(value, v => settings.ReduceMotion = v),
                 "showGhost" => TryFlag(value, v => settings.ShowGhost = v),
+                "steeringHintSeen" => TryFlag(value, v => settings.SteeringHintSeen = v),
                 "antiAliasing" => TryAntiAliasing(value, v => settings.AntiAliasing = v),
                 "windowWidth" => TryPixels(value, v => width = v),
                 "windowHeight" => TryPixels(value, v => height = v),
