@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 

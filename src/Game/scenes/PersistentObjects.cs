@@ -3,7 +3,7 @@ using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Audio;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Content.Sounds;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Persistence;

@@ -1,8 +1,7 @@
 using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Gameplay;
 
-namespace OrbitRally.Game.Audio;
+namespace OrbitRally.Game.Gameplay;
 
 /// <summary>
 /// The menus' quiet loop, from one source that lives across every scene: it plays whenever no

@@ -3,9 +3,10 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 
-namespace OrbitRally.Game.Scenes.Ui;
+namespace OrbitRally.Game.Scenes;
 
 /// <summary>
 /// The first run's word on how to play: how to steer, and what the rings on the ground are.
