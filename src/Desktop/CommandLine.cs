@@ -80,10 +80,19 @@ public static class CommandLine
         });
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, not only the warnings (the log file keeps them all)." };
         var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
+        var renderScale = new Option<string?>("--render-scale") { Description = "Render scale for this start instead of the setting: auto, or 25 to 100 (percent of the window's pixels the 3D view is drawn at)." };
+        renderScale.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && RenderScalePercent(word) is null)
+            {
+                result.AddError("--render-scale takes auto or a whole percent from 25 to 100.");
+            }
+        });
+        var emptyFrames = new Option<bool>("--empty-frames") { Description = "With --frames: present that many cleared frames and nothing else, the floor a window of this size costs on this renderer (for measuring)." };
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, verbose, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, race, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
+            antiAliasing, renderScale, verbose, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, race, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -132,6 +141,8 @@ public static class CommandLine
             DataDirectory = parse.GetValue(dataDir),
             AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
             FrameReport = parse.GetValue(frameReport),
+            EmptyFrames = parse.GetValue(emptyFrames),
+            RenderScale = RenderScalePercent(parse.GetValue(renderScale)),
             Verbose = parse.GetValue(verbose),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
@@ -200,4 +211,10 @@ public static class CommandLine
         });
         return option;
     }
+
+    // "auto" is 0; a percent from 25 to 100 is itself; anything else (or nothing) is null.
+    private static int? RenderScalePercent(string? word) =>
+        string.Equals(word?.Trim(), "auto", StringComparison.OrdinalIgnoreCase) ? 0
+        : int.TryParse(word, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var percent) && percent is >= 25 and <= 100 ? percent
+        : null;
 }

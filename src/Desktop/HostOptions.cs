@@ -43,6 +43,12 @@ public sealed record HostOptions
     /// <summary>Print one JSON line of frame times when a window run ends (the window benchmark).</summary>
     public bool FrameReport { get; init; }
 
+    /// <summary>The render scale for this start in percent (0 for Auto), in place of the player's setting; null keeps the setting.</summary>
+    public int? RenderScale { get; init; }
+
+    /// <summary>Present only cleared frames (as many as <see cref="Frames"/>), for the cost of the window alone.</summary>
+    public bool EmptyFrames { get; init; }
+
     /// <summary>Every log line on the console (<c>--verbose</c>), not only the warnings; the log file keeps them all either way.</summary>
     public bool Verbose { get; init; }
 

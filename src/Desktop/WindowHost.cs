@@ -84,6 +84,18 @@ public static class WindowHost
         }
 
         log.Log($"Renderer: {display.Renderer}; anti-aliasing {AntiAliasingNames.Name(display.AntiAliasing)}{(display.ByAuto ? " (auto)" : "")}.");
+        if (options.EmptyFrames)
+        {
+            try
+            {
+                PresentEmptyFrames(options, display);
+                return ExitCodes.Ok;
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
 
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -229,6 +241,8 @@ public static class WindowHost
         using var sceneRenderer = new SceneRenderer();
         using var uiRenderer = new UiRenderer(log);
         using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
+        using var scaledScene = new ScaledScene();
+        var renderScale = new RenderScaleChoice(options.RenderScale, GraphicsRenderer.IsSoftware(display.Renderer));
         if (!sceneRenderer.ShaderValid)
         {
             log.Warning("The surface shader did not compile; meshes will not be lit.");
@@ -295,7 +309,9 @@ public static class WindowHost
             }
             else
             {
+                scaledScene.Begin(renderScale.Scale);
                 sceneRenderer.Draw(runtime);
+                scaledScene.End();
             }
 
             uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
@@ -325,6 +341,7 @@ public static class WindowHost
 
             RaylibScreenCapture.EndDrawing();
             frameTimes.Mark();
+            renderScale.FrameShown(frameTimes.LastSeconds * 1000);
             if (runtime.Scenes.SwitchCount != shownSwitches)
             {
                 // Says when a screen is really up, for whoever reads the log (and the window tests).
@@ -349,10 +366,36 @@ public static class WindowHost
         if (options.FrameReport)
         {
             var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples));
+            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples, renderScale.Report.Percent, renderScale.Report.Auto));
         }
 
         return exit;
+    }
+
+    /// <summary>What presenting a frame costs with nothing in it: the floor under every figure of a window this size.</summary>
+    private static void PresentEmptyFrames(HostOptions options, Display display)
+    {
+        // The player's fullscreen, as the game's own frames would be presented.
+        if (PlayerSettings.Current.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var frameTimes = new FrameTimes();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < (options.Frames ?? 600) && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            frameTimes.Mark();
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (options.FrameReport)
+        {
+            Console.WriteLine(frameTimes.ReportJson(seconds, 0, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples, 100, false));
+        }
     }
 
     /// <summary>

@@ -35,6 +35,8 @@ public sealed class AntiAliasingSettingWindowTests
                 game.WaitForScreen("Show ghost");
                 game.WaitForLabel(368, 342, 240, 30, "Anti-aliasing");
                 Assert.Equal("applies at the next start", game.ReadLabel(368, 372, 240, 20, "hint"));
+                // The render scale's row comes after it, last on the page.
+                game.Tap("Up", 120);
                 game.Tap("Up", 120);
                 game.WaitForLabel(ButtonX, ButtonY, ButtonWidth, ButtonHeight, "Auto");
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
@@ -248,7 +247,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     {
         Open().SetInt(PreferenceKeys.CharacterSelected, 6);
         CloseAll();
-        if (!MakeReadOnly(DatabasePath))
+        if (!Reliability.ReadOnlyFolder.MakeFileReadOnly(DatabasePath))
         {
             return; // neither a file mode nor the immutable flag is available here
         }
@@ -268,7 +267,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         }
         finally
         {
-            MakeWritable(DatabasePath);
+            Reliability.ReadOnlyFolder.UndoFile(DatabasePath);
         }
 
         Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
@@ -451,53 +450,5 @@ public sealed class SqlitePreferencesTests : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
-    }
-
-    // A file mode does not stop root, so there the immutable flag stands in for it.
-    private static bool MakeReadOnly(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            File.SetAttributes(path, FileAttributes.ReadOnly);
-            return true;
-        }
-
-        if (Environment.UserName == "root")
-        {
-            return RunChattr("+i", path);
-        }
-
-        File.SetUnixFileMode(path, UnixFileMode.UserRead);
-        return true;
-    }
-
-    private static void MakeWritable(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            File.SetAttributes(path, FileAttributes.Normal);
-        }
-        else if (Environment.UserName == "root")
-        {
-            RunChattr("-i", path);
-        }
-        else
-        {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-    }
-
-    private static bool RunChattr(string flag, string path)
-    {
-        try
-        {
-            using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true })!;
-            chattr.WaitForExit();
-            return chattr.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

@@ -37,6 +37,31 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void The_ghosts_path_comes_back_to_the_millimetre_and_its_turns_to_a_hair()
+    {
+        var run = SampleRun(200);
+        var random = new Random(9);
+        for (var i = 0; i < 60; i++)
+        {
+            var position = new System.Numerics.Vector3(random.NextSingle() * 60f - 30f, random.NextSingle() * 60f - 30f, random.NextSingle() * 60f - 30f);
+            var turn = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            run.Track.Add(new GhostPose(position, turn));
+        }
+
+        var back = Assert.Single(ReplayFile.Read(ReplayFile.Write([run], "1.2.3"), "1.2.3")).Track;
+
+        Assert.Equal(run.Track.Count, back.Count);
+        for (var i = 0; i < back.Count; i++)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(run.Track[i].Position, back[i].Position) <= 0.0009f, $"pose {i}: {run.Track[i].Position} came back as {back[i].Position}");
+
+            // A turn and its negation are the same turn.
+            var alike = Math.Abs(System.Numerics.Quaternion.Dot(run.Track[i].Rotation, back[i].Rotation));
+            Assert.True(alike >= 0.99999f, $"pose {i}: {run.Track[i].Rotation} came back as {back[i].Rotation}");
+        }
+    }
+
+    [Fact]
     public void A_file_of_the_format_before_daily_runs_still_reads_with_its_claim_and_no_day()
     {
         // Every best kept before daily runs existed is a format-1 file of this same version.
@@ -111,6 +136,8 @@ public sealed class ReplayFileTests
         { "an endless frame", CraftedReplay.WithBody(CraftedReplay.Run(step: float.PositiveInfinity)), "a frame of Infinity s" },
         { "a frame pace never given", CraftedReplay.WithBody(w => { CraftedReplay.Run(frames: 0, frameCount: 1)(w); }), "frame pace that was never given" },
         { "a track longer than the run", CraftedReplay.WithBody(CraftedReplay.Run(frames: 2, trackCount: 3)), "a track of 3 poses for 2 frames" },
+        { "a track longer than the run, every pose there", CraftedReplay.WithBody(CraftedReplay.Run(frames: 2, trackCount: 3, after: new byte[12])), "a track of 3 poses for 2 frames" },
+        { "a track claiming more poses than its bytes hold", CraftedReplay.AroundPacked(CraftedReplay.Pack(CraftedReplay.Unpacked(CraftedReplay.Run(frames: 3, trackCount: 3))[..^12])), "a track of 3 poses for 3 frames" },
         { "bytes after the last run", CraftedReplay.WithBody(CraftedReplay.Run(after: [9])), "bytes follow its last run" },
         { "a daily run on Mars", CraftedReplay.WithBody(CraftedReplay.Run(scene: Planets.Mars.SceneName, dayCode: 700_000), format: 2), "a daily run of day 699999 on MarsPlanet" },
         { "a day past the calendar", CraftedReplay.WithBody(CraftedReplay.Run(dayCode: int.MaxValue), format: 2), "a daily run of day 2147483646" },

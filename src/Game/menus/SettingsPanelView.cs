@@ -36,6 +36,8 @@ public sealed class SettingsPanelView : Component
 
     public Text? AntiAliasingText { get; set; }
 
+    public Text? RenderScaleText { get; set; }
+
     /// <summary>The pages the rows are spread over; one shows at a time.</summary>
     public SceneObject[] Pages { get; set; } = [];
 
@@ -84,6 +86,8 @@ public sealed class SettingsPanelView : Component
     public void ToggleGhost() => Settings.ShowGhost = !Settings.ShowGhost;
 
     public void NextAntiAliasing() => Settings.NextAntiAliasing();
+
+    public void NextRenderScale() => Settings.NextRenderScale();
 
     public void AskReset() => ResetPrompt?.SetActive(true);
 
@@ -166,6 +170,7 @@ public sealed class SettingsPanelView : Component
         SetText(GhostText, s.ShowGhost ? "On" : "Off");
         SetText(UiScaleText, ScaleText(s.UiScale));
         SetText(AntiAliasingText, ModeText(s.AntiAliasing));
+        SetText(RenderScaleText, s.RenderScale is { } percent ? $"{percent}%" : "Auto");
     }
 
     private static string ModeText(AntiAliasing mode) => mode switch

@@ -293,6 +293,12 @@ public sealed class GameStore : IDisposable
             connection.Dispose();
             throw new StoreUnusableException("the save file is damaged", ex.Message);
         }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) is raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY && !TakesNewFiles(directory))
+        {
+            // SQLite cannot make its side files: the folder, not the file, is what the player can change.
+            connection.Dispose();
+            throw new StoreWriteException(ex.SqliteErrorCode, ex.Message, "the save folder is read-only");
+        }
         catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) == raw.SQLITE_IOERR && NoSpaceLeft(directory))
         {
             // SQLite names a full disk met while making its side files an I/O error.
@@ -350,6 +356,19 @@ public sealed class GameStore : IDisposable
         }
 
         return why;
+    }
+
+    private static bool TakesNewFiles(string directory)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(directory, $".orbit-rally-probe-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool NoSpaceLeft(string directory)

@@ -90,7 +90,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var steering = hud.CreateChild("Steering");
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
         ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
-        SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
+        var steeringKeys = SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
         var camera = ChaseViewBuilder.AddChaseCamera(scene, car, carPosition);
         camera.Background = planet.Sky;
         yield return 0.45f;
@@ -157,6 +157,7 @@ public sealed class PlanetRunScene : SceneDefinition
         else
         {
             AddGhost(scene, recorder.day);
+            FirstRunHint.AddTo(hud, steeringKeys);
         }
 
         yield return 1f;
