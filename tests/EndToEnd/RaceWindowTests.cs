@@ -4,6 +4,7 @@ using OrbitRally.Game.Replays;
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>A friend's replay file raced in the real window with real keys: its seed is the run's, its car the ghost on screen.</summary>
+[Collection(nameof(RaceWindowTests))]
 public sealed class RaceWindowTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromMinutes(3);
