@@ -50,6 +50,8 @@ public static class CommandLine
             }
         });
 
+        var race = PathOf(new Option<string?>("--race") { Description = "Open the window offering this replay file: WATCH it, or RACE its run (its planet, its seed, its car's path as the ghost)." });
+
         var verify = PathOf(new Option<string?>("--verify") { Description = "Replay this file headless and print one JSON line: the distance its runs reach beside the distance it claims (exit 0 when they agree, 3 when not, 2 for a file it refuses)." });
 
         var exportReplays = PathOf(new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." });
@@ -90,7 +92,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, renderScale, verbose, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
+            antiAliasing, renderScale, verbose, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, race, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -107,6 +109,11 @@ public static class CommandLine
             if (result.GetValue(replay) is not null && (result.GetValue(bot) || result.GetValue(record) is not null))
             {
                 result.AddError("--replay plays a file back; it cannot be used with --bot or --record.");
+            }
+
+            if (result.GetValue(race) is not null && (result.GetValue(headless) || result.GetValue(replay) is not null || result.GetValue(verify) is not null))
+            {
+                result.AddError("--race offers a file in the window; it cannot be used with --headless, --replay or --verify.");
             }
 
             if (result.GetValue(verify) is not null && (result.GetValue(bot) || result.GetValue(record) is not null || result.GetValue(replay) is not null))
@@ -149,6 +156,7 @@ public static class CommandLine
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             VerifyPath = parse.GetValue(verify),
+            RacePath = parse.GetValue(race),
             DailyDate = DailySky.Parse(parse.GetValue(daily)),
             ExportReplaysDirectory = parse.GetValue(exportReplays),
             TourDirectory = parse.GetValue(tour),

@@ -99,6 +99,9 @@ public sealed record HostOptions
     /// <summary>Play this replay file back instead of playing.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Offer this replay file in the window: WATCH it, or RACE its run on its seed with its path as the ghost.</summary>
+    public string? RacePath { get; init; }
+
     /// <summary>Replay this file headless and say whether the distances it claims are the ones its runs reach.</summary>
     public string? VerifyPath { get; init; }
 

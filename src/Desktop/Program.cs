@@ -109,6 +109,12 @@ public static class Program
                 : ExitCodes.ReplayRefused;
         }
 
+        // A file that cannot be raced is refused before a window opens, as --replay refuses one.
+        if (options.RacePath is { } racePath && ReplayHost.Open(racePath, hostLog.Log) is null)
+        {
+            return ExitCodes.ReplayRefused;
+        }
+
         IReadOnlyList<RunReplay>? replay = null;
         if (options.ReplayPath is { } replayPath && (replay = ReplayHost.Open(replayPath, hostLog.Log)) is null)
         {
