@@ -54,7 +54,11 @@ public static class CommandLine
 
         var verify = PathOf(new Option<string?>("--verify") { Description = "Replay this file headless and print one JSON line: the distance its runs reach beside the distance it claims (exit 0 when they agree, 3 when not, 2 for a file it refuses)." });
 
-        var exportReplays = PathOf(new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." });
+        var exportReplays = PathOf(new Option<string?>("--export-replays")
+        {
+            Description = "Write each planet's best replay into this directory (also those of older versions), or into the player's replays folder when none is given, then quit.",
+            Arity = ArgumentArity.ZeroOrOne,
+        });
 
         var tour = PathOf(new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true });
 
@@ -158,6 +162,7 @@ public static class CommandLine
             VerifyPath = parse.GetValue(verify),
             RacePath = parse.GetValue(race),
             DailyDate = DailySky.Parse(parse.GetValue(daily)),
+            ExportReplays = parse.GetResult(exportReplays) is not null,
             ExportReplaysDirectory = parse.GetValue(exportReplays),
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),

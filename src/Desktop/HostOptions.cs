@@ -121,6 +121,9 @@ public sealed record HostOptions
     /// <summary>Write each planet's kept best replay into this directory, then quit.</summary>
     public string? ExportReplaysDirectory { get; init; }
 
+    /// <summary>Export the kept bests, into <see cref="ExportReplaysDirectory"/> or, without one, the player's replays folder.</summary>
+    public bool ExportReplays { get; init; }
+
     /// <summary>A run whose standard output is one JSON summary line: the bot, or a headless replay.</summary>
     public bool PrintsSummary => Bot || (Headless && ReplayPath is not null) || VerifyPath is not null;
 

@@ -58,6 +58,22 @@ public sealed class SharedGhostTests : IDisposable
     }
 
     [Fact]
+    public void Export_replays_without_a_folder_writes_into_the_replays_folder_where_export_puts_them()
+    {
+        var data = Path.Combine(work.FullName, "data");
+        var timeout = TimeSpan.FromMinutes(3);
+        var bot = OrbitRally.Tests.EndToEnd.GameProcess.RunHeadless(timeout, "--headless", "--bot", "--seed", "3", "--game-seconds", "60", "--data-dir", data);
+        Assert.True(bot.Exit == 0, bot.Errors);
+
+        var (exit, output, errors) = OrbitRally.Tests.EndToEnd.GameProcess.RunHeadless(timeout, "--export-replays", "--data-dir", data);
+
+        Assert.True(exit == 0, errors);
+        var file = Path.Combine(data, "replays", "Earth-best.orrp");
+        Assert.StartsWith(file, output.Trim());
+        Assert.Equal(Planets.Earth.SceneName, Assert.Single(ReplayFile.Load(file, GameVersion.Current)).Scene);
+    }
+
+    [Fact]
     public void A_dropped_file_from_another_version_or_damaged_gets_the_command_lines_refusal_on_screen()
     {
         var (foreign, _) = FriendsFile("0.9.0");
