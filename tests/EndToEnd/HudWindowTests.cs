@@ -18,4 +18,24 @@ public sealed class HudWindowTests
         Assert.True(gaps.Count >= 3, $"The best row shows {gaps.Count + 1} words.");
         Assert.True(gaps.Max() <= 20, $"A gap of {gaps.Max()} px parts the best row: the caption stands apart from its value.");
     }
+
+    [WindowFact]
+    public void The_first_run_says_how_to_steer_until_the_first_steer_and_not_again()
+    {
+        using var game = LiveGame.Start("--scene", "EarthPlanet");
+        game.WaitForLine("the run begins");
+        Assert.Contains("meteor lands", game.WaitForScreen("to steer"));
+        game.Keep(game.Screenshot("first-run-hint"), "hud");
+        game.PointAtNothing();
+
+        game.Tap("Left", 300);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (game.ReadScreen("after-steer").Contains("to steer", StringComparison.Ordinal))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "The hint stayed after the first steer.");
+        }
+
+        var preferences = File.ReadAllText(Path.Combine(game.WorkDirectory, "data", "preferences.json"));
+        Assert.Contains("\"steeringHintSeen\": true", preferences);
+    }
 }

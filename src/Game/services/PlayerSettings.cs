@@ -38,6 +38,7 @@ public sealed class PlayerSettings
     private bool showFps;
     private bool reduceMotion;
     private bool showGhost = true;
+    private bool steeringHintSeen;
     private AntiAliasing antiAliasing;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
     private float? uiScale;
@@ -110,6 +111,13 @@ public sealed class PlayerSettings
     {
         get => showGhost;
         set => Change(ref showGhost, value);
+    }
+
+    /// <summary>The first run's hint (how to steer, what the rings mean) has been shown and steered away.</summary>
+    public bool SteeringHintSeen
+    {
+        get => steeringHintSeen;
+        set => Change(ref steeringHintSeen, value);
     }
 
     /// <summary>Takes effect when the window opens, so a change shows at the next start.</summary>
