@@ -117,7 +117,7 @@ public sealed class GameStore : IDisposable
         var heldElsewhere = false;
         if (takeLock is not null)
         {
-            if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
+            if (ReadWhatIsThere(path, LoadAll, log) is { } unreadable)
             {
                 return Unusable(log, path, unreadable);
             }
@@ -149,7 +149,7 @@ public sealed class GameStore : IDisposable
             catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
             {
                 var reason = StoreWriter.ReasonFor(ex);
-                if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
+                if (ReadWhatIsThere(path, LoadAll, log) is { } unreadable)
                 {
                     return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
                 }
@@ -185,7 +185,7 @@ public sealed class GameStore : IDisposable
             leaderboards.LoadFrom(connection, log);
             bestReplays.LoadFrom(connection, log);
             dailyBests.LoadFrom(connection, log);
-        });
+        }, log);
         if (why is not null)
         {
             log.Warning($"the preferences database {path} cannot be read ({why}); the game starts from nothing, and the file is left as it is.");
@@ -325,7 +325,7 @@ public sealed class GameStore : IDisposable
     /// immutable file, which needs neither a lock nor the side files a full disk or a read-only
     /// folder cannot hold. Null when it was read (or there is no file yet), else why not.
     /// </summary>
-    private static string? ReadWhatIsThere(string path, Action<SqliteConnection> load)
+    private static string? ReadWhatIsThere(string path, Action<SqliteConnection> load, DebugLog log)
     {
         if (FileKind.Of(path).Type == FileType.Missing)
         {
@@ -347,6 +347,12 @@ public sealed class GameStore : IDisposable
                 }
 
                 load(connection);
+                if (source != path && new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } wal)
+                {
+                    // An immutable file is read without its log: what the last session left there is not shown.
+                    log.Warning($"{wal.FullName} ({wal.Length} bytes) could not be read with the database: what it holds is not shown now, and an entry this session changes replaces what it held for that entry once the file can be written.");
+                }
+
                 return null;
             }
             catch (SqliteException ex)
