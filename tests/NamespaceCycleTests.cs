@@ -82,7 +82,8 @@ public sealed class NamespaceCycleTests
         var known = KnownCycleUses[name].ToHashSet(StringComparer.Ordinal);
 
         var added = found.Where(e => !known.Contains(e)).Select(e => $"{e} ({graph.Witness(e, prefix)})").ToList();
-        Assert.True(added.Count == 0, "New uses that close a namespace cycle:\n  " + string.Join("\n  ", added));
+        Assert.True(added.Count == 0, "New uses that close a namespace cycle (move the type used, or the user, to where no cycle forms; "
+            + "only a use that joins a cycle already listed may be added to the list):\n  " + string.Join("\n  ", added));
     }
 
     [Fact]
