@@ -49,6 +49,7 @@ public sealed class NamespaceCycleTests
             "Replays → Gameplay",
             "Replays → Persistence",
             "Replays → Scenes",
+            "Replays → Scenes.Ui",
             "Replays → Services",
             "Scenes → Gameplay",
             "Scenes → Garage",
