@@ -58,6 +58,27 @@ public sealed class SharedGhostTests : IDisposable
     }
 
     [Fact]
+    public void A_run_on_a_planet_still_locked_can_be_watched_but_not_raced()
+    {
+        var moon = new RunReplay(Planets.Moon.SceneName, 0, 5, [new ReplayFrame(1f / 60f, 1f, false, false)]) { Distance = 0f };
+        var file = Path.Combine(work.FullName, "moon.orrp");
+        File.WriteAllBytes(file, ReplayFile.Write([moon], GameVersion.Current));
+        using var game = GameDriver.Start(Path.Combine(work.FullName, "data"), seed: 4);
+        Assert.True(game.PlayUntil(() => game.SceneName == "Menu", 10f));
+
+        Assert.True(ReplayHost.OfferToPlayer(game.Runtime, file, game.Runtime.Log));
+        Assert.True(game.PlayUntil(() => game.SceneName == "PlanetSelect", 10f), game.SceneName);
+        Assert.True(game.Click("offerBox", "race"), "RACE never took a click");
+        game.Play(30);
+
+        Assert.Equal("PlanetSelect", game.SceneName);
+        Assert.Null(game.Runtime.FindFirst<ReplayDesk>()!.Rival);
+        Assert.StartsWith("Moon is still locked", game.Runtime.FindFirst<ScreenNote>()!.Shown);
+        Assert.True(game.Click("offerBox", "watch"), "WATCH never took a click");
+        Assert.True(game.PlayUntil(() => game.SceneName == Planets.Moon.SceneName, 10f), game.SceneName);
+    }
+
+    [Fact]
     public void Export_replays_without_a_folder_writes_into_the_replays_folder_where_export_puts_them()
     {
         var data = Path.Combine(work.FullName, "data");

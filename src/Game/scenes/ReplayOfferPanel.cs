@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using OrbitRally.Engine.Core;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;
 
@@ -38,6 +39,13 @@ public static class ReplayOfferPanel
         }, 28f);
         var race = UiTheme.Button(box, "race", "RACE", UiTheme.Bottom, new Vector2(0, -56), new Vector2(170, 64), UiTheme.Go, () =>
         {
+            // A friend's file opens no planet: a run is raced only where the player may drive; watching is always open.
+            if (PlanetUnlocks.For(planet.Name) is { } unlock && canvas.Runtime is { } runtime && !(runtime.Preferences.GetFloat(unlock.PreviousBestKey) > unlock.Threshold))
+            {
+                runtime.FindFirst<ScreenNote>()?.Show($"{planet.Name} is still locked: open it to race this run, or WATCH it.", 4f);
+                return;
+            }
+
             modal.SetActive(false);
             desk.DailyChosen = false;
             desk.Rival = run;
