@@ -149,13 +149,13 @@ public sealed class GameStore : IDisposable
             catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
             {
                 var reason = StoreWriter.ReasonFor(ex);
-                if (ReadWhatIsThere(path, LoadAll, log) is { } unreadable)
+                heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+                if (ReadWhatIsThere(path, LoadAll, log, locked: heldElsewhere) is { } unreadable)
                 {
                     return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
                 }
 
                 writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
-                heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
                 log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
             }
         }
@@ -325,7 +325,7 @@ public sealed class GameStore : IDisposable
     /// immutable file, which needs neither a lock nor the side files a full disk or a read-only
     /// folder cannot hold. Null when it was read (or there is no file yet), else why not.
     /// </summary>
-    private static string? ReadWhatIsThere(string path, Action<SqliteConnection> load, DebugLog log)
+    private static string? ReadWhatIsThere(string path, Action<SqliteConnection> load, DebugLog log, bool locked = false)
     {
         if (FileKind.Of(path).Type == FileType.Missing)
         {
@@ -333,7 +333,9 @@ public sealed class GameStore : IDisposable
         }
 
         string? why = null;
-        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        // A lock that kept the writer out keeps a plain reader out too: no second wait for it.
+        var immutable = new Uri(path).AbsoluteUri + "?immutable=1";
+        foreach (var source in locked ? [immutable] : new[] { path, immutable })
         {
             try
             {
