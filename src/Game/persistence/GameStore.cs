@@ -315,7 +315,7 @@ public sealed class GameStore : IDisposable
     // The lock first: without it another copy may be writing the file.
     private static SqliteConnection OpenOnceLocked(Func<bool?> takeLock, string directory, string path, DebugLog log) => takeLock() switch
     {
-        null => throw new StoreUnusableException("another copy of the game is using this data directory", "Another copy of the game took this data directory's lock first, so this one writes nothing."),
+        null => throw new StoreUnusableException("another copy of the game holds the save", "Another copy of the game took this data directory's lock first, so this one writes nothing."),
         false => throw new IOException(DataDirectoryLock.UnguardedProblem),
         true => OpenForWriting(directory, path, log, checkLostLog: false),
     };
