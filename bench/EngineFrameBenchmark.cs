@@ -52,9 +52,9 @@ public class EngineFrameBenchmark
     {
         private RigidBody body = null!;
 
-        protected override void OnSetUp() => body = Object.GetComponent<RigidBody>()!;
+        protected internal override void OnSetUp() => body = Object.GetComponent<RigidBody>()!;
 
-        protected override void OnPhysicsStep()
+        protected internal override void OnPhysicsStep()
         {
             var toCentre = -Transform.Position;
             if (toCentre.LengthSquared() > 1e-6f)

@@ -12,13 +12,20 @@ using EngineRigidBody = OrbitRally.Engine.Physics.RigidBody;
 namespace OrbitRally.Bench;
 
 /// <summary>
-/// One engine physics frame (0.02 s: the step hooks pulling every body towards a planet, the
-/// world step, the placement sync and the contact events) against Jitter2 stepping the same
-/// bodies with the same pull and nothing else, the floor the engine can reach.
+/// The engine's physics frames (0.02 s each: the step hooks pulling every body towards a planet,
+/// the world step, the placement sync and the contact events) against the floor: a Jitter2 world
+/// made exactly as the engine makes its own (<see cref="PhysicsWorld.NewJitterWorld"/>: the
+/// deterministic solver, the sphere-pair contacts, the same candidate-pair table, Jitter's sleep
+/// settings untouched in both) stepping the same bodies with the same pull and nothing else.
+/// Two states: at rest, every body settled and asleep; and falling, the first second after N
+/// bodies are dropped at once, every one awake, as a <c>--meteors N</c> start.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
 {
+    /// <summary>Physics frames a measured invoke runs: one second of game time.</summary>
+    public const int Frames = 50;
+
     private const float PlanetRadius = 10f;
     private const float BodyRadius = 0.3f;
     private const float Pull = 12f;
@@ -29,11 +36,65 @@ public class PhysicsStepBenchmarks
     private World world = null!;
     private Jitter2.Dynamics.RigidBody[] rawBodies = null!;
 
+    public enum Phase
+    {
+        Resting,
+        Falling,
+    }
+
     [Params(50, 200, 500, 1000, 2000)]
     public int Bodies { get; set; }
 
+    [ParamsAllValues]
+    public Phase State { get; set; }
+
     [GlobalSetup]
     public void SetUp()
+    {
+        if (State == Phase.Resting)
+        {
+            Build();
+
+            // Both worlds settle first: the figures are the steady state, not the fall.
+            for (var i = 0; i < SettleSteps; i++)
+            {
+                runtime.Frame(Step);
+                RawStep();
+            }
+        }
+    }
+
+    // A fresh drop for every measured second; its first step, where the engine makes the bodies' bindings, stays out.
+    [IterationSetup]
+    public void Drop()
+    {
+        if (State == Phase.Falling)
+        {
+            Build();
+            runtime.Frame(Step);
+            RawStep();
+        }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void RawJitterSecond()
+    {
+        for (var i = 0; i < Frames; i++)
+        {
+            RawStep();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void EnginePhysicsSecond()
+    {
+        for (var i = 0; i < Frames; i++)
+        {
+            runtime.Frame(Step);
+        }
+    }
+
+    private void Build()
     {
         var starts = StartPoints(Bodies);
         var registry = new SceneRegistry().Add("Bodies", scene =>
@@ -53,8 +114,7 @@ public class PhysicsStepBenchmarks
         runtime = new GameRuntime(new RuntimeOptions { Scenes = registry });
         runtime.Scenes.Start("Bodies");
 
-        world = new World();
-        world.Gravity = JVector.Zero;
+        world = PhysicsWorld.NewJitterWorld();
         var planet = world.CreateRigidBody();
         planet.AddShape(new SphereShape(PlanetRadius));
         planet.MotionType = MotionType.Static;
@@ -72,20 +132,7 @@ public class PhysicsStepBenchmarks
             body.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
             rawBodies[i] = body;
         }
-
-        // Both worlds settle first, so the figures are the steady state, not the first fall.
-        for (var i = 0; i < SettleSteps; i++)
-        {
-            runtime.Frame(Step);
-            RawStep();
-        }
     }
-
-    [Benchmark(Baseline = true)]
-    public void RawJitterStep() => RawStep();
-
-    [Benchmark]
-    public void EnginePhysicsFrame() => runtime.Frame(Step);
 
     private void RawStep()
     {
@@ -126,9 +173,9 @@ public class PhysicsStepBenchmarks
     {
         private EngineRigidBody body = null!;
 
-        protected override void OnSetUp() => body = Object.GetComponent<EngineRigidBody>()!;
+        protected internal override void OnSetUp() => body = Object.GetComponent<EngineRigidBody>()!;
 
-        protected override void OnPhysicsStep()
+        protected internal override void OnPhysicsStep()
         {
             var toCentre = -Transform.Position;
             if (toCentre.LengthSquared() > 1e-6f)

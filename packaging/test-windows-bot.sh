@@ -4,7 +4,9 @@
 #   1. the 600 s headless bot for each seed in ORBIT_RALLY_WINE_SEEDS (default 1 to 12) prints
 #      the same summary on both, timing aside;
 #   2. a replay recorded on Linux plays back on Windows with the summary of the run that made
-#      it, and one recorded on Windows plays back the same on Linux.
+#      it, and one recorded on Windows plays back the same on Linux;
+#   3. the daily sky of each date in ORBIT_RALLY_WINE_DAYS gives the same 600 s bot summary on
+#      both, and a daily run recorded on Windows proves its distance and its date on Linux.
 # Needs Debian's wine and wine64. Nothing outside a scratch folder is written: Wine gets a
 # prefix of its own there, and every run its own data directory.
 set -euo pipefail
@@ -13,6 +15,7 @@ root=$PWD
 release=$root/artifacts/release
 version=$(dotnet msbuild src/Desktop/Desktop.csproj -getProperty:Version)
 seeds=${ORBIT_RALLY_WINE_SEEDS:-1 2 3 4 5 6 7 8 9 10 11 12}
+days=${ORBIT_RALLY_WINE_DAYS:-2027-01-03 2027-02-14}
 scratch=$(mktemp -d)
 trap 'wineserver -k >/dev/null 2>&1 || true; rm -rf "$scratch"' EXIT
 started=$SECONDS
@@ -70,4 +73,16 @@ recorded=$(windows --headless --bot --game-seconds 300 --seed 6 --record "$(wine
 [ -s "$replays/windows.replay" ] || fail "the Windows build recorded no replay"
 same "a Windows replay played on Linux" "$(linux --headless --replay "$replays/windows.replay")" "$recorded"
 echo "windows bot test: replays recorded on either system play back the same on the other"
+
+# The daily sky's seed comes from the date alone: the same date is the same sky on every system.
+for day in $days; do
+  daily=(--headless --bot --game-seconds 600 --daily "$day")
+  same "daily sky $day" "$(linux "${daily[@]}")" "$(windows "${daily[@]}")"
+done
+first_day=${days%% *}
+windows --headless --bot --game-seconds 300 --daily "$first_day" --record "$(winepath -w "$replays/daily.replay")" >/dev/null
+verdict=$("$linux_game" --verify "$replays/daily.replay" 2>"$scratch/verify.log") ||
+  { cat "$scratch/verify.log" >&2; fail "a Windows daily run does not verify on Linux: $verdict"; }
+[[ "$verdict" == *"\"date\":\"$first_day\""* ]] || fail "the verified daily run names no date $first_day: $verdict"
+echo "windows bot test: the daily skies of $days play the same on Windows as on Linux, and a Windows daily run verifies on Linux"
 echo "windows bot test passed in $((SECONDS - started)) s"

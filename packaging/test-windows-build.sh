@@ -50,7 +50,9 @@ mkdir -p "$HOME" "$work/game" "$work/start"
 unzip -q "$zip" -d "$work/game"
 exe=$(ls "$work"/game/*/OrbitRally.exe)
 
-Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
+# A screen larger than the window, as a player's is: on a screen of exactly the window's size
+# Wine shortens the window by its own title bar.
+Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
 xvfb_pid=$!
 for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 [ -s "$work/display" ] || fail "Xvfb did not start"
@@ -124,7 +126,10 @@ done
 echo "second start: the menu shows PLAY and Earth $best m, and no notice that progress can't be saved"
 
 # --- F12 on the menu: a picture among the player's own ---
-xdotool mousemove 1275 300
+# The pointer rests in the window, away from its buttons, so the window has the keyboard.
+window=$(xdotool search --name "^Orbit Rally" | head -1)
+[ -n "$window" ] || fail "no window named Orbit Rally"
+xdotool mousemove --window "$window" 1275 300
 sleep 0.3
 xdotool keydown F12 && sleep 0.1 && xdotool keyup F12
 for _ in $(seq 100); do grep -q "Screenshot saved to" "$work/game.out" && break; sleep 0.1; done
@@ -141,5 +146,8 @@ for _ in $(seq 150); do kill -0 "$second" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$second" 2>/dev/null && fail "Alt+F4 did not end the game"
 wait "$second" || { show; fail "the second start ended with exit code $?"; }
 [ -z "$(ls -A "$work/start")" ] || fail "the game left files where it was started: $(ls -A "$work/start")"
+# Both starts wrote one log, in the local application data folder.
+grep -q "Showing EarthPlanet." "$state/game.log" && grep -q "Screenshot saved to" "$state/game.log" ||
+  fail "the log in $local_appdata\\Orbit Rally\\game.log lacks the first or the second start"
 
 echo "Windows build played under Wine in $((SECONDS - started)) s"

@@ -1,6 +1,9 @@
 // The game keeps some class-wide state (the save manager's instance, the run flag), as its
-// design asks; tests run one at a time so they never see each other's.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// design asks: every test that plays the game inside this process belongs to the one default
+// collection, whose tests run one at a time. A test that only runs the game as a process of
+// its own, on its own display and sound server, names a collection of its own, and those
+// collections run beside the default one and beside each other.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
 
 namespace OrbitRally.Tests
 {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Desktop;
@@ -12,7 +13,7 @@ public static class CommandLine
         var frames = Counted(new Option<int?>("--frames") { Description = "Quit after this many frames." }, 1, int.MaxValue);
         var quitAfter = Seconds(new Option<double?>("--quit-after") { Description = $"Quit once this many seconds of game time have passed (at most {MaxGameSeconds})." });
         var screenshot = PathOf(new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path before quitting." });
-        var scene = PathOf(new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." });
+        var scene = new Option<string?>("--scene") { Description = "Start at this scene instead of the first one." };
         var dataDir = PathOf(new Option<string?>("--data-dir") { Description = "Directory where the game keeps its progress, replays, settings and log." });
         var holdRight = new Option<bool>("--hold-right") { Description = "Hold the right steering key for the whole run." };
         var holdLeft = new Option<bool>("--hold-left") { Description = "Hold the left steering key for the whole run." };
@@ -39,12 +40,33 @@ public static class CommandLine
             }
         });
 
-        var exportReplays = PathOf(new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." });
+        // A test aid for comparing machines and for pictures: the daily sky of a given UTC date, chosen from the start.
+        var daily = new Option<string?>("--daily") { Hidden = true };
+        daily.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && DailySky.Parse(word) is null)
+            {
+                result.AddError("--daily takes a date as yyyy-MM-dd.");
+            }
+        });
+
+        var race = PathOf(new Option<string?>("--race") { Description = "Open the window offering this replay file: WATCH it, or RACE its run (its planet, its seed, its car's path as the ghost)." });
+
+        var verify = PathOf(new Option<string?>("--verify") { Description = "Replay this file headless and print one JSON line: the distance its runs reach beside the distance it claims (exit 0 when they agree, 3 when not, 2 for a file it refuses)." });
+
+        var exportReplays = PathOf(new Option<string?>("--export-replays")
+        {
+            Description = "Write each planet's best replay into this directory (also those of older versions), or into the player's replays folder when none is given, then quit.",
+            Arity = ArgumentArity.ZeroOrOne,
+        });
 
         var tour = PathOf(new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true });
 
         // The release build draws the packages' icons with the game's own icon code.
         var writeIcons = PathOf(new Option<string?>("--write-icons") { Description = "Write the icon for the desktop theme (hicolor/), macOS (.icns) and Windows (.ico) into this directory, then quit.", Hidden = true });
+
+        // A test aid for the window tests: they press buttons by label where the game says they are.
+        var reportLayout = new Option<bool>("--report-layout") { Hidden = true };
 
         // A test aid for the crash-safety tests, not a player's option: see CrashDrill.
         var crashDrill = new Option<bool>("--crash-drill") { Hidden = true };
@@ -60,11 +82,21 @@ public static class CommandLine
                 result.AddError($"--anti-aliasing takes one of {string.Join(", ", AntiAliasingNames.All)}.");
             }
         });
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, not only the warnings (the log file keeps them all)." };
         var frameReport = new Option<bool>("--frame-report") { Description = "Print one JSON line of frame times when the window run ends (for measuring)." };
+        var renderScale = new Option<string?>("--render-scale") { Description = "Render scale for this start instead of the setting: auto, or 25 to 100 (percent of the window's pixels the 3D view is drawn at)." };
+        renderScale.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var word }] && RenderScalePercent(word) is null)
+            {
+                result.AddError("--render-scale takes auto or a whole percent from 25 to 100.");
+            }
+        });
+        var emptyFrames = new Option<bool>("--empty-frames") { Description = "With --frames: present that many cleared frames and nothing else, the floor a window of this size costs on this renderer (for measuring)." };
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, frameReport, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, exportReplays, tour, writeIcons, crashDrill,
+            antiAliasing, renderScale, verbose, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, race, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -81,6 +113,16 @@ public static class CommandLine
             if (result.GetValue(replay) is not null && (result.GetValue(bot) || result.GetValue(record) is not null))
             {
                 result.AddError("--replay plays a file back; it cannot be used with --bot or --record.");
+            }
+
+            if (result.GetValue(race) is not null && (result.GetValue(headless) || result.GetValue(replay) is not null || result.GetValue(verify) is not null))
+            {
+                result.AddError("--race offers a file in the window; it cannot be used with --headless, --replay or --verify.");
+            }
+
+            if (result.GetValue(verify) is not null && (result.GetValue(bot) || result.GetValue(record) is not null || result.GetValue(replay) is not null))
+            {
+                result.AddError("--verify checks a file on its own; it cannot be used with --bot, --record or --replay.");
             }
 
             if (result.GetValue(record) is not null && result.GetValue(headless) && !result.GetValue(bot))
@@ -103,6 +145,9 @@ public static class CommandLine
             DataDirectory = parse.GetValue(dataDir),
             AntiAliasing = AntiAliasingNames.Parse(parse.GetValue(antiAliasing)),
             FrameReport = parse.GetValue(frameReport),
+            EmptyFrames = parse.GetValue(emptyFrames),
+            RenderScale = RenderScalePercent(parse.GetValue(renderScale)),
+            Verbose = parse.GetValue(verbose),
             Hold = parse.GetValue(holdRight) ? SteeringHold.Right : parse.GetValue(holdLeft) ? SteeringHold.Left : SteeringHold.None,
             Seed = parse.GetValue(seed),
             Headless = parse.GetValue(headless),
@@ -114,10 +159,15 @@ public static class CommandLine
             FixedStep = parse.GetValue(fixedStep),
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
+            VerifyPath = parse.GetValue(verify),
+            RacePath = parse.GetValue(race),
+            DailyDate = DailySky.Parse(parse.GetValue(daily)),
+            ExportReplays = parse.GetResult(exportReplays) is not null,
             ExportReplaysDirectory = parse.GetValue(exportReplays),
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),
             CrashDrill = parse.GetValue(crashDrill),
+            ReportLayout = parse.GetValue(reportLayout),
         }));
         return root;
     }
@@ -166,4 +216,10 @@ public static class CommandLine
         });
         return option;
     }
+
+    // "auto" is 0; a percent from 25 to 100 is itself; anything else (or nothing) is null.
+    private static int? RenderScalePercent(string? word) =>
+        string.Equals(word?.Trim(), "auto", StringComparison.OrdinalIgnoreCase) ? 0
+        : int.TryParse(word, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var percent) && percent is >= 25 and <= 100 ? percent
+        : null;
 }

@@ -15,6 +15,9 @@ public static class ExitCodes
 
     public const int ScreenshotFailed = 3;
 
+    /// <summary><c>--verify</c>: a run of the file reaches another distance than the file claims (a verification takes no screenshot).</summary>
+    public const int VerifyDiffers = 3;
+
     public const int NoDisplay = 4;
 
     /// <summary>Another copy of the game is using the same data directory.</summary>

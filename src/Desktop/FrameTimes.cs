@@ -35,7 +35,7 @@ public sealed class FrameTimes
     /// One JSON line for the window benchmark, so two machines' runs compare: frames, wall and
     /// game time, mean, median and 99th-percentile frame time, frames per second, and what drew them.
     /// </summary>
-    public string ReportJson(double wallSeconds, double gameSeconds, (int Width, int Height) size, string renderer, string antiAliasing, int samples)
+    public string ReportJson(double wallSeconds, double gameSeconds, (int Width, int Height) size, string renderer, string antiAliasing, int samples, int renderScalePercent, bool renderScaleAuto)
     {
         using var buffer = new MemoryStream();
         using (var json = new System.Text.Json.Utf8JsonWriter(buffer))
@@ -53,6 +53,8 @@ public sealed class FrameTimes
             json.WriteString("renderer", renderer);
             json.WriteString("antiAliasing", antiAliasing);
             json.WriteNumber("samples", samples);
+            json.WriteNumber("renderScale", renderScalePercent);
+            json.WriteBoolean("renderScaleAuto", renderScaleAuto);
             json.WriteEndObject();
         }
 

@@ -35,13 +35,19 @@ public static class GameSession
             log.Warning(folders.NowhereWarning);
         }
 
-        var store = dataDirectory is null ? GameStore.InMemory(PlayerFolders.NowhereProblem) : GameStore.Open(dataDirectory, log);
+        var store = dataDirectory is null ? GameStore.InMemory(PlayerFolders.NowhereProblem)
+            : options.UnguardedBecause is { } unguarded ? GameStore.OpenToRead(dataDirectory, log, unguarded)
+            : GameStore.Open(dataDirectory, log, options.LockLater is { } later ? later.TryTakeNow : null);
         var settings = GameSettingsLoader.Load(GameSettingsLoader.OverridePath(folders), log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });
         runtime.Urls = new SystemBrowser(log);
-        GameBoot.Start(runtime, name, store.BestReplays);
+        GameBoot.Start(runtime, name, store.BestReplays, store.DailyBests, desk =>
+        {
+            desk.ExportFolder = folders.Replays;
+            options.PrepareDesk(desk);
+        });
 
         AddExtraMeteors(options, runtime);
         return runtime;

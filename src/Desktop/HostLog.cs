@@ -22,7 +22,8 @@ public sealed class HostLog : IDisposable
         }
         else
         {
-            Log.AddSink(new ConsoleLogSink());
+            Log.AddSink(new ConsoleLogSink(ordinaryLines: options.ConsoleShowsEverything));
+            RaylibTrace.Level = options.ConsoleShowsEverything ? Raylib_cs.TraceLogLevel.Warning : Raylib_cs.TraceLogLevel.Error;
         }
 
         var path = withFile ? LogLocation.Resolve(PlayerFolders.Resolve(options.DataDirectory)) : null;

@@ -50,10 +50,25 @@ public static class Program
         var directory = PlayerFolders.Resolve(options.DataDirectory).Data;
         var usesDataDirectory = (!options.PrintsSummary || options.DataDirectory is not null) && directory is not null;
         var heldElsewhere = false;
-        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere) : null;
+        string? lockProblem = null;
+        string? lockSetAside = null;
+        LaterLock? lockLater = null;
+        using var directoryLock = usesDataDirectory ? DataDirectoryLock.TryTake(directory!, out heldElsewhere, out lockProblem, out lockSetAside, out lockLater) : null;
+        using var takenLater = lockLater;
 
         // The log file belongs to the copy holding the directory: a refused copy tells only its console.
-        using var hostLog = new HostLog(options, withFile: !heldElsewhere);
+        using var hostLog = new HostLog(options, withFile: !heldElsewhere && lockProblem is null);
+        if (lockSetAside is not null)
+        {
+            hostLog.Log.Warning(lockSetAside);
+        }
+
+        if (lockProblem is not null)
+        {
+            hostLog.Log.Warning(lockProblem);
+            options = lockLater is not null ? options with { LockLater = lockLater } : options with { UnguardedBecause = DataDirectoryLock.UnguardedProblem };
+        }
+
         if (heldElsewhere && directory is not null)
         {
             hostLog.Log.Warning(DataDirectoryLock.RefusalLine(directory));
@@ -70,7 +85,7 @@ public static class Program
             return CrashDrill.Run(options, hostLog.Log, Console.Out);
         }
 
-        if (options.ExportReplaysDirectory is { } exportTo)
+        if (options.ExportReplays || options.ExportReplaysDirectory is not null)
         {
             if (directory is null)
             {
@@ -78,6 +93,8 @@ public static class Program
                 return ExitCodes.Ok;
             }
 
+            // Without a folder of its own, the export goes where EXPORT on the game-over panel puts replays.
+            var exportTo = options.ExportReplaysDirectory ?? PlayerFolders.Resolve(options.DataDirectory).Replays!;
             return ReplayHost.Export(directory, exportTo, hostLog.Log, Console.Out);
         }
 
@@ -85,6 +102,19 @@ public static class Program
         if (options.Bot)
         {
             return BotHost.Run(options, scenes, hostLog.Log, Console.Out);
+        }
+
+        if (options.VerifyPath is { } verifyPath)
+        {
+            return ReplayHost.Open(verifyPath, hostLog.Log) is { } claimed
+                ? ReplayVerifier.Run(claimed, options, scenes, hostLog.Log, Console.Out)
+                : ExitCodes.ReplayRefused;
+        }
+
+        // A file that cannot be raced is refused before a window opens, as --replay refuses one.
+        if (options.RacePath is { } racePath && ReplayHost.Open(racePath, hostLog.Log) is null)
+        {
+            return ExitCodes.ReplayRefused;
         }
 
         IReadOnlyList<RunReplay>? replay = null;

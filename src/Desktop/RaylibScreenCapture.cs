@@ -31,7 +31,7 @@ internal static class RaylibScreenCapture
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Apply();
     }
 
     // A path under a file, where not even an administrator can create anything; on Windows a

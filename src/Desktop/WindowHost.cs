@@ -33,7 +33,7 @@ public static class WindowHost
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
     {
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Apply();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -73,7 +73,7 @@ public static class WindowHost
     /// <param name="replay">Runs to watch instead of playing (<c>--replay</c>): the first one plays, BACK leads to the planet selection.</param>
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log, IReadOnlyList<RunReplay>? replay = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Apply();
         var warmUp = RunStartWarmUp.Begin();
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;
@@ -84,6 +84,18 @@ public static class WindowHost
         }
 
         log.Log($"Renderer: {display.Renderer}; anti-aliasing {AntiAliasingNames.Name(display.AntiAliasing)}{(display.ByAuto ? " (auto)" : "")}.");
+        if (options.EmptyFrames)
+        {
+            try
+            {
+                PresentEmptyFrames(options, display);
+                return ExitCodes.Ok;
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
 
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -100,13 +112,14 @@ public static class WindowHost
         var audio = RaylibAudioBackend.Open(log);
         try
         {
-            var runtime = GameSession.Start(replay is null ? options : options with { SceneName = options.SceneName ?? WatchReplay.ReturnScene }, scenes, log, audio);
+            var startsAtSelection = replay is not null || options.RacePath is not null;
+            var runtime = GameSession.Start(startsAtSelection ? options with { SceneName = options.SceneName ?? WatchReplay.ReturnScene } : options, scenes, log, audio);
             if (runtime is null)
             {
                 return ExitCodes.NoSuchScene;
             }
 
-            FirstPlanetRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
+            FirstScreensRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
             warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
 
             using var windowSettings = new WindowSettings(settings, audio as RaylibAudioBackend);
@@ -116,6 +129,11 @@ public static class WindowHost
                 if (replay is [var first, ..])
                 {
                     desk.Watch(first, WatchReplay.ReturnScene);
+                }
+                else if (options.RacePath is { } race)
+                {
+                    // Checked once already: this file reads.
+                    ReplayHost.OfferToPlayer(runtime, race, log);
                 }
             }
 
@@ -223,6 +241,8 @@ public static class WindowHost
         using var sceneRenderer = new SceneRenderer();
         using var uiRenderer = new UiRenderer(log);
         using var edgeFilter = display.AntiAliasing == AntiAliasing.EdgeFilter ? new EdgeFilter() : null;
+        using var scaledScene = new ScaledScene();
+        var renderScale = new RenderScaleChoice(options.RenderScale, GraphicsRenderer.IsSoftware(display.Renderer));
         if (!sceneRenderer.ShaderValid)
         {
             log.Warning("The surface shader did not compile; meshes will not be lit.");
@@ -237,15 +257,18 @@ public static class WindowHost
         RehearseFirstPicture(runtime, sceneRenderer, uiRenderer);
         var focus = new FocusWatcher();
         var tour = options.TourDirectory is { } tourDirectory ? new Tour(tourDirectory, log) : null;
+        var layout = options.ReportLayout ? new LayoutReport() : null;
         var clock = Stopwatch.StartNew();
         var frameTimes = new FrameTimes();
         var steps = new FrameStepRounding();
         var frames = 0;
         var shownSwitches = -1;
+        var latency = new SwitchLatency();
         var exit = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !ExitSignals.Requested)
         {
             InputReader.Read(runtime.Input);
+            latency.AfterInput(runtime.Input);
             PlayerSettings.Current.Keys.ApplyBackKeys(runtime.Input);
             SteeringHoldInput.Apply(options.Hold, runtime.Input);
             tour?.BeforeFrame(runtime);
@@ -253,6 +276,12 @@ public static class WindowHost
             if (FullscreenRequested(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
+            }
+
+            // A replay file dropped on the window is offered as --race offers it; only the first of several.
+            if (Raylib.IsFileDropped() && Raylib.GetDroppedFiles() is [var dropped, ..])
+            {
+                ReplayHost.OfferToPlayer(runtime, dropped, log);
             }
 
             // Read before the frame: the frame ends by clearing its presses, and the picture is taken after drawing.
@@ -280,7 +309,9 @@ public static class WindowHost
             }
             else
             {
+                scaledScene.Begin(renderScale.Scale);
                 sceneRenderer.Draw(runtime);
+                scaledScene.End();
             }
 
             uiRenderer.Draw(runtime, runtime.Input.ScreenSize);
@@ -310,12 +341,19 @@ public static class WindowHost
 
             RaylibScreenCapture.EndDrawing();
             frameTimes.Mark();
+            renderScale.FrameShown(frameTimes.LastSeconds * 1000);
             if (runtime.Scenes.SwitchCount != shownSwitches)
             {
                 // Says when a screen is really up, for whoever reads the log (and the window tests).
                 shownSwitches = runtime.Scenes.SwitchCount;
                 log.Log($"Showing {runtime.Scenes.ActiveScene.Name}.");
+                if (latency.ShownAfterPress() is { } milliseconds)
+                {
+                    log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{runtime.Scenes.ActiveScene.Name} came up {milliseconds:0} ms after the press that asked for it."));
+                }
             }
+
+            layout?.AfterFrame(runtime);
 
             if (last)
             {
@@ -328,10 +366,36 @@ public static class WindowHost
         if (options.FrameReport)
         {
             var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples));
+            Console.WriteLine(frameTimes.ReportJson(seconds, runtime.Time.Time, size, display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples, renderScale.Report.Percent, renderScale.Report.Auto));
         }
 
         return exit;
+    }
+
+    /// <summary>What presenting a frame costs with nothing in it: the floor under every figure of a window this size.</summary>
+    private static void PresentEmptyFrames(HostOptions options, Display display)
+    {
+        // The player's fullscreen, as the game's own frames would be presented.
+        if (PlayerSettings.Current.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var frameTimes = new FrameTimes();
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < (options.Frames ?? 600) && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            frameTimes.Mark();
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (options.FrameReport)
+        {
+            Console.WriteLine(frameTimes.ReportJson(seconds, 0, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), display.Renderer, AntiAliasingNames.Name(display.AntiAliasing), display.Samples, 100, false));
+        }
     }
 
     /// <summary>

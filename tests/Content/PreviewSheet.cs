@@ -17,9 +17,12 @@ internal sealed class PreviewSheet
     private readonly int columns;
     private readonly float[] depth;
     private readonly Vector3[] pixels;
+    private readonly bool cullBackFaces;
 
-    public PreviewSheet(int columns, int rows, int tile)
+    /// <param name="cullBackFaces">Leave out faces turned away by their winding, as the game's renderer does; off, every face is drawn.</param>
+    public PreviewSheet(int columns, int rows, int tile, bool cullBackFaces = true)
     {
+        this.cullBackFaces = cullBackFaces;
         this.tile = tile;
         this.columns = columns;
         Width = columns * tile;
@@ -85,7 +88,7 @@ internal sealed class PreviewSheet
                 }
 
                 var faceNormal = Vector3.Cross(world[1] - world[0], world[2] - world[0]);
-                if (Vector3.Dot(faceNormal, forward) >= 0f)
+                if (cullBackFaces && Vector3.Dot(faceNormal, forward) >= 0f)
                 {
                     continue;
                 }
@@ -93,6 +96,47 @@ internal sealed class PreviewSheet
                 Fill(screen, shade, slot);
             }
         }
+    }
+
+    /// <summary>The share of tile <paramref name="slot"/> that a drawn face covers.</summary>
+    public double CoveredShare(int slot)
+    {
+        var (left, top) = (slot % columns * tile, slot / columns * tile);
+        var covered = 0;
+        for (var y = top; y < top + tile; y++)
+        {
+            for (var x = left; x < left + tile; x++)
+            {
+                covered += depth[y * Width + x] < float.MaxValue ? 1 : 0;
+            }
+        }
+
+        return covered / (double)(tile * tile);
+    }
+
+    /// <summary>
+    /// Of the pixels of tile <paramref name="slot"/> that <paramref name="everyFace"/> (the same
+    /// drawing with no face left out) covers, the share where this drawing shows the same,
+    /// nearest, surface. A model wound the wrong way round shows its far inside instead.
+    /// </summary>
+    public double NearSideShare(PreviewSheet everyFace, int slot)
+    {
+        var (left, top) = (slot % columns * tile, slot / columns * tile);
+        int covered = 0, near = 0;
+        for (var y = top; y < top + tile; y++)
+        {
+            for (var x = left; x < left + tile; x++)
+            {
+                var nearest = everyFace.depth[y * Width + x];
+                if (nearest < float.MaxValue)
+                {
+                    covered++;
+                    near += depth[y * Width + x] <= nearest + 1e-3f * (1f + MathF.Abs(nearest)) ? 1 : 0;
+                }
+            }
+        }
+
+        return covered == 0 ? 0 : near / (double)covered;
     }
 
     public void Save(string path)

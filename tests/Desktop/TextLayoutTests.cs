@@ -16,7 +16,9 @@ public sealed class TextLayoutTests : IDisposable
 
     [Theory]
     [InlineData("alpha beta gamma", "alpha beta", "alpha beta|gamma")]
-    [InlineData("alpha   beta  gamma", "alpha beta", "alpha beta|gamma")] // runs of spaces become one
+    [InlineData("alpha   beta  gamma", "alpha   beta", "alpha   beta|gamma")] // runs of spaces stay as written; the one at a break goes
+    [InlineData("    alpha  beta    gamma   ", "    alpha  beta    gamma", "    alpha  beta    gamma")] // a paragraph's leading spaces stay, trailing ones go
+    [InlineData("alpha    beta", "alpha", "alpha|beta")]
     [InlineData("alpha extraordinarily beta", "alpha", "alpha|extraordinarily|beta")] // a word longer than the line stands alone
     [InlineData("alpha beta\r\ngamma\n\nbeta", "alpha beta gamma", "alpha beta|gamma||beta")] // paragraphs keep their breaks, an empty one too
     [InlineData("  ", "alpha", "")]

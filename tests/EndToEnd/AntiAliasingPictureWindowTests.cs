@@ -7,6 +7,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// Off's to the pixel, and the log and the frame report name what the context draws with.
 /// 4× multisampling, asked for by name, changes the picture, so the scene has edges it would smooth.
 /// </summary>
+[Collection(nameof(AntiAliasingPictureWindowTests))]
 public sealed class AntiAliasingPictureWindowTests
 {
     [WindowFact]

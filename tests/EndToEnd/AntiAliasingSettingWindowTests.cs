@@ -6,6 +6,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// The anti-aliasing row of the settings panel, played with real keys: it steps through the
 /// modes, the player's file keeps the choice, and the next start opens the window with it.
 /// </summary>
+[Collection(nameof(AntiAliasingSettingWindowTests))]
 public sealed class AntiAliasingSettingWindowTests
 {
     // The row's button, second page of the panel, in the 1280×720 window the display opens.
@@ -34,6 +35,8 @@ public sealed class AntiAliasingSettingWindowTests
                 game.WaitForScreen("Show ghost");
                 game.WaitForLabel(368, 342, 240, 30, "Anti-aliasing");
                 Assert.Equal("applies at the next start", game.ReadLabel(368, 372, 240, 20, "hint"));
+                // The render scale's row comes after it, last on the page.
+                game.Tap("Up", 120);
                 game.Tap("Up", 120);
                 game.WaitForLabel(ButtonX, ButtonY, ButtonWidth, ButtonHeight, "Auto");
 

@@ -9,6 +9,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// What the player hears, recorded: the real game plays into a private PulseAudio server's null
 /// sink under Xvfb, parec records the sink, and the recording is held against the game's log.
 /// </summary>
+[Collection(nameof(AudioTests))]
 public sealed partial class AudioTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(150);
@@ -116,7 +117,39 @@ public sealed partial class AudioTests(ITestOutputHelper output)
         }
     }
 
-    private static ((float[] Samples, DateTime StartUtc) Recording, string Log) Play(float music, float effects, params string[] args)
+    [WindowFact]
+    public void The_menu_plays_its_quiet_loop_steadily_at_the_level_the_music_setting_asks()
+    {
+        Assert.True(PulseServer.Unavailable is null, PulseServer.Unavailable);
+        var (loud, _) = PlayScene("Menu", music: 0.8f, effects: 1f, "--quit-after", "7");
+        var (soft, _) = PlayScene("Menu", music: 0.2f, effects: 1f, "--quit-after", "7");
+        var (off, _) = PlayScene("Menu", music: 0f, effects: 1f, "--quit-after", "4");
+
+        // From its first sound on, four seconds with no silence longer than a bell's gap.
+        var loudRms = WindowRms(loud.Samples);
+        var onset = FirstAbove(loudRms, -40);
+        Assert.True(onset + 800 < loudRms.Length, "The recording ends too soon after the menu's music began.");
+        var quietRun = 0;
+        var longestQuiet = 0;
+        for (var i = onset; i < onset + 800; i++)
+        {
+            quietRun = loudRms[i] < -55 ? quietRun + 1 : 0;
+            longestQuiet = Math.Max(longestQuiet, quietRun);
+        }
+
+        output.WriteLine($"menu music heard from {onset * WindowSeconds:0.00} s; longest quiet {longestQuiet * 5} ms in the next 4 s");
+        Assert.True(longestQuiet <= 20, $"The menu's music fell silent for {longestQuiet * 5} ms.");
+
+        var difference = Level(loud.Samples, onset, 4) - Level(soft.Samples, FirstAbove(WindowRms(soft.Samples), -60), 4);
+        output.WriteLine($"menu music 80 % against 20 %: {difference:0.00} dB apart");
+        Assert.InRange(difference, 10.5, 13.5);
+        Assert.True(WindowRms(off.Samples).Max() < -60, "With the music at 0 % the menu was not silent.");
+    }
+
+    private static ((float[] Samples, DateTime StartUtc) Recording, string Log) Play(float music, float effects, params string[] args) =>
+        PlayScene("EarthPlanet", music, effects, args);
+
+    private static ((float[] Samples, DateTime StartUtc) Recording, string Log) PlayScene(string scene, float music, float effects, params string[] args)
     {
         var work = Directory.CreateTempSubdirectory("orbit-rally-audio-");
         try
@@ -126,7 +159,7 @@ public sealed partial class AudioTests(ITestOutputHelper output)
             using var display = DisplayServer.Open();
             var recorder = pulse.Record();
             var environment = new Dictionary<string, string?> { ["PULSE_SERVER"] = pulse.Address };
-            var (exit, log) = GameProcess.Run(display.Display, RunTimeout, environment, [.. new[] { "--scene", "EarthPlanet", "--seed", "3", "--data-dir", work.FullName }, .. args]);
+            var (exit, log) = GameProcess.Run(display.Display, RunTimeout, environment, [.. new[] { "--scene", scene, "--seed", "3", "--data-dir", work.FullName }, .. args]);
             var recording = recorder.Stop();
             Assert.True(exit == 0, $"The game exited with {exit}:\n{log}");
             Assert.DoesNotContain("No audio device", log);

@@ -1,6 +1,7 @@
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>The back key and quick key taps, pressed on the real window.</summary>
+[Collection(nameof(BackKeyWindowTests))]
 public sealed class BackKeyWindowTests
 {
     [WindowFact]

@@ -4,6 +4,7 @@ using OrbitRally.Tests.Services;
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>"Check connection" in the real window, against a server on this machine that never answers.</summary>
+[Collection(nameof(ConnectionCheckWindowTests))]
 public sealed class ConnectionCheckWindowTests : IDisposable
 {
     private static readonly TimeSpan ScreenWait = TimeSpan.FromMinutes(2);
@@ -20,19 +21,16 @@ public sealed class ConnectionCheckWindowTests : IDisposable
         File.WriteAllText(Path.Combine(config.FullName, GameSettingsLoader.FileName), $$"""{ "probe": { "address": "{{server.Url()}}", "timeoutSeconds": 6 } }""");
         using var display = DisplayServer.Open();
         var environment = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(config.FullName) };
-        var (game, output) = GameProcess.StartWindow(display.Display, environment, "--scene", "Menu", "--data-dir", data.FullName);
+        var (game, output) = GameProcess.StartWindow(display.Display, environment, "--scene", "Menu", "--data-dir", data.FullName, "--report-layout");
         try
         {
             var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
             screen.WaitFor("ORBIT RALLY", ScreenWait);
 
-            // The menu takes clicks once it has faded in; a press while the check is out changes nothing.
-            var label = "";
-            for (var attempt = 0; attempt < 10 && !label.Contains("Checking", StringComparison.Ordinal); attempt++)
-            {
-                screen.Click(130, 40);
-                label = screen.Read(20, 18, 220, 44);
-            }
+            // The menu takes clicks once it has faded in, and the layout lists the button only then.
+            screen.Press("Check connection");
+            screen.WaitForButton(b => b.Name == "checkConnection" && b.Label.Contains("Checking", StringComparison.Ordinal));
+            var label = screen.Read(20, 18, 220, 44);
 
             // While the server keeps silent, the button says so, and the game answers the keys:
             // Escape asks whether to leave, and again puts the question away.

@@ -5,8 +5,9 @@ namespace OrbitRally.Tests.EndToEnd;
 /// <summary>
 /// A player rebinds a key on the CONTROLS page with real key and mouse events, then steers
 /// with it in a run: the left control goes down under the new key, and no longer under the
-/// old one. Points are those of the 1280×720 window the display opens.
+/// old one. Buttons are pressed by their labels, where the game's layout report says they lie.
 /// </summary>
+[Collection(nameof(ControlsWindowTests))]
 public sealed class ControlsWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
@@ -20,14 +21,14 @@ public sealed class ControlsWindowTests
         using var game = LiveGame.Start("--scene", "Menu");
         game.WaitForScreen("ORBIT RALLY");
 
-        game.Click(303, 535, Press);
+        game.Press("SETTINGS", holdMs: Press);
         game.WaitForScreen("Window size");
-        game.Click(640, 610, Press);
+        game.Press("CONTROLS", holdMs: Press);
         game.WaitForScreen("Gamepad");
         game.Keep(game.Screenshot("controls"), "controls");
 
         // Steer left's first key, then J.
-        game.Click(600, 190, Press);
+        game.Press("\u2190", holdMs: Press);
         game.WaitForScreen("Press a key");
         game.PointAtNothing();
         game.Tap("j", Press);
@@ -35,13 +36,13 @@ public sealed class ControlsWindowTests
         WaitFor(() => File.Exists(preferences) && File.ReadAllText(preferences).Contains("\"J\""), "J in the player's settings file");
         game.Keep(game.Screenshot("controls-bound"), "controls");
 
-        game.Click(770, 634, Press);
+        game.Press("DONE", holdMs: Press);
         game.WaitForScreen("Window size");
-        game.Click(845, 610, Press);
+        game.Press("DONE", holdMs: Press);
         game.WaitForScreen("Dodge the meteors");
-        game.Click(390, 350, Press);
+        game.Press("PLAY", holdMs: Press);
         game.WaitForScreen("CHOOSE A PLANET");
-        game.Click(200, 364, Press);
+        game.Press("PLAY", under: "EarthCard", holdMs: Press);
         game.WaitForScreen("LIVES");
         game.PointAtNothing();
 
@@ -59,13 +60,13 @@ public sealed class ControlsWindowTests
     {
         using var game = LiveGame.Start("--scene", "Menu");
         game.WaitForScreen("ORBIT RALLY");
-        game.Click(303, 535, Press);
+        game.Press("SETTINGS", holdMs: Press);
         game.WaitForScreen("Window size");
-        game.Click(640, 610, Press);
+        game.Press("CONTROLS", holdMs: Press);
         game.WaitForScreen("Gamepad");
 
-        // Fullscreen's second key, then Enter.
-        game.Click(750, 460, Press);
+        // Fullscreen's second key (unbound, so its label is a dash like the others'), then Enter.
+        game.PressNamed("fullscreenKey2", holdMs: Press);
         game.WaitForScreen("Press a key");
         game.PointAtNothing();
         game.Tap("Return", Press);
@@ -73,9 +74,9 @@ public sealed class ControlsWindowTests
         game.Keep(game.Screenshot("controls-refused"), "controls");
 
         // Back on the menu, Enter presses PLAY and nothing else.
-        game.Click(770, 634, Press);
+        game.Press("DONE", holdMs: Press);
         game.WaitForScreen("Window size");
-        game.Click(845, 610, Press);
+        game.Press("DONE", holdMs: Press);
         game.WaitForScreen("BEST DISTANCES");
         game.PointAtNothing();
         game.Tap("Return", Press);

@@ -4,18 +4,28 @@ namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>
 /// A display for window tests: the one in DISPLAY when there is one, else a private Xvfb on a
-/// free display number, stopped again on dispose.
+/// display number it picks itself, with a private sound server beside it (where PulseAudio is
+/// installed), both stopped again on dispose. Window tests run side by side, each on its own.
 /// </summary>
 public sealed class DisplayServer : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
-    private readonly Process? xvfb;
+    // The sound servers of the displays open now, so a game started on one plays into its own.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PulseServer> SoundOf = new();
 
-    private DisplayServer(string display, Process? xvfb)
+    private readonly Process? xvfb;
+    private readonly PulseServer? sound;
+
+    private DisplayServer(string display, Process? xvfb, PulseServer? sound)
     {
         Display = display;
         this.xvfb = xvfb;
+        this.sound = sound;
+        if (sound is not null)
+        {
+            SoundOf[display] = sound;
+        }
     }
 
     /// <summary>The value for DISPLAY, such as ":99".</summary>
@@ -34,60 +44,54 @@ public sealed class DisplayServer : IDisposable
     {
         if (ExistingDisplay is { } existing)
         {
-            return new DisplayServer(existing, null);
+            return new DisplayServer(existing, null, null);
         }
 
         var path = XvfbPath ?? throw new InvalidOperationException(Unavailable);
-        var number = FreeDisplayNumber();
         var process = Process.Start(new ProcessStartInfo(path)
         {
+            // -displayfd: the server takes the first display number no other server holds and
+            // writes it once it accepts connections, so servers started side by side (by this
+            // run or another one on the machine) never race for a number.
             // -noreset: a bare Xvfb resets when its last client leaves and refuses connections
             // meanwhile, so a game that closes its window and opens it again (as the anti-aliasing
             // choice does on a software renderer) would at times find no display.
-            ArgumentList = { $":{number}", "-screen", "0", $"{screen}x24", "-nolisten", "tcp", "-noreset" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", $"{screen}x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         }) ?? throw new InvalidOperationException("Xvfb did not start.");
-        process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        // The server is ready once its socket takes a connection: the file appears when the socket
-        // is bound, a little before it listens, and on a loaded machine a game started in between
-        // is refused. Waiting on another process is no game time.
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var clock = Stopwatch.StartNew();
-        while (!Accepts(socket) && !process.HasExited && clock.Elapsed < StartTimeout)
-        {
-            Thread.Sleep(50);
-        }
-
-        if (!Accepts(socket))
+        // Waiting on another process is no game time.
+        var number = process.StandardOutput.ReadLineAsync();
+        if (!number.Wait(StartTimeout) || !int.TryParse(number.Result, out var display))
         {
             Stop(process);
-            throw new InvalidOperationException($"Xvfb :{number} did not come up within {StartTimeout.TotalSeconds} s.");
+            throw new InvalidOperationException($"Xvfb did not come up within {StartTimeout.TotalSeconds} s.");
         }
 
-        return new DisplayServer($":{number}", process);
-    }
-
-    private static bool Accepts(string socket)
-    {
-        if (!File.Exists(socket))
-        {
-            return false;
-        }
-
-        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        // Nothing more comes on it, but it is read to its end so the server never blocks on it.
+        _ = process.StandardOutput.ReadToEndAsync();
         try
         {
-            probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
-            return true;
+            return new DisplayServer($":{display}", process, PulseServer.Unavailable is null ? PulseServer.Start() : null);
         }
-        catch (System.Net.Sockets.SocketException)
+        catch
         {
-            return false;
+            // A display nobody will dispose of must not outlive the test.
+            Stop(process);
+            throw;
+        }
+    }
+
+    /// <summary>Points a process at <paramref name="display"/>, and at its sound server when it is one of these displays.</summary>
+    public static void Apply(ProcessStartInfo start, string display)
+    {
+        start.Environment["DISPLAY"] = display;
+        if (SoundOf.TryGetValue(display, out var sound))
+        {
+            start.Environment["PULSE_SERVER"] = sound.Address;
         }
     }
 
@@ -96,6 +100,12 @@ public sealed class DisplayServer : IDisposable
         if (xvfb is not null)
         {
             Stop(xvfb);
+        }
+
+        if (sound is not null)
+        {
+            SoundOf.TryRemove(Display, out _);
+            sound.Dispose();
         }
     }
 
@@ -120,17 +130,4 @@ public sealed class DisplayServer : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Terminate(int pid, int signal);
-
-    private static int FreeDisplayNumber()
-    {
-        for (var n = 90; n < 400; n++)
-        {
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                return n;
-            }
-        }
-
-        throw new InvalidOperationException("No free X display number between :90 and :399.");
-    }
 }

@@ -24,8 +24,9 @@ internal static class GameProcess
             start.WorkingDirectory = workingDirectory;
         }
 
+        // The test's own environment comes last: a sound test names the sound server it records.
+        DisplayServer.Apply(start, display);
         Add(start, environment);
-        start.Environment["DISPLAY"] = display;
         return Run(start, timeout);
     }
 
@@ -62,8 +63,8 @@ internal static class GameProcess
     public static (Process Process, StringBuilder Output) StartWindow(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = GameStart(args);
+        DisplayServer.Apply(start, display);
         Add(start, environment);
-        start.Environment["DISPLAY"] = display;
         var output = new StringBuilder();
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
@@ -87,7 +88,7 @@ internal static class GameProcess
     public static (int Exit, string Output) RunUnseeded(string display, TimeSpan timeout, params string[] args)
     {
         var start = GameStart(args, seeded: false);
-        start.Environment["DISPLAY"] = display;
+        DisplayServer.Apply(start, display);
         return Run(start, timeout);
     }
 

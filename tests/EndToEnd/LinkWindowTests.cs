@@ -1,6 +1,7 @@
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>A link clicked on a desktop whose link handler finds no browser: the screen gives the address instead.</summary>
+[Collection(nameof(LinkWindowTests))]
 public sealed class LinkWindowTests
 {
     [WindowFact]
@@ -22,12 +23,12 @@ public sealed class LinkWindowTests
             using var game = LiveGame.Start(new Dictionary<string, string> { ["PATH"] = path }, "--scene", "Menu");
             game.WaitForScreen("BEST DISTANCES");
 
-            // Privacy policy, at the bottom; the menu's buttons take clicks once its fade-in ends.
+            // The menu's buttons take clicks once its fade-in ends.
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (game.CountLines("no browser took it") == 0)
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"The click on Privacy policy never reached the link handler:\n{game.Output}");
-                game.Click(640, 690);
+                game.Press("Privacy policy");
                 game.PointAtNothing();
                 Thread.Sleep(500);
             }

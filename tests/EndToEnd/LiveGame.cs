@@ -35,7 +35,7 @@ internal sealed class LiveGame : IDisposable
         {
             lock (lines)
             {
-                return string.Join('\n', lines);
+                return string.Join('\n', lines.Where(l => !ShownButton.IsReport(l)));
             }
         }
     }
@@ -67,6 +67,7 @@ internal sealed class LiveGame : IDisposable
         start.ArgumentList.Add(GameProcess.GameAssembly());
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(Path.Combine(work.FullName, "data"));
+        start.ArgumentList.Add("--report-layout");
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -74,7 +75,7 @@ internal sealed class LiveGame : IDisposable
 
         GameProcess.AddTestSeed(start);
 
-        start.Environment["DISPLAY"] = display.Display;
+        DisplayServer.Apply(start, display.Display);
         start.Environment["XDG_PICTURES_DIR"] = Path.Combine(work.FullName, "pictures");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
@@ -157,6 +158,39 @@ internal sealed class LiveGame : IDisposable
         Xdotool("mousedown", "1");
         Thread.Sleep(holdMs);
         Xdotool("mouseup", "1");
+    }
+
+    /// <summary>
+    /// Waits until a button labelled <paramref name="label"/> (on the object named
+    /// <paramref name="under"/>, where several share the label) can be pressed, as the game's
+    /// latest layout report says, and returns where it lies.
+    /// </summary>
+    public ShownButton WaitForButton(string label, string? under = null, TimeSpan? timeout = null) =>
+        WaitForLayout(buttons => ShownButton.Find(buttons, label, under), $"a button '{label}'{(under is null ? "" : $" on {under}")}", timeout);
+
+    /// <summary>The same for the button whose object is named <paramref name="name"/> (a key slot, whose label is its key).</summary>
+    public ShownButton WaitForButtonNamed(string name, TimeSpan? timeout = null) =>
+        WaitForLayout(buttons => buttons.FirstOrDefault(b => b.Name == name), $"the button {name}", timeout);
+
+    /// <summary>Presses the button labelled <paramref name="label"/> with the pointer, in its middle, once the game shows it.</summary>
+    public void Press(string label, string? under = null, int holdMs = 80) => Click(WaitForButton(label, under), holdMs);
+
+    /// <summary>Presses the button whose object is named <paramref name="name"/>, once the game shows it.</summary>
+    public void PressNamed(string name, int holdMs = 80) => Click(WaitForButtonNamed(name), holdMs);
+
+    /// <summary>Presses the left mouse button in the middle of where <paramref name="button"/> was shown.</summary>
+    public void Click(ShownButton button, int holdMs = 80) => Click(button.MiddleX, button.MiddleY, holdMs);
+
+    /// <summary>The buttons a click would press now, by the game's latest layout report.</summary>
+    public IReadOnlyList<ShownButton> Buttons
+    {
+        get
+        {
+            lock (lines)
+            {
+                return ShownButton.Latest(lines);
+            }
+        }
     }
 
     /// <summary>Moves the pointer into the window, away from every control, so the window has the keyboard.</summary>
@@ -285,6 +319,24 @@ internal sealed class LiveGame : IDisposable
         }
     }
 
+    private ShownButton WaitForLayout(Func<IReadOnlyList<ShownButton>, ShownButton?> find, string what, TimeSpan? timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < (timeout ?? DefaultWait))
+        {
+            if (find(Buttons) is { } found)
+            {
+                return found;
+            }
+
+            Assert.False(process.HasExited, $"The game ended while waiting for {what}:\n{Output}");
+            Thread.Sleep(20);
+        }
+
+        Assert.Fail($"The game never showed {what}; it shows: {string.Join(", ", Buttons.Select(b => $"'{b.Label}' ({b.Name} on {b.Under})"))}\nGame output:\n{Output}");
+        return null!;
+    }
+
     private string WaitForLine(Func<string, bool> match, string what, int skip, TimeSpan? timeout)
     {
         var clock = Stopwatch.StartNew();
@@ -344,7 +396,7 @@ internal sealed class LiveGame : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        start.Environment["DISPLAY"] = display.Display;
+        DisplayServer.Apply(start, display.Display);
         using var p = Process.Start(start)!;
         var output = new StringBuilder();
         output.Append(p.StandardOutput.ReadToEnd());

@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 
 namespace OrbitRally.Tests.EndToEnd;
 
+[Collection(nameof(NightSideTests))]
 public sealed class NightSideTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);

@@ -1,6 +1,7 @@
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>Panels on top and the keyboard focus, on the real window with real events.</summary>
+[Collection(nameof(PanelAndFocusWindowTests))]
 public sealed class PanelAndFocusWindowTests
 {
     [WindowFact]
@@ -45,17 +46,30 @@ public sealed class PanelAndFocusWindowTests
         game.WaitForLine("Showing PlanetSelect.");
         game.WaitForScreen("CHOOSE A PLANET");
 
-        // Moon's "?" (its card's help button), then Earth's PLAY, which the help's backdrop covers.
-        game.Click(750, 364);
+        // Moon's "?" (its card's help button), then where Earth's PLAY lies, under the help's backdrop.
+        var earthPlay = game.WaitForButton("PLAY", under: "EarthCard");
+        game.Press("?", under: "MoonCard");
         var help = game.WaitForScreen("to unlock moon");
-        game.Keep(game.Screenshot("planet-help"), "panels");
-        game.Click(200, 364);
+        var helpShot = game.Screenshot("planet-help");
+        game.Keep(helpShot, "panels");
+
+        // "to unlock moon you need to    score": the four spaces stay four, wrapped or not.
+        var gaps = ScreenInk.WordGaps(PngReader.Read(helpShot), 340, 940, 290, 316);
+        Assert.True(gaps.Count >= 5, $"The help's first line shows {gaps.Count + 1} words.");
+        var ordinary = gaps.Order().ElementAt(gaps.Count / 2);
+        Assert.True(gaps.Max() >= 2.5 * ordinary, $"The help's widest gap is {gaps.Max()} px, an ordinary one {ordinary} px: the run of four spaces collapsed.");
+        Assert.DoesNotContain(game.Buttons, b => b.Under == "EarthCard");
+        game.Click(earthPlay);
         var still = game.ReadScreen("after-click-under-help");
         Assert.Contains("to unlock moon", still);
         Assert.DoesNotContain("Loading", still);
         Assert.Equal(0, game.CountLines("Showing EarthPlanet."));
 
         game.Tap("Escape", 80);
+
+        // The cards are on screen behind the help too: the screen is read once the game says
+        // Earth's PLAY takes clicks again, that is once the help has gone.
+        game.WaitForButton("PLAY", under: "EarthCard");
         var cards = game.WaitForScreen("EARTH");
         Assert.DoesNotContain("to unlock moon", cards);
         Assert.DoesNotContain("Loading", cards);
@@ -72,8 +86,7 @@ public sealed class PanelAndFocusWindowTests
         game.WaitForScreen("PAUSED");
         game.Keep(game.Screenshot("pause-panel"), "panels");
 
-        // GARAGE, left of MENU on the panel's bottom row.
-        game.Click(553, 512);
+        game.Press("GARAGE");
         game.WaitForLine("Showing carSelect.");
         game.Keep(game.Screenshot("garage-from-pause"), "panels");
     }

@@ -3,6 +3,7 @@ using OrbitRally.Game.Scenes;
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>The planet selection in a 4:3 window and full screen at 4K: each globe stays on its card, clear of the planet's name.</summary>
+[Collection(nameof(PlanetCardsWindowTests))]
 public sealed class PlanetCardsWindowTests
 {
     // The cards' centres in reference pixels from the middle of the screen, and each name's

@@ -4,6 +4,7 @@ using OrbitRally.Tests.Persistence;
 
 namespace OrbitRally.Tests.EndToEnd;
 
+[Collection(nameof(SaveNoticeWindowTests))]
 public sealed class SaveNoticeWindowTests
 {
     [WindowFact]

@@ -1,6 +1,7 @@
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>F12 on the real window: one picture, in the pictures folder, and never a crash.</summary>
+[Collection(nameof(ScreenshotKeyWindowTests))]
 public sealed class ScreenshotKeyWindowTests
 {
     [WindowFact]

@@ -5,6 +5,7 @@ using OrbitRally.Tests.Persistence;
 
 namespace OrbitRally.Tests.EndToEnd;
 
+[Collection(nameof(SecondCopyWindowTests))]
 public sealed class SecondCopyWindowTests
 {
     [WindowFact]

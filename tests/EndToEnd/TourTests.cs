@@ -1,5 +1,8 @@
+using OrbitRally.Tests.Services;
+
 namespace OrbitRally.Tests.EndToEnd;
 
+[Collection(nameof(TourTests))]
 public sealed class TourTests
 {
     private static readonly TimeSpan TourTimeout = TimeSpan.FromSeconds(60);
@@ -18,15 +21,17 @@ public sealed class TourTests
             Directory.Delete(shots, recursive: true);
         }
 
+        // The connection check asks a page on this machine that carries the marker, so it finds a
+        // connection and no adverts the same way on every machine, and never leaves it.
+        using var page = CannedHttpServer.Replying(200, $"<!doctype html><html itemscope itemtype=\"http://{ShippedSettings.Values.ProbeMarker}\">");
         var data = Directory.CreateTempSubdirectory("orbit-rally-tour-");
         try
         {
             string output;
             using (var display = DisplayServer.Open())
             {
-                // The connection check asks a port nobody listens on, so it fails the same way on every machine.
                 var config = Directory.CreateDirectory(Path.Combine(data.FullName, "config", "orbit-rally"));
-                File.WriteAllText(Path.Combine(config.FullName, "orbit-rally.settings.json"), """{ "probe": { "address": "http://127.0.0.1:9/" } }""");
+                File.WriteAllText(Path.Combine(config.FullName, "orbit-rally.settings.json"), $$"""{ "probe": { "address": "{{page.Url()}}" } }""");
                 var environment = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(data.FullName, "config") };
                 (var exit, output) = GameProcess.Run(display.Display, TourTimeout, environment, "--tour", shots, "--data-dir", data.FullName);
                 Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
@@ -47,7 +52,8 @@ public sealed class TourTests
             Assert.Contains("the car is a burning wreck", output);
             Assert.Contains("TOUR again: lives 3", output);
 
-            Assert.Contains("TOUR network: Connection error", output);
+            Assert.Contains("TOUR network: Ad error", output);
+            Assert.Equal(1, page.RequestCount);
 
             var menu = Shot(shots, 2, "menu");
             Assert.True(CountNear(menu, 220, 308, 340, 84, (39, 174, 96), 40) > 10000, "No green PLAY button on the menu.");

@@ -8,6 +8,7 @@ using OrbitRally.Game.Scenes;
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>A player watches a planet's best run from the planet selection, with real clicks and keys, and reads its distance off the screen.</summary>
+[Collection(nameof(WatchBestTests))]
 public sealed class WatchBestTests : IDisposable
 {
     private static readonly TimeSpan BotTimeout = TimeSpan.FromMinutes(3);
@@ -29,15 +30,14 @@ public sealed class WatchBestTests : IDisposable
 
         using (var display = DisplayServer.Open())
         {
-            var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName);
+            var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName, "--report-layout");
             try
             {
                 var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
                 screen.WaitFor("EARTH", ScreenWait);
                 Assert.Contains("WATCH BEST", screen.Read(270, 136, 144, 40));
 
-                // The Earth card's button, top right of the first card.
-                screen.Click(342, 156);
+                screen.Press("WATCH BEST", under: "EarthCard");
                 screen.WaitFor("speed", ScreenWait);
                 screen.Tap("4");
                 var over = screen.WaitFor("REPLAY OVER", ScreenWait);
@@ -70,12 +70,12 @@ public sealed class WatchBestTests : IDisposable
         Assert.True(bot.Exit == 0, bot.Errors);
 
         using var display = DisplayServer.Open();
-        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName);
+        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "PlanetSelect", "--data-dir", data.FullName, "--report-layout");
         try
         {
             var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
             screen.WaitFor("EARTH", ScreenWait);
-            screen.Click(342, 156);
+            screen.Press("WATCH BEST", under: "EarthCard");
             screen.WaitFor("speed", ScreenWait);
 
             // The focus starts on PAUSE: Enter pauses. Three Tabs on, 4x.
@@ -159,7 +159,31 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
 {
     private int shots;
 
-    public void Click(int x, int y)
+    /// <summary>
+    /// Presses the button labelled <paramref name="label"/> (on <paramref name="under"/> where
+    /// several share it) where the game's layout report says it lies, once the report lists it.
+    /// </summary>
+    public void Press(string label, string? under = null)
+    {
+        var button = WaitForButton(b => b.Label == label && (under is null || b.Under == under));
+        Click(button.MiddleX, button.MiddleY);
+    }
+
+    /// <summary>Waits until the game's layout report lists a button that <paramref name="match"/> accepts, and returns it.</summary>
+    public ShownButton WaitForButton(Func<ShownButton, bool> match)
+    {
+        var clock = Stopwatch.StartNew();
+        ShownButton? button;
+        while ((button = ShownButton.Latest(gameOutput().Split('\n')).FirstOrDefault(match)) is null)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"The game never showed the button looked for:\n{gameOutput()}");
+            Run("sleep", "0.1");
+        }
+
+        return button;
+    }
+
+    private void Click(int x, int y)
     {
         // Each step held long enough for the game's frames (slow on a software renderer) to see it.
         Run("xdotool", "mousemove", $"{x}", $"{y}");
@@ -227,7 +251,7 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
             start.ArgumentList.Add(a);
         }
 
-        start.Environment["DISPLAY"] = display;
+        DisplayServer.Apply(start, display);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEnd();

@@ -16,3 +16,15 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 }
+
+/// <summary>A table of cases that each need a window; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DisplayServer.Unavailable is { } reason && !WindowFactAttribute.IsCi)
+        {
+            Skip = reason;
+        }
+    }
+}

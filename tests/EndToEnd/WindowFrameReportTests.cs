@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace OrbitRally.Tests.EndToEnd;
 
+[Collection(nameof(WindowFrameReportTests))]
 public sealed class WindowFrameReportTests
 {
     [WindowFact]

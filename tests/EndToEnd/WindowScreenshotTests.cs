@@ -6,6 +6,7 @@ using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.EndToEnd;
 
+[Collection(nameof(WindowScreenshotTests))]
 public sealed class WindowScreenshotTests
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace OrbitRally.Tests.EndToEnd;
 
+[Collection(nameof(WindowSeedTests))]
 public sealed class WindowSeedTests
 {
     [WindowFact]

@@ -5,6 +5,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// small screen gets a window that fits and SETTINGS names that size, and a window dragged too
 /// small for readable text grows back to the smallest that is.
 /// </summary>
+[Collection(nameof(WindowSizeWindowTests))]
 public sealed class WindowSizeWindowTests
 {
     private const int Press = 150;

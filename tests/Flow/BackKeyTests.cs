@@ -61,6 +61,24 @@ public sealed class BackKeyTests
         Assert.True(runtime.Scenes.ActiveScene.Find("quitPrompt")!.ActiveSelf);
     }
 
+    [Fact]
+    public void Over_the_game_over_panel_the_back_key_neither_pauses_nor_leaves_the_run()
+    {
+        var runtime = Boot(Planets.Earth.SceneName);
+        runtime.StepFrames(10);
+        var lives = car1Destroyed.Instance!;
+        lives.gameover_done();
+        runtime.StepFrames(2);
+
+        Tap(runtime, Key.Escape, 0.1, 1f / 60f);
+        runtime.StepFrames(60);
+
+        Assert.Equal(Planets.Earth.SceneName, runtime.Scenes.ActiveScene.Name);
+        Assert.True(lives.gameOverUI!.ActiveSelf);
+        Assert.False(runtime.FindFirst<DiamondSpawner>()!.pauseUI!.ActiveSelf);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+    }
+
     /// <summary>Holds the key down for about <paramref name="holdSeconds"/> of frames, then lets it go.</summary>
     internal static void Tap(GameRuntime runtime, Key key, double holdSeconds, float frame)
     {

@@ -74,15 +74,28 @@ public sealed class CharacterSelectionTests
         }
     }
 
+    // The garage's whole price and power table: each car shows both, and costs exactly its price.
     [Theory]
-    [InlineData(0, 49)]
-    [InlineData(2, 399)]
-    [InlineData(11, 3333)]
-    [InlineData(14, 6999)]
-    public void An_exact_balance_buys_the_car_and_leaves_nothing(int position, int price)
+    [InlineData(0, 49, "1")]
+    [InlineData(1, 450, "3")]
+    [InlineData(2, 399, "2")]
+    [InlineData(3, 799, "3")]
+    [InlineData(4, 999, "4")]
+    [InlineData(5, 1111, "4")]
+    [InlineData(6, 1499, "6")]
+    [InlineData(7, 1899, "7")]
+    [InlineData(8, 2200, "8")]
+    [InlineData(9, 2250, "8")]
+    [InlineData(10, 3500, "10")]
+    [InlineData(11, 3333, "9")]
+    [InlineData(12, 2999, "8")]
+    [InlineData(13, 4999, "12")]
+    [InlineData(14, 6999, "15")]
+    public void Each_car_shows_its_price_and_power_and_an_exact_balance_buys_it_leaving_nothing(int position, int price, string power)
     {
         var world = GarageWorld.Open(diamonds: price, storedPosition: position);
         Assert.Equal("BUY : " + price, world.Label);
+        Assert.Equal(power, world.Power);
 
         world.Click("buySet");
 
@@ -91,6 +104,20 @@ public sealed class CharacterSelectionTests
         Assert.True(GarageWorld.Manager.IsCarOwned(position));
         Assert.False(world.NotEnoughShown);
         Assert.Equal(position, world.Store.GetInt(PreferenceKeys.CharacterSelected, -1));
+    }
+
+    [Fact]
+    public void Choosing_a_car_already_owned_makes_it_current_and_costs_nothing()
+    {
+        var world = GarageWorld.Open(diamonds: 1000, owned: 0b11, storedPosition: 1);
+        Assert.Equal("SELECT", world.Label);
+
+        world.Click("buySet");
+
+        Assert.Equal("CURRENT", world.Label);
+        Assert.Equal("1000", world.Balance);
+        Assert.Equal(1000, GarageWorld.Manager.state.Diamonds);
+        Assert.False(world.NotEnoughShown);
     }
 
     [Theory]

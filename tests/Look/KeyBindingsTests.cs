@@ -131,6 +131,23 @@ public sealed class KeyBindingsTests
     }
 
     [Fact]
+    public void A_file_that_gives_one_action_another_actions_default_key_takes_it_from_that_action()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        File.WriteAllText(path, """{ "keys": { "pause": ["A"] } }""");
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+
+        var keys = PlayerSettingsFile.Load(path, log).Keys;
+
+        Assert.Equal((Key.A, (Key?)null), Pair(keys, GameAction.Pause));
+        Assert.Equal((Key.Left, (Key?)null), Pair(keys, GameAction.SteerLeft));
+        Assert.Empty(sink.Warnings);
+    }
+
+    [Fact]
     public void TheRunsHintsFollowARebindingAndTheDeviceInHandAtOnce()
     {
         PlayerSettings.Current = new PlayerSettings();
@@ -144,6 +161,14 @@ public sealed class KeyBindingsTests
             PlayerSettings.Current.Keys.Bind(GameAction.SteerLeft, 0, Key.J);
             game.Runtime.StepFrames(1);
             Assert.Equal("J/A", left.Content);
+
+            // A reset, and the keys a settings file gives, reach the hints as a rebinding does.
+            PlayerSettings.Current.Keys.Reset();
+            game.Runtime.StepFrames(1);
+            Assert.Equal("←/A", left.Content);
+            PlayerSettings.Current.Keys.Replace(new Dictionary<GameAction, (Key?, Key?)> { [GameAction.Pause] = (Key.Q, null) });
+            game.Runtime.StepFrames(1);
+            Assert.Equal("Q", pause.Content);
 
             game.Runtime.Input.SetPadButton(PadButton.Start, true);
             game.Runtime.StepFrames(1);

@@ -5,6 +5,7 @@ using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Garage;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
@@ -219,7 +220,6 @@ public sealed class BalanceCountTests
 {
     [Theory]
     [InlineData("Menu", "balance", 50)]
-    [InlineData("carSelect", "ShownDiamonds", -49)]
     public void A_new_balance_is_counted_to_over_half_a_second_with_sparks(string scene, string label, int change)
     {
         var game = new LookFixture(scene);
@@ -244,5 +244,39 @@ public sealed class BalanceCountTests
         Assert.Equal(99 + change, seen[^1]);
         Assert.True(seen.Zip(seen.Skip(1)).All(p => Math.Sign(p.Second - p.First) != -Math.Sign(change)), "The count went back and forth.");
         Assert.All(display.sparks, s => Assert.False(s.IsActiveAndEnabled));
+    }
+}
+
+public sealed class GarageBalanceAndMarksTests
+{
+    [Fact]
+    public void A_purchase_shows_the_new_balance_in_its_frame_the_change_beside_it_and_marks_the_car()
+    {
+        var game = new LookFixture("carSelect");
+        string Content(string name) => game.Find(name).GetComponent<Text>()!.Content;
+        var balance = game.Find("TotalDiamond").GetComponent<Text>()!;
+        var change = game.Find("BalanceChange").GetComponent<Text>()!;
+        Assert.True(balance.IsActiveAndEnabled);
+        Assert.Equal(("99", "1 / 15", 0f), (balance.Content, Content("carCount"), change.Color.A));
+        Assert.False(game.Find("carMark").ActiveSelf);
+
+        game.Click("buySet");
+        string Button() => game.Find("buySet").GetComponentInChildren<Text>()!.Content;
+        Assert.Equal(("50", "CURRENT", "−49"), (balance.Content, Button(), change.Content));
+        Assert.True(change.Color.A > 0.9f);
+        Assert.Equal(GarageMarks.DrivingMark, game.Find("carMark").Children[0].GetComponent<Text>()!.Content);
+
+        game.Runtime.StepFrames(80);
+        Assert.Equal(0f, change.Color.A);
+
+        // Another car: its place, and no mark until it is owned; back again, a visit starts on SELECT.
+        game.Runtime.FindFirst<CharacterSelection>()!.ToggleRight();
+        game.Runtime.StepFrames(1);
+        Assert.Equal("2 / 15", Content("carCount"));
+        Assert.False(game.Find("carMark").ActiveSelf);
+        game.Runtime.FindFirst<CharacterSelection>()!.ToggleLeft();
+        game.Runtime.StepFrames(1);
+        Assert.Equal(("1 / 15", "SELECT"), (Content("carCount"), Button()));
+        Assert.True(game.Find("carMark").ActiveSelf);
     }
 }

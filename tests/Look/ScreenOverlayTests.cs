@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 
@@ -65,6 +66,26 @@ public sealed class ScreenOverlayTests : IDisposable
         PlayerSettings.Current.ShowFps = false;
         game.Runtime.StepFrames(1);
         Assert.False(tag.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheFirstRunsHintFadesOnTheFirstSteerAndNeverShowsAgain()
+    {
+        var game = new LookFixture("EarthPlanet");
+        var hint = game.Runtime.FindFirst<FirstRunHint>()!;
+        game.Runtime.StepFrames(60);
+        Assert.True(hint.Showing);
+        Assert.Contains("to steer", game.Find("FirstRunHint").Children[0].GetComponent<Text>()!.Content);
+
+        game.Runtime.Input.SetKey(Key.Left, true);
+        game.Runtime.StepFrames(1);
+        Assert.True(PlayerSettings.Current.SteeringHintSeen);
+        Assert.True(hint.Showing);
+        game.Runtime.StepFrames((int)(FirstRunHint.FadeSeconds * 60) + 2);
+        Assert.False(hint.Showing);
+
+        var next = new LookFixture("EarthPlanet");
+        Assert.Null(next.Runtime.FindFirst<FirstRunHint>());
     }
 
     private static OrbitRally.Engine.Core.SceneObject Find(LookFixture game, string name)

@@ -128,10 +128,11 @@ public sealed class SaveManagerTests : IDisposable
     [InlineData(35, 8)]
     [InlineData(-1, int.MinValue)]
     [InlineData(14, 1 << 14)]
-    public void Unlockcar_sets_the_bit_of_the_index_modulo_32_in_memory_only(int index, int carOwnedAfter)
+    public void Unlockcar_sets_the_bit_of_the_index_modulo_32_in_memory_only_and_again_keeps_it(int index, int carOwnedAfter)
     {
         _ = new SaveRuntime(store);
 
+        SaveRuntime.Manager.Unlockcar(index);
         SaveRuntime.Manager.Unlockcar(index);
 
         Assert.Equal(carOwnedAfter, SaveRuntime.Manager.state.carOwned);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
@@ -217,7 +216,7 @@ public sealed class SqlitePreferencesTests : IDisposable
                 Open().SetString(PreferenceKeys.Save, "record");
                 CloseAll();
                 var file = File.ReadAllBytes(DatabasePath);
-                Assert.Equal(9 * 4096, file.Length); // the schema, then each table and its key index, the preferences second
+                Assert.Equal(11 * 4096, file.Length); // the schema, then each table and its key index, the preferences second
                 Array.Copy(bytes, 0, file, 4 * 4096, 4096);
                 File.WriteAllBytes(DatabasePath, file);
                 bytes = file;
@@ -248,7 +247,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     {
         Open().SetInt(PreferenceKeys.CharacterSelected, 6);
         CloseAll();
-        if (!MakeReadOnly(DatabasePath))
+        if (!Reliability.ReadOnlyFolder.MakeFileReadOnly(DatabasePath))
         {
             return; // neither a file mode nor the immutable flag is available here
         }
@@ -268,7 +267,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         }
         finally
         {
-            MakeWritable(DatabasePath);
+            Reliability.ReadOnlyFolder.UndoFile(DatabasePath);
         }
 
         Assert.True(store.Store.Flush(TimeSpan.FromSeconds(30)));
@@ -451,53 +450,5 @@ public sealed class SqlitePreferencesTests : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
-    }
-
-    // A file mode does not stop root, so there the immutable flag stands in for it.
-    private static bool MakeReadOnly(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            File.SetAttributes(path, FileAttributes.ReadOnly);
-            return true;
-        }
-
-        if (Environment.UserName == "root")
-        {
-            return RunChattr("+i", path);
-        }
-
-        File.SetUnixFileMode(path, UnixFileMode.UserRead);
-        return true;
-    }
-
-    private static void MakeWritable(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            File.SetAttributes(path, FileAttributes.Normal);
-        }
-        else if (Environment.UserName == "root")
-        {
-            RunChattr("-i", path);
-        }
-        else
-        {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-    }
-
-    private static bool RunChattr(string flag, string path)
-    {
-        try
-        {
-            using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true })!;
-            chattr.WaitForExit();
-            return chattr.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

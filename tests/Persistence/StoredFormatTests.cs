@@ -53,6 +53,7 @@ public sealed class StoredFormatTests
         Assert.Equal(
             [
                 ("best_replay", "CREATE TABLE best_replay (scene TEXT PRIMARY KEY, distance REAL NOT NULL, replay BLOB NOT NULL, kept_at TEXT)"),
+                ("daily_best", "CREATE TABLE daily_best (day TEXT PRIMARY KEY, distance REAL NOT NULL, replay BLOB NOT NULL, kept_at TEXT)"),
                 ("kept_aside", "CREATE TABLE kept_aside (entry TEXT PRIMARY KEY, source TEXT NOT NULL, key TEXT NOT NULL, reason TEXT NOT NULL, kept_at TEXT NOT NULL, content BLOB NOT NULL)"),
                 ("leaderboard", "CREATE TABLE leaderboard (board TEXT PRIMARY KEY, platform_id TEXT, best INTEGER, submitted_at TEXT)"),
                 ("preferences", "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT)"),

@@ -10,12 +10,12 @@ namespace OrbitRally.Tests.Reliability;
 public sealed class CleanExitTests
 {
     [Theory]
-    [InlineData("SIGTERM", 15)]
-    [InlineData("SIGINT", 2)]
-    [InlineData("SIGHUP", 1)]
-    [InlineData("SIGQUIT", 3)]
-    [InlineData("SIGUSR1", 10)]
-    [InlineData("SIGUSR2", 12)]
+    [SignalData("SIGTERM", 15)]
+    [SignalData("SIGINT", 2)]
+    [SignalData("SIGHUP", 1)]
+    [SignalData("SIGQUIT", 3)]
+    [SignalData("SIGUSR1", 10)]
+    [SignalData("SIGUSR2", 12)]
     public void A_signal_ends_the_game_cleanly_and_the_database_file_alone_holds_every_change(string name, int signal)
     {
         using var data = new TempDirectory();

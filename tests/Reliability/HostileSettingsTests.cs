@@ -12,6 +12,7 @@ namespace OrbitRally.Tests.Reliability;
 /// on with the shipped values, and the system browser only ever receives web addresses, each as
 /// one argument with no shell between (a stand-in xdg-open on PATH records what it was given).
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class HostileSettingsTests
 {
     private const string ShippedLinks = "https://";

@@ -66,7 +66,7 @@ public sealed class StoreStartFaultTests(ITestOutputHelper output)
 
         try
         {
-            PlayThrough(data.Path, "the save file cannot be opened", clear: () => ReadOnlyFolder.Undo(data.Path));
+            PlayThrough(data.Path, "the save folder is read-only", clear: () => ReadOnlyFolder.Undo(data.Path));
         }
         finally
         {
@@ -128,7 +128,7 @@ public sealed class StoreStartFaultTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>A folder nothing can be created in: a file mode, or for root (whom modes do not stop) the immutable flag.</summary>
+/// <summary>A folder nothing can be created in, or a file nothing can write: a file mode, or for root (whom modes do not stop) the immutable flag.</summary>
 internal static class ReadOnlyFolder
 {
     public static bool Make(string path)
@@ -157,6 +157,40 @@ internal static class ReadOnlyFolder
         if (Environment.UserName != "root")
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        else
+        {
+            Chattr("-i", path);
+        }
+    }
+
+    /// <summary>A file the player cannot write: a file mode, or for root the immutable flag.</summary>
+    public static bool MakeFileReadOnly(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+            return true;
+        }
+
+        return Chattr("+i", path);
+    }
+
+    public static void UndoFile(string path)
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists(path))
+        {
+            return;
+        }
+
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         else
         {

@@ -14,13 +14,13 @@ namespace OrbitRally.Tests.Replays;
 internal static class CraftedReplay
 {
     /// <summary>A sound file around <paramref name="packed"/>, which is used as the body as it is (no Brotli is added).</summary>
-    public static byte[] AroundPacked(byte[] packed, int? claimedLength = null, string? version = null)
+    public static byte[] AroundPacked(byte[] packed, int? claimedLength = null, string? version = null, byte format = 1)
     {
         using var file = new MemoryStream();
         using (var header = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
         {
             header.Write("ORRP"u8);
-            header.Write((byte)1);
+            header.Write(format);
             header.Write(version ?? GameVersion.Current);
             header.Write(claimedLength ?? packed.Length);
             header.Write(packed);
@@ -30,7 +30,7 @@ internal static class CraftedReplay
     }
 
     /// <summary>A sound file whose body unpacks to what <paramref name="body"/> writes.</summary>
-    public static byte[] WithBody(Action<BinaryWriter> body) => AroundPacked(Pack(Unpacked(body)));
+    public static byte[] WithBody(Action<BinaryWriter> body, byte format = 1) => AroundPacked(Pack(Unpacked(body)), format: format);
 
     public static byte[] Unpacked(Action<BinaryWriter> body)
     {
@@ -60,13 +60,20 @@ internal static class CraftedReplay
     /// <summary>One run as the writer lays it out, with each field open to a stranger's choice.</summary>
     public static Action<BinaryWriter> Run(
         string? scene = null, int car = 0, float distance = 1f, int? frameCount = null, float step = 1f / 60f, float scale = 1f,
-        int frames = 3, int? trackCount = null, int runCount = 1, byte[]? after = null) => w =>
+        int frames = 3, int? trackCount = null, int runCount = 1, byte[]? after = null, int? dayCode = null) => w =>
     {
         w.Write7BitEncodedInt(runCount);
         w.Write(scene ?? Planets.Earth.SceneName);
         w.Write7BitEncodedInt(car);
         w.Write(7);
         w.Write(distance);
+
+        // Format 2 names the day of a daily run (its day number plus one, 0 for none); format 1 has no such field.
+        if (dayCode is { } code)
+        {
+            w.Write7BitEncodedInt(code);
+        }
+
         w.Write7BitEncodedInt(frameCount ?? frames);
         for (var i = 0; i < frames; i++)
         {

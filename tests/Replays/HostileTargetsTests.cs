@@ -125,6 +125,8 @@ public sealed class HostileTargetsTests : IDisposable
     public static TheoryData<string, Action<string>> UnusableDatabases => new()
     {
         { "random bytes", dir => File.WriteAllBytes(Path.Combine(dir, GameStore.FileName), RandomNumberGenerator.GetBytes(64 * 1024)) },
+
+        // What the game reads to play on beside another program's lock may be half written: an export copies out nothing of it.
         { "a file held locked by another program", HoldLocked },
     };
 

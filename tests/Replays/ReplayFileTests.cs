@@ -24,19 +24,59 @@ public sealed class ReplayFileTests
     [Fact]
     public void Runs_come_back_frame_for_frame()
     {
-        var runs = new[] { SampleRun(), new RunReplay(Planets.Earth.SceneName, 0, 7) };
+        var day = new DateOnly(2027, 1, 3);
+        var runs = new[] { SampleRun(), new RunReplay(Planets.Earth.SceneName, 0, 7), new RunReplay(Planets.Earth.SceneName, 2, 8, day: day) { Distance = 3.25f } };
 
         var back = ReplayFile.Read(ReplayFile.Write(runs, "1.2.3"), "1.2.3");
 
-        Assert.Equal(2, back.Count);
+        Assert.Equal(3, back.Count);
         Assert.Equal((runs[0].Scene, runs[0].Car, runs[0].Seed, runs[0].Distance), (back[0].Scene, back[0].Car, back[0].Seed, back[0].Distance));
         Assert.Equal(runs[0].Frames, back[0].Frames);
         Assert.Empty(back[1].Frames);
+        Assert.Equal((null, (DateOnly?)day, 3.25f), (back[0].Day, back[2].Day, back[2].Distance));
+    }
+
+    [Fact]
+    public void The_ghosts_path_comes_back_to_the_millimetre_and_its_turns_to_a_hair()
+    {
+        var run = SampleRun(200);
+        var random = new Random(9);
+        for (var i = 0; i < 60; i++)
+        {
+            var position = new System.Numerics.Vector3(random.NextSingle() * 60f - 30f, random.NextSingle() * 60f - 30f, random.NextSingle() * 60f - 30f);
+            var turn = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            run.Track.Add(new GhostPose(position, turn));
+        }
+
+        var back = Assert.Single(ReplayFile.Read(ReplayFile.Write([run], "1.2.3"), "1.2.3")).Track;
+
+        Assert.Equal(run.Track.Count, back.Count);
+        for (var i = 0; i < back.Count; i++)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(run.Track[i].Position, back[i].Position) <= 0.0009f, $"pose {i}: {run.Track[i].Position} came back as {back[i].Position}");
+
+            // A turn and its negation are the same turn.
+            var alike = Math.Abs(System.Numerics.Quaternion.Dot(run.Track[i].Rotation, back[i].Rotation));
+            Assert.True(alike >= 0.99999f, $"pose {i}: {run.Track[i].Rotation} came back as {back[i].Rotation}");
+        }
+    }
+
+    [Fact]
+    public void A_file_of_the_format_before_daily_runs_still_reads_with_its_claim_and_no_day()
+    {
+        // Every best kept before daily runs existed is a format-1 file of this same version.
+        var old = CraftedReplay.WithBody(CraftedReplay.Run(distance: 12.5f), format: 1);
+
+        var run = Assert.Single(ReplayFile.Read(old, GameVersion.Current));
+
+        Assert.Equal((12.5f, (DateOnly?)null, 3), (run.Distance, run.Day, run.Frames.Count));
+        Assert.Equal(new DateOnly(2027, 1, 3), Assert.Single(ReplayFile.Read(CraftedReplay.WithBody(CraftedReplay.Run(dayCode: new DateOnly(2027, 1, 3).DayNumber + 1), format: 2), GameVersion.Current)).Day);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Refusals => new()
     {
         { "another version", _ => ReplayFile.Write([SampleRun()], "0.9.0"), "was recorded by Orbit Rally 0.9.0" },
+        { "a format still to come", _ => CraftedReplay.WithBody(CraftedReplay.Run(), format: 3), "another format (3)" },
         { "a flipped bit", b => Flip(b, b.Length / 3), "is damaged" },
         { "cut short", b => b[..(b.Length - 40)], "is damaged" },
         { "no replay at all", _ => "hello, world, this is text"u8.ToArray(), "is not an Orbit Rally replay" },
@@ -96,7 +136,11 @@ public sealed class ReplayFileTests
         { "an endless frame", CraftedReplay.WithBody(CraftedReplay.Run(step: float.PositiveInfinity)), "a frame of Infinity s" },
         { "a frame pace never given", CraftedReplay.WithBody(w => { CraftedReplay.Run(frames: 0, frameCount: 1)(w); }), "frame pace that was never given" },
         { "a track longer than the run", CraftedReplay.WithBody(CraftedReplay.Run(frames: 2, trackCount: 3)), "a track of 3 poses for 2 frames" },
+        { "a track longer than the run, every pose there", CraftedReplay.WithBody(CraftedReplay.Run(frames: 2, trackCount: 3, after: new byte[12])), "a track of 3 poses for 2 frames" },
+        { "a track claiming more poses than its bytes hold", CraftedReplay.AroundPacked(CraftedReplay.Pack(CraftedReplay.Unpacked(CraftedReplay.Run(frames: 3, trackCount: 3))[..^12])), "a track of 3 poses for 3 frames" },
         { "bytes after the last run", CraftedReplay.WithBody(CraftedReplay.Run(after: [9])), "bytes follow its last run" },
+        { "a daily run on Mars", CraftedReplay.WithBody(CraftedReplay.Run(scene: Planets.Mars.SceneName, dayCode: 700_000), format: 2), "a daily run of day 699999 on MarsPlanet" },
+        { "a day past the calendar", CraftedReplay.WithBody(CraftedReplay.Run(dayCode: int.MaxValue), format: 2), "a daily run of day 2147483646" },
         { "a file larger than any replay", CraftedReplay.AroundPacked(new byte[ReplayFile.MaxFileBytes]), "is larger than any replay" },
     };
 
@@ -146,6 +190,26 @@ public sealed class ReplayFileTests
             {
                 return $"threw {ex}";
             }
+        }
+    }
+
+    [Fact]
+    public void A_recording_too_long_for_one_file_keeps_its_latest_runs_in_a_file_the_game_reads()
+    {
+        // Three runs of a million and a half frames: the three unpack to more than a file holds, the last two do not.
+        var runs = Enumerable.Range(0, 3).Select(i => new RunReplay(Planets.Earth.SceneName, i, i, [.. Enumerable.Repeat(new ReplayFrame(1f / 60f, 1f, i == 2, false), 1_500_000)])).ToList();
+        var file = Path.Combine(Path.GetTempPath(), $"orbit-long-{Guid.NewGuid():N}.orrp");
+        try
+        {
+            Assert.Equal(2, ReplayFile.Save(file, runs, GameVersion.Current));
+
+            var back = ReplayFile.Load(file, GameVersion.Current);
+            Assert.Equal([1, 2], back.Select(r => r.Car));
+            Assert.Equal(runs[2].Frames, back[1].Frames);
+        }
+        finally
+        {
+            File.Delete(file);
         }
     }
 

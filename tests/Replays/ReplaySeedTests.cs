@@ -45,5 +45,27 @@ public sealed class ReplaySeedTests
         Assert.Equal(seeds.Count, seeds.Distinct().Count());
     }
 
+    [Fact]
+    public void Each_run_of_a_session_meets_diamonds_placed_anew()
+    {
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = 35 }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;
+        var first = Placements(runtime);
+        runtime.Scenes.LoadScene(Planets.Earth.SceneName);
+        var second = Placements(runtime);
+
+        Assert.NotEmpty(first);
+        Assert.NotEqual(first, second);
+    }
+
+    // Where the diamonds of the first seconds lie (they stay where they are placed), in the order they came.
+    private static List<System.Numerics.Vector3> Placements(GameRuntime runtime)
+    {
+        runtime.StepFrames(300);
+        return runtime.Scenes.ActiveScene.RootObjects
+            .Where(o => o.ActiveInHierarchy && o.Name.StartsWith("Diamond", StringComparison.Ordinal))
+            .Select(o => o.Transform.Position)
+            .ToList();
+    }
+
     private static int RunSeed(GameRuntime runtime) => runtime.FindFirst<RunRecorder>()!.Recording!.Seed;
 }

@@ -46,6 +46,28 @@ public class LivesTests
     }
 
     [Fact]
+    public void A_hit_while_lives_are_below_zero_only_costs_a_life_and_lights_the_fire()
+    {
+        using var world = LivesWorld(lives: -1);
+        var lives = world.Runtime.FindFirst<car1Destroyed>()!;
+        var scene = world.Runtime.Scenes.ActiveScene;
+        var car = scene.Find("Car")!;
+
+        foreach (var shown in new[] { "-2", "-3" })
+        {
+            world.Contact(car, Meteor(world));
+            world.Frames(1);
+            Assert.Equal(shown, lives.health!.Content);
+            Assert.True(lives.fireParticle!.ActiveSelf);
+        }
+
+        Assert.False(lives.isDeadcheck);
+        Assert.True(car1Destroyed.stopScore);
+        Assert.False(scene.Find("GameOver")!.ActiveSelf);
+        Assert.True(car.IsAlive());
+    }
+
+    [Fact]
     public void TheFinalHitKeepsItsOrder()
     {
         var events = new List<string>();

@@ -10,6 +10,36 @@ namespace OrbitRally.Tests.Run;
 public class PauseTests
 {
     [Fact]
+    public void The_pause_key_pauses_the_run_a_second_press_resumes_it_and_over_a_finished_run_it_does_nothing()
+    {
+        car1Destroyed.stopScore = false;
+        car1Destroyed.Instance = null;
+        OrbitRally.Game.Services.PlayerSettings.Current = new OrbitRally.Game.Services.PlayerSettings();
+        var runtime = new GameRuntime(new RuntimeOptions { Preferences = new OrbitRally.Engine.Storage.MemoryPreferences(), Scenes = OrbitRally.Game.Scenes.GameScenes.CreateRegistry() });
+        runtime.Scenes.LoadBudgetPerFrame = TimeSpan.FromSeconds(1);
+        OrbitRally.Game.Scenes.GameBoot.Start(runtime, OrbitRally.Game.Scenes.Planets.Earth.SceneName);
+        runtime.StepFrames(10);
+        var pausePanel = runtime.FindFirst<PauseKeys>()!.Pauser!.pauseUI!;
+
+        runtime.Input.QueuePress(Key.P);
+        runtime.StepFrames(2);
+        Assert.True(pausePanel.ActiveSelf);
+        Assert.Equal(0f, runtime.Time.TimeScale);
+
+        runtime.Input.QueuePress(Key.P);
+        runtime.StepFrames(2);
+        Assert.False(pausePanel.ActiveSelf);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+
+        car1Destroyed.Instance!.gameover_done();
+        runtime.StepFrames(2);
+        runtime.Input.QueuePress(Key.P);
+        runtime.StepFrames(2);
+        Assert.False(pausePanel.ActiveSelf);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void PauseFreezesTheCounterTheSpawnersAndTheSteeringUntilResume()
     {
         using var world = RunWorld.Start(scene =>

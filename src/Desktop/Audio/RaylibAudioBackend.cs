@@ -18,8 +18,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly List<AudioSource> gone = new();
 
-    /// <summary>The clip that counts as music for <see cref="MusicVolume"/>; every other clip is an effect.</summary>
+    /// <summary>The run's theme, music for <see cref="MusicVolume"/> as the menus' loop is; every other clip is an effect.</summary>
     public const string MusicClip = "mainTheme";
+
+    /// <summary>The menus' loop, music as well.</summary>
+    public const string MenuMusicClip = "menuTheme";
 
     private RaylibAudioBackend()
     {
@@ -231,7 +234,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             this.sound = sound;
             this.music = music;
             IsStream = isStream;
-            IsMusic = clip.Name == MusicClip;
+            IsMusic = clip.Name is MusicClip or MenuMusicClip;
         }
 
         public static Voice Aliased(AudioClip clip, Sound sound) => new(clip, sound, default, isStream: false);

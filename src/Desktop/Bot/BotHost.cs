@@ -49,7 +49,7 @@ public static class BotHost
         }
 
         var runtime = StartInMemory(options, scenes, log);
-        GameBoot.Start(runtime, sceneName);
+        GameBoot.Start(runtime, sceneName, prepareDesk: options.PrepareDesk);
         GameSession.AddExtraMeteors(options, runtime);
         return runtime;
     }

@@ -30,9 +30,9 @@ internal static class FullyCompiledBot
     // The parent's process id, as the parent gives it to the child.
     private const string ParentVariable = "ORBIT_RALLY_BOT_PARENT";
 
-    /// <summary>True when this bot session should run in a fully compiled child instead.</summary>
+    /// <summary>True when this bot session (or a verification, which replays minutes as fast) should run in a fully compiled child instead.</summary>
     public static bool Wanted(HostOptions options) =>
-        options.Bot && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && Environment.GetEnvironmentVariable(Switch) is null;
+        (options.Bot || options.VerifyPath is not null) && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) && Environment.GetEnvironmentVariable(Switch) is null;
 
     /// <summary>Runs the session in the child and returns its exit code; null when no child could start (the session then runs here).</summary>
     public static int? Run(IReadOnlyList<string> arguments)

@@ -21,6 +21,9 @@ public sealed class ReplaySession
         desk = runtime.FindFirst<ReplayDesk>() ?? throw new InvalidOperationException("The runtime has no replay desk.");
     }
 
+    /// <summary>Where each run's playback ended, with the distance its frames reached, once <see cref="Run"/> is done.</summary>
+    public IReadOnlyList<ReplayCursor> Cursors { get; private set; } = [];
+
     public BotSummary Run(IReadOnlyList<RunReplay> runs)
     {
         var total = 0;
@@ -38,6 +41,8 @@ public sealed class ReplaySession
         {
             cursors[k] = new ReplayCursor(runs[k]);
         }
+
+        Cursors = cursors;
 
         for (var k = 0; k < runs.Count; k++)
         {

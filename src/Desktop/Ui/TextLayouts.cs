@@ -95,33 +95,47 @@ internal sealed unsafe class TextLayouts
         }
     }
 
-    // Greedy: as many words on each line as fit; a word longer than the line stands alone. A
-    // word is tried by encoding it after a space at the end of the line; when the line is then
-    // too wide, that space ends the line and the word, already in place, starts the next.
+    // Greedy: as many words on each line as fit; a word longer than the line stands alone. The
+    // spaces between words stay as written (a text may line things up with runs of them), and
+    // so do those a paragraph starts with; the run at a break goes, as do trailing ones. A word
+    // is tried by encoding it after its spaces at the end of the line; when the line is then too
+    // wide, those spaces end the line and the word starts the next.
     private void WrapInto(TextLayout layout, ReadOnlySpan<char> paragraph, float maxUnitWidth)
     {
         layout.StartLine();
-        var empty = true;
-        foreach (var range in paragraph.Split(' '))
+        var first = true;
+        var i = 0;
+        while (i < paragraph.Length)
         {
-            var word = paragraph[range];
-            if (word.IsEmpty)
+            var runStart = i;
+            while (i < paragraph.Length && paragraph[i] == ' ')
             {
+                i++;
+            }
+
+            var wordStart = i;
+            while (i < paragraph.Length && paragraph[i] != ' ')
+            {
+                i++;
+            }
+
+            if (i == wordStart)
+            {
+                break;
+            }
+
+            if (first)
+            {
+                layout.Append(paragraph[..i]);
+                first = false;
                 continue;
             }
 
-            if (empty)
-            {
-                layout.Append(word);
-                empty = false;
-                continue;
-            }
-
-            var space = layout.Append(" ");
-            layout.Append(word);
+            var run = layout.Append(paragraph[runStart..wordStart]);
+            var word = layout.Append(paragraph[wordStart..i]);
             if (UnitWidth(layout.Line(layout.LineCount - 1)) > maxUnitWidth)
             {
-                layout.BreakAt(space);
+                layout.BreakAt(run, word);
             }
         }
     }
@@ -187,11 +201,17 @@ internal sealed class TextLayout
         return at;
     }
 
-    /// <summary>Ends the last line at the one-byte space at <paramref name="space"/>; what follows it starts a new line.</summary>
-    internal void BreakAt(int space)
+    /// <summary>
+    /// Ends the last line where the run of one-byte spaces at <paramref name="run"/> begins; the
+    /// run goes, and what follows it, from <paramref name="next"/> on, starts a new line.
+    /// </summary>
+    internal void BreakAt(int run, int next)
     {
-        bytes[space] = 0;
-        AddLine(space + 1);
+        bytes[run] = 0;
+        var moved = end - next;
+        bytes.AsSpan(next, moved + 1).CopyTo(bytes.AsSpan(run + 1));
+        end = run + 1 + moved;
+        AddLine(run + 1);
     }
 
     internal void SetWidth(int i, float width) => widths[i] = width;

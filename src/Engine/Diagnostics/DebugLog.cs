@@ -166,8 +166,8 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() => lines.Clear();
 }
 
-/// <summary>Writes lines to standard output and error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes warnings to standard error and, unless told to keep to warnings, every other line to standard output.</summary>
+public sealed class ConsoleLogSink(bool ordinaryLines = true) : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
@@ -175,7 +175,7 @@ public sealed class ConsoleLogSink : ILogSink
         {
             Console.Error.WriteLine("warning: " + message);
         }
-        else
+        else if (ordinaryLines)
         {
             Console.WriteLine(message);
         }
@@ -187,7 +187,7 @@ public sealed class ConsoleLogSink : ILogSink
         {
             Write(level, message.ToString());
         }
-        else
+        else if (ordinaryLines)
         {
             Console.Out.WriteLine(message);
         }

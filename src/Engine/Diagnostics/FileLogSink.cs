@@ -35,7 +35,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <param name="clock">Where the time stamps come from; the system clock when null.</param>
     /// <param name="maxBytes">The size the file may reach before it is set aside.</param>
     /// <param name="problems">Where the warning about dropped lines goes; standard error when null.</param>
-    /// <exception cref="IOException">The file cannot be opened at all.</exception>
+    /// <exception cref="IOException">The file cannot be opened at all, or is not a regular file.</exception>
     /// <exception cref="UnauthorizedAccessException">The file or its folder may not be written.</exception>
     public FileLogSink(string path, TimeProvider? clock = null, long maxBytes = DefaultMaxBytes, TextWriter? problems = null)
     {
@@ -44,6 +44,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         this.maxBytes = maxBytes;
         this.problems = problems ?? Console.Error;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+
+        // Opening a FIFO would wait for a reader for ever, and a device would take lines without end.
+        if (Storage.FileKind.Of(Path).Type is Storage.FileType.Directory or Storage.FileType.Special)
+        {
+            throw new IOException($"{Path} is not a regular file (a folder, a FIFO or a device), so it is not opened");
+        }
+
         stream = Open(FileMode.Append);
         length = stream.Length;
     }

@@ -41,18 +41,30 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(GameRuntime runtime)
     {
-        // Jitter's regular solver orders contacts as they come, and a run drifts apart in the low
-        // bits after a few minutes; a replay or a seeded run is only worth something if it never does.
-        world = new World { SolveMode = SolveMode.Deterministic };
+        world = NewJitterWorld();
         recorder = new ContactRecorder(this);
         world.NarrowPhaseFilter = recorder;
+        pairs = new TouchingPairs(runtime);
+        Sleep = new SleepTracker(runtime, world, pairs);
+        Parking = new BodyParking(this, world);
+    }
+
+    /// <summary>
+    /// A Jitter world set up as every engine world is, before the engine adds its contact
+    /// recording: the deterministic solver, the sphere-pair contacts, the small candidate-pair
+    /// table and the spent contacts made ahead. The physics benchmark's anchor is made here too,
+    /// so that it measures Jitter as the engine runs it.
+    /// </summary>
+    internal static World NewJitterWorld()
+    {
+        // Jitter's regular solver orders contacts as they come, and a run drifts apart in the low
+        // bits after a few minutes; a replay or a seeded run is only worth something if it never does.
+        var world = new World { SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new SpherePairContacts(world);
         world.Gravity = new JVector(0f, -9.81f, 0f);
         JitterInternals.ShrinkCandidatePairs(world);
         JitterPools.Fill(world);
-        pairs = new TouchingPairs(runtime);
-        Sleep = new SleepTracker(runtime, world, pairs);
-        Parking = new BodyParking(this, world);
+        return world;
     }
 
     /// <summary>The world's own gravity; bodies with <see cref="RigidBody.UseGravity"/> off ignore it.</summary>
@@ -204,7 +216,9 @@ public sealed class PhysicsWorld
 
         // In creation order, as a sweep over every body would go: Jitter's state after a step
         // depends on the order bodies are moved and woken in.
-        if (toSync.Count > 1)
+        // The step hooks queue their bodies in creation order already, as a crowd's pulls do every
+        // step: a sort would still compare every pair it splits, a tenth of a crowd's step.
+        if (toSync.Count > 1 && !InCreationOrder(toSync))
         {
             toSync.Sort(ByCreation);
         }
@@ -222,6 +236,19 @@ public sealed class PhysicsWorld
         }
 
         toSync.Clear();
+    }
+
+    private static bool InCreationOrder(List<BodyBinding> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            if (list[i - 1].Id > list[i].Id)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void KeepFollowerListCurrent(BodyBinding binding)

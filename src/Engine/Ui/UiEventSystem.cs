@@ -93,6 +93,27 @@ public sealed partial class UiEventSystem
         CollectTargets();
     }
 
+    /// <summary>
+    /// The buttons a click at their middle would press now, as this frame left the screen, in
+    /// drawing order, with where each lies on a screen of <paramref name="screen"/>.
+    /// </summary>
+    public void ListPressable(System.Numerics.Vector2 screen, List<(Button Button, ScreenRect Rect)> into)
+    {
+        into.Clear();
+        CollectTargets();
+        foreach (var w in targets)
+        {
+            if (w is Button button)
+            {
+                var rect = button.ComputeRect(screen);
+                if (TopButtonAt(rect.Center, screen) == button)
+                {
+                    into.Add((button, rect));
+                }
+            }
+        }
+    }
+
     private Button? TopButtonAt(System.Numerics.Vector2 point, System.Numerics.Vector2 screen)
     {
         for (var i = targets.Count - 1; i >= 0; i--)

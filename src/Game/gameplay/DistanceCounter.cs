@@ -16,6 +16,7 @@ public abstract class DistanceCounter : Component
     // it back at the rate it was played). What is shown and stored is the float of it.
     private double score;
     private double shown = double.NaN;
+    private bool forfeited;
 
     /// <summary>The run's distance so far, in metres.</summary>
     public float Distance => (float)score;
@@ -36,8 +37,19 @@ public abstract class DistanceCounter : Component
         }
     }
 
+    /// <summary>
+    /// Ends the run's claim on the best, as a reset of the progress made during the run asks:
+    /// from now on the counter neither counts nor stores, so the wiped best is not written back.
+    /// </summary>
+    public void Forfeit() => forfeited = true;
+
     protected override void OnFrame()
     {
+        if (forfeited)
+        {
+            return;
+        }
+
         if (car1Destroyed.stopScore)
         {
             score += Runtime.Time.FrameDeltaTime;

@@ -60,7 +60,10 @@ public sealed class CharacterSelection : Component, ILoadingHost
     Text ILoadingHost.loadingText => loadingText;
 
     // The cars the price and power tables describe: the number of children the garage expects.
-    private int CarCount => carCost.Length;
+    internal int CarCount => carCost.Length;
+
+    /// <summary>The position of the car on show, 0 for the first.</summary>
+    public int Position => index;
 
     protected override void OnSetUp()
     {

@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
@@ -34,6 +35,8 @@ public sealed class SettingsPanelView : Component
     public Text? UiScaleText { get; set; }
 
     public Text? AntiAliasingText { get; set; }
+
+    public Text? RenderScaleText { get; set; }
 
     /// <summary>The pages the rows are spread over; one shows at a time.</summary>
     public SceneObject[] Pages { get; set; } = [];
@@ -84,6 +87,8 @@ public sealed class SettingsPanelView : Component
 
     public void NextAntiAliasing() => Settings.NextAntiAliasing();
 
+    public void NextRenderScale() => Settings.NextRenderScale();
+
     public void AskReset() => ResetPrompt?.SetActive(true);
 
     public void CancelReset() => ResetPrompt?.SetActive(false);
@@ -91,13 +96,24 @@ public sealed class SettingsPanelView : Component
     /// <summary>
     /// Wipes the store and the leaderboards' recorded bests (the menu shows them too), then reads
     /// the fresh record back, so the old one in memory cannot be written over the reset at the
-    /// next save; the menu is built again to show the new balance.
+    /// next save; the menu is built again to show the new balance. A run paused for the reset
+    /// gives up its claim first: its distance is not written back as a best, and its replay is
+    /// not shelved as the planet's best when the run scene closes.
     /// </summary>
     public void ConfirmReset()
     {
+        var counters = new List<DistanceCounter>();
+        Runtime.FindAll(counters);
+        counters.ForEach(counter => counter.Forfeit());
+        Runtime.FindFirst<RunRecorder>()?.Forfeit();
         SaveManager.Instance.ResetSave();
         GameServices.Client.ForgetBests();
-        Runtime.FindFirst<ReplayDesk>()?.Shelf.Clear();
+        if (Runtime.FindFirst<ReplayDesk>() is { } desk)
+        {
+            desk.Shelf.Clear();
+            desk.Daily.Clear();
+        }
+
         SaveManager.Instance.Load();
         Runtime.Log.Log("progress reset");
 
@@ -154,6 +170,7 @@ public sealed class SettingsPanelView : Component
         SetText(GhostText, s.ShowGhost ? "On" : "Off");
         SetText(UiScaleText, ScaleText(s.UiScale));
         SetText(AntiAliasingText, ModeText(s.AntiAliasing));
+        SetText(RenderScaleText, s.RenderScale is { } percent ? $"{percent}%" : "Auto");
     }
 
     private static string ModeText(AntiAliasing mode) => mode switch

@@ -27,9 +27,11 @@ public sealed class GameStore : IDisposable
     private readonly DebugLog log;
     private readonly string? path;
     private bool closed;
+    private string? fixedProblem;
 
-    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, KeptAsideTable? keptAside = null)
+    private GameStore(DebugLog log, string? path, StoreWriter? writer, IPreferences preferences, LeaderboardStore leaderboards, IBestReplays bestReplays, IDailyBests dailyBests, KeptAsideTable? keptAside = null)
     {
+        DailyBests = dailyBests;
         KeptAside = keptAside ?? new KeptAsideTable();
         this.log = log;
         this.path = path;
@@ -48,6 +50,9 @@ public sealed class GameStore : IDisposable
     /// <summary>The best run of each planet.</summary>
     public IBestReplays BestReplays { get; }
 
+    /// <summary>Each day's best daily run.</summary>
+    public IDailyBests DailyBests { get; }
+
     /// <summary>
     /// Copies of what the store holds but the game cannot use; keeping something here is how an
     /// unreadable row or record is set aside instead of being dropped.
@@ -61,7 +66,13 @@ public sealed class GameStore : IDisposable
     public bool ReadFromFile => path is not null;
 
     /// <summary>Why changes are not reaching the disk right now; null while they land.</summary>
-    public string? SaveProblem => Writer?.Problem;
+    public string? SaveProblem => Writer?.Problem ?? fixedProblem;
+
+    /// <summary>
+    /// True when another program held the file's lock as it opened, so what was read is a
+    /// snapshot of a file that program may be writing: fine to show and play on, not to copy out.
+    /// </summary>
+    public bool OpenedWhileHeldElsewhere { get; private set; }
 
     /// <summary>
     /// Opens (or creates) the database in <paramref name="directory"/> and starts its writer. When
@@ -72,7 +83,14 @@ public sealed class GameStore : IDisposable
     /// database, not a file) the game gets a store in memory, announced by a warning that progress
     /// will not be kept; the file is left as it is.
     /// </summary>
-    public static GameStore Open(string directory, DebugLog log)
+    public static GameStore Open(string directory, DebugLog log) => Open(directory, log, takeLock: null);
+
+    /// <summary>
+    /// The same for a data directory whose lock is not held yet: the file is read at once, and
+    /// written only once <paramref name="takeLock"/> gives true (null: another copy holds it, and
+    /// nothing is ever written).
+    /// </summary>
+    public static GameStore Open(string directory, DebugLog log, Func<bool?>? takeLock)
     {
         var path = Path.Combine(directory, FileName);
         if (StoreFiles.Refusal(path, log) is { } refusal)
@@ -84,57 +102,103 @@ public sealed class GameStore : IDisposable
         var preferences = new SqlitePreferences(new MemoryPreferences());
         var leaderboards = new LeaderboardStore();
         var bestReplays = new BestReplayTable();
+        var dailyBests = new DailyBestTable();
 
         // The copies kept aside come first in every commit, so they land before anything replaces their originals.
-        var writer = new StoreWriter(null, [keptAside, preferences, leaderboards, bestReplays], log);
+        var writer = new StoreWriter(null, [keptAside, preferences, leaderboards, bestReplays, dailyBests], log);
         void LoadAll(SqliteConnection connection)
         {
             preferences.LoadFrom(connection, log, keptAside);
             leaderboards.LoadFrom(connection, log, keptAside);
             bestReplays.LoadFrom(connection, log, keptAside);
+            dailyBests.LoadFrom(connection, log, keptAside);
         }
 
-        try
+        var heldElsewhere = false;
+        if (takeLock is not null)
         {
-            var connection = OpenForWriting(directory, path, log, checkLostLog: true);
+            if (ReadWhatIsThere(path, LoadAll, log) is { } unreadable)
+            {
+                return Unusable(log, path, unreadable);
+            }
+
+            writer.OpenLater(() => OpenOnceLocked(takeLock, directory, path, log), DataDirectoryLock.UnguardedProblem);
+        }
+        else
+        {
             try
             {
-                LoadAll(connection);
-                Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
+                var connection = OpenForWriting(directory, path, log, checkLostLog: true);
+                try
+                {
+                    LoadAll(connection);
+                    Execute(connection, $"PRAGMA busy_timeout = {(int)StoreWriter.LockWait.TotalMilliseconds}");
+                }
+                catch
+                {
+                    connection.Dispose();
+                    throw;
+                }
+
+                writer.Use(connection);
             }
-            catch
+            catch (StoreUnusableException unusable)
             {
-                connection.Dispose();
-                throw;
+                return Unusable(log, path, unusable.Message);
             }
-
-            writer.Use(connection);
-        }
-        catch (StoreUnusableException unusable)
-        {
-            return Unusable(log, path, unusable.Message);
-        }
-        catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
-        {
-            var reason = StoreWriter.ReasonFor(ex);
-            if (ReadWhatIsThere(path, LoadAll) is { } unreadable)
+            catch (Exception ex) when (ex is SqliteException or StoreWriteException or IOException or UnauthorizedAccessException)
             {
-                return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
-            }
+                var reason = StoreWriter.ReasonFor(ex);
+                heldElsewhere = ex is SqliteException { SqliteErrorCode: var code } && (code & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+                if (ReadWhatIsThere(path, LoadAll, log, locked: heldElsewhere) is { } unreadable)
+                {
+                    return Unusable(log, path, $"{ex.Message}; reading it failed too: {unreadable}");
+                }
 
-            writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
-            log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
+                writer.OpenLater(() => OpenForWriting(directory, path, log, checkLostLog: false), reason);
+                log.Warning($"the preferences database {path} cannot be written now ({reason}: {ex.Message}). Playing on with what it holds; the game keeps trying, and progress made meanwhile is saved once it can be written.");
+            }
         }
 
-        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, keptAside);
+        var opened = new GameStore(log, path, writer, preferences, leaderboards, bestReplays, dailyBests, keptAside) { OpenedWhileHeldElsewhere = heldElsewhere };
         preferences.Owner = opened;
         writer.Start();
         return opened;
     }
 
+    /// <summary>
+    /// The database in <paramref name="directory"/> read into a store that lives in memory and is
+    /// never written, for a start that must not write it (another copy may be writing it);
+    /// <paramref name="problem"/> is what the notice on screen says. A file that cannot be read
+    /// gives an empty store.
+    /// </summary>
+    public static GameStore OpenToRead(string directory, DebugLog log, string problem)
+    {
+        var path = Path.Combine(directory, FileName);
+        var preferences = new SqlitePreferences(new MemoryPreferences());
+        var leaderboards = new LeaderboardStore();
+        var bestReplays = new BestReplayTable();
+        var dailyBests = new DailyBestTable();
+        var why = StoreFiles.NotAFile(path) is { } what ? $"it is {what}, not a file" : ReadWhatIsThere(path, connection =>
+        {
+            preferences.LoadFrom(connection, log);
+            leaderboards.LoadFrom(connection, log);
+            bestReplays.LoadFrom(connection, log);
+            dailyBests.LoadFrom(connection, log);
+        }, log);
+        if (why is not null)
+        {
+            log.Warning($"the preferences database {path} cannot be read ({why}); the game starts from nothing, and the file is left as it is.");
+        }
+
+        var store = new GameStore(log, path, null, preferences, leaderboards, bestReplays, dailyBests) { fixedProblem = problem };
+        preferences.Owner = store;
+        return store;
+    }
+
     /// <summary>A store in memory only, for a start that has nowhere to keep progress; <paramref name="problem"/> says why.</summary>
     public static GameStore InMemory(string problem) =>
-        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+        new(new DebugLog(), null, null, new MemoryPreferences { SaveProblem = problem }, LeaderboardStore.InMemory(), new MemoryBestReplays(), new MemoryDailyBests());
 
     /// <summary>
     /// Waits until every change made so far is on disk, or <paramref name="timeout"/> passes; true
@@ -168,7 +232,7 @@ public sealed class GameStore : IDisposable
     private static GameStore Unusable(DebugLog log, string path, string why)
     {
         log.Warning($"the preferences database {path} cannot be used ({why}). Playing on without it: progress made now will not be kept. The file is left as it is.");
-        return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays());
+        return new GameStore(log, null, null, new MemoryPreferences { SaveProblem = "the save file cannot be used" }, LeaderboardStore.InMemory(), new MemoryBestReplays(), new MemoryDailyBests());
     }
 
     /// <summary>
@@ -229,6 +293,12 @@ public sealed class GameStore : IDisposable
             connection.Dispose();
             throw new StoreUnusableException("the save file is damaged", ex.Message);
         }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) is raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY && !TakesNewFiles(directory))
+        {
+            // SQLite cannot make its side files: the folder, not the file, is what the player can change.
+            connection.Dispose();
+            throw new StoreWriteException(ex.SqliteErrorCode, ex.Message, "the save folder is read-only");
+        }
         catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) == raw.SQLITE_IOERR && NoSpaceLeft(directory))
         {
             // SQLite names a full disk met while making its side files an I/O error.
@@ -242,12 +312,20 @@ public sealed class GameStore : IDisposable
         }
     }
 
+    // The lock first: without it another copy may be writing the file.
+    private static SqliteConnection OpenOnceLocked(Func<bool?> takeLock, string directory, string path, DebugLog log) => takeLock() switch
+    {
+        null => throw new StoreUnusableException("another copy of the game holds the save", "Another copy of the game took this data directory's lock first, so this one writes nothing."),
+        false => throw new IOException(DataDirectoryLock.UnguardedProblem),
+        true => OpenForWriting(directory, path, log, checkLostLog: false),
+    };
+
     /// <summary>
     /// Reads what the file holds when it cannot be opened for writing: read-only, or else as an
     /// immutable file, which needs neither a lock nor the side files a full disk or a read-only
     /// folder cannot hold. Null when it was read (or there is no file yet), else why not.
     /// </summary>
-    private static string? ReadWhatIsThere(string path, Action<SqliteConnection> load)
+    private static string? ReadWhatIsThere(string path, Action<SqliteConnection> load, DebugLog log, bool locked = false)
     {
         if (FileKind.Of(path).Type == FileType.Missing)
         {
@@ -255,7 +333,9 @@ public sealed class GameStore : IDisposable
         }
 
         string? why = null;
-        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        // A lock that kept the writer out keeps a plain reader out too: no second wait for it.
+        var immutable = new Uri(path).AbsoluteUri + "?immutable=1";
+        foreach (var source in locked ? [immutable] : new[] { path, immutable })
         {
             try
             {
@@ -269,6 +349,12 @@ public sealed class GameStore : IDisposable
                 }
 
                 load(connection);
+                if (source != path && new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } wal)
+                {
+                    // An immutable file is read without its log: what the last session left there is not shown.
+                    log.Warning($"{wal.FullName} ({wal.Length} bytes) could not be read with the database: what it holds is not shown now, and an entry this session changes replaces what it held for that entry once the file can be written.");
+                }
+
                 return null;
             }
             catch (SqliteException ex)
@@ -278,6 +364,19 @@ public sealed class GameStore : IDisposable
         }
 
         return why;
+    }
+
+    private static bool TakesNewFiles(string directory)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(directory, $".orbit-rally-probe-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool NoSpaceLeft(string directory)

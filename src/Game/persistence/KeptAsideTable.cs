@@ -29,8 +29,6 @@ public sealed class KeptAsideTable : StoreTable<KeptAside>
     // A warning names this many keys of one table at most, then says how many more there were.
     private const int KeysNamed = 10;
 
-    private readonly List<KeptAside> keptNow = new();
-
     /// <summary>The table's name in the database, for warnings that say where a copy went.</summary>
     public const string Name = "kept_aside";
 
@@ -42,9 +40,6 @@ public sealed class KeptAsideTable : StoreTable<KeptAside>
     protected override string WriteRowSql =>
         "INSERT INTO kept_aside (entry, source, key, reason, kept_at, content) VALUES (?1, ?2, ?3, ?4, ?5, ?6) ON CONFLICT (entry) DO NOTHING";
 
-    /// <summary>What this session has kept aside so far.</summary>
-    public IReadOnlyList<KeptAside> KeptNow => keptNow;
-
     /// <summary>
     /// Keeps <paramref name="content"/>, found under <paramref name="key"/> of <paramref name="source"/>
     /// (a table's name, or what the record was), with why it could not be used.
@@ -52,7 +47,6 @@ public sealed class KeptAsideTable : StoreTable<KeptAside>
     public void Keep(string source, string key, string reason, byte[] content)
     {
         var entry = new KeptAside(source, key, reason, DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture), content);
-        keptNow.Add(entry);
         Stage(EntryName(source, key, content), entry);
     }
 

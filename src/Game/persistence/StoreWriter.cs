@@ -97,9 +97,6 @@ public sealed class StoreWriter
         }
     }
 
-    /// <summary>True while the writer is connected to the database file.</summary>
-    public bool Connected => Volatile.Read(ref connection) is not null;
-
     internal void Start() => thread.Start();
 
     /// <summary>Before <see cref="Start"/>: the connection to commit on, for a writer made without one.</summary>
@@ -349,7 +346,7 @@ public sealed class StoreWriter
         try
         {
             var opened = reopen!();
-            Volatile.Write(ref connection, opened);
+            connection = opened;
             problem = null;
             return true;
         }

@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Replays;
 
@@ -11,6 +12,12 @@ public sealed class ReplayCursor(RunReplay replay)
     public int Played { get; private set; }
 
     public bool Finished => Played >= Replay.Frames.Count;
+
+    /// <summary>The distance the replayed run has reached so far: what its frames prove, beside what the file claims.</summary>
+    public float Reached => Counter?.Distance ?? 0f;
+
+    // The counter of the run playing this replay back, once its scene is built; it keeps its count after the scene goes.
+    internal DistanceCounter? Counter { get; set; }
 
     /// <summary>The recorded frame being run; null in a frame the replay added (a viewer's pause, the end).</summary>
     public ReplayFrame? Current { get; private set; }

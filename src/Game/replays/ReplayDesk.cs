@@ -3,6 +3,7 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Replays;
 
@@ -21,8 +22,9 @@ public sealed class ReplayDesk : Component
     // copy at its end) filled the large-object heap until a full collection came.
     private RunReplay? spareRoom;
 
-    // The shelf's file read last, and the run it held.
+    // The shelf's file read last, and the run it held; the same for the daily bests.
     private (byte[]? File, RunReplay? Run) bestRead;
+    private (byte[]? File, RunReplay? Run) dailyRead;
 
     // The player's random stream while a replay plays on one of its own: the next run draws
     // its seed from it as if no replay had been watched.
@@ -40,6 +42,60 @@ public sealed class ReplayDesk : Component
 
     /// <summary>Where each planet's best run is kept.</summary>
     public IBestReplays Shelf { get; set; } = new MemoryBestReplays();
+
+    /// <summary>Each day's best daily run.</summary>
+    public IDailyBests Daily { get; set; } = new MemoryDailyBests();
+
+    /// <summary>The clock whose UTC date gives the daily sky; tests and <c>--daily</c> fix it.</summary>
+    public TimeProvider Clock { get; set; } = WallClock.Provider;
+
+    /// <summary>Today's daily sky, by <see cref="Clock"/>.</summary>
+    public DateOnly Today => DailySky.Today(Clock);
+
+    /// <summary>
+    /// True once DAILY was chosen: Earth runs are daily runs (a restart or a new run from its game
+    /// over too) until a planet is chosen with its own PLAY.
+    /// </summary>
+    public bool DailyChosen { get; set; }
+
+    /// <summary>The day a run of <paramref name="scene"/> built now belongs to, or null for an ordinary run; read once, as the run is built.</summary>
+    public DateOnly? DayForNewRun(string scene) =>
+        DailyChosen && !PlaybackQueued && RivalFor(scene) is null && scene == Planets.Earth.SceneName ? Today : null;
+
+    /// <summary>
+    /// A run from a file being raced: runs of its planet play on its seed with its path as the
+    /// ghost (a restart too) until a planet or DAILY is chosen on the planet selection.
+    /// </summary>
+    public RunReplay? Rival { get; set; }
+
+    /// <summary>The rival of a run of <paramref name="scene"/> built now, or null.</summary>
+    public RunReplay? RivalFor(string scene) => !PlaybackQueued && Rival is { } rival && rival.Scene == scene ? rival : null;
+
+    /// <summary>A file offered to the player (dropped on the window, or <c>--race</c>), waiting for the planet selection to ask WATCH or RACE.</summary>
+    public ReplayOffer? Offer { get; private set; }
+
+    /// <summary>Where EXPORT writes replay files; null when the player has no folder for them.</summary>
+    public string? ExportFolder { get; set; }
+
+    /// <summary>Offers <paramref name="run"/> of the file <paramref name="fileName"/>: the planet selection opens and asks WATCH or RACE.</summary>
+    public void OfferFile(string fileName, RunReplay run)
+    {
+        Offer = new ReplayOffer(fileName, run);
+        if (Viewer is not null)
+        {
+            StopWatching();
+        }
+
+        Runtime.Scenes.LoadScene(WatchReplay.ReturnScene);
+    }
+
+    /// <summary>The offer waiting, taken by the screen that asks about it.</summary>
+    public ReplayOffer? TakeOffer()
+    {
+        var offer = Offer;
+        Offer = null;
+        return offer;
+    }
 
     /// <summary>The next planet scene to go live plays <paramref name="cursor"/>'s replay back instead of being played.</summary>
     public void QueuePlayback(ReplayCursor cursor) => pending = cursor;
@@ -119,6 +175,32 @@ public sealed class ReplayDesk : Component
         }
     }
 
+    /// <summary>The day's best daily run, the ghost of that day's runs; null when it has none this version can play.</summary>
+    public RunReplay? PlayableDailyBest(DateOnly day)
+    {
+        if (Daily.File(day) is not { } bytes)
+        {
+            return null;
+        }
+
+        if (ReferenceEquals(bytes, dailyRead.File))
+        {
+            return dailyRead.Run;
+        }
+
+        try
+        {
+            var best = ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
+            dailyRead = (bytes, best);
+            return best;
+        }
+        catch (ReplayRefusedException refused)
+        {
+            Runtime.Log.Log($"The daily best of {DailySky.Text(day)} {refused.Message}; it is no ghost.");
+            return null;
+        }
+    }
+
     /// <summary>Ends the replay: the player's frames and store come back, and the scene the replay was started from.</summary>
     public void StopWatching()
     {
@@ -192,15 +274,21 @@ public sealed class ReplayDesk : Component
     }
 
     /// <summary>A new recording in the room of the run before last, or null when there is none.</summary>
-    internal RunReplay? RecordingInSpareRoom(string scene, int car, int seed)
+    internal RunReplay? RecordingInSpareRoom(string scene, int car, int seed, DateOnly? day)
     {
         var room = spareRoom;
         spareRoom = null;
-        return room?.InRoomOf(scene, car, seed);
+        return room?.InRoomOf(scene, car, seed, day);
     }
 
     private void OfferToShelf(RunReplay run)
     {
+        // Any daily run marks its day played (the streak), even one of no distance; the day keeps its best.
+        if (run.Day is { } day && !(Daily.Distance(day) >= run.Distance))
+        {
+            Daily.Keep(day, run.Distance, ReplayFile.Write([run], GameVersion.Current));
+        }
+
         // Only the run that set the planet's stored best goes on the shelf: a planet whose best
         // was set before replays were kept has none until a run beats it.
         if (Planets.BySceneName(run.Scene) is { } planet && run.Distance > 0f

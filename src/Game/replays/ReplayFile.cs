@@ -11,13 +11,18 @@ namespace OrbitRally.Game.Replays;
 
 /// <summary>
 /// The replay file: a short header (a mark, the format, the game version), the runs packed and
-/// Brotli-compressed, and a SHA-256 of all that. A frame usually costs one byte before
+/// Brotli-compressed, and a SHA-256 of all that. Each run carries the distance it claims to have
+/// reached, which a replay of its frames confirms or refutes; since format 2 it also names the
+/// day of a daily run. Format 1 files (every best kept before that) are still read, as no daily runs. A frame usually costs one byte before
 /// compression: its length and time scale are an index into the run's table of the pairs seen,
 /// beside the two steering bits; a run at a steady rate compresses to almost nothing.
 /// </summary>
 public static class ReplayFile
 {
-    private const byte Format = 1;
+    private const byte Format = 2;
+
+    // Runs written before daily runs existed: no day field.
+    private const byte FormatWithoutDays = 1;
     private const int EscapeCode = 63;
     private const int HashLength = 32;
     private static readonly byte[] Mark = "ORRP"u8.ToArray();
@@ -41,12 +46,44 @@ public static class ReplayFile
         return file.ToArray();
     }
 
-    /// <summary>Writes the file whole or not at all: never through a link, never half a replay.</summary>
+    /// <summary>
+    /// Writes the file whole or not at all: never through a link, never half a replay. Runs that
+    /// together would unpack to more than a file may hold are cut from the oldest, so the file
+    /// written is always one the game reads; returns how many of the last runs it holds.
+    /// </summary>
     /// <exception cref="AtomicFileException">It could not be written; nothing of it is left.</exception>
-    public static void Save(string path, IReadOnlyList<RunReplay> runs, string version) =>
-        AtomicFile.Write(path, Write(runs, version));
+    public static int Save(string path, IReadOnlyList<RunReplay> runs, string version)
+    {
+        var fitting = LatestThatFit(runs);
+        AtomicFile.Write(path, Write(fitting, version));
+        return fitting.Count;
+    }
 
-    /// <summary>The most a file's runs may unpack to: some twenty hours of play at 60 frames a second; ten minutes take about 60 KB.</summary>
+    private static IReadOnlyList<RunReplay> LatestThatFit(IReadOnlyList<RunReplay> runs)
+    {
+        // The run count comes first, in at most five bytes.
+        var room = MaxUnpackedBytes - 5L;
+        var first = runs.Count;
+        while (first > 0 && (room -= UnpackedSize(runs[first - 1])) >= 0)
+        {
+            first--;
+        }
+
+        return first == 0 ? runs : runs.Skip(first).ToList();
+    }
+
+    private static long UnpackedSize(RunReplay run)
+    {
+        using var unpacked = new MemoryStream();
+        using (var writer = new BinaryWriter(unpacked, Encoding.UTF8, leaveOpen: true))
+        {
+            WriteRun(writer, run);
+        }
+
+        return unpacked.Length;
+    }
+
+    /// <summary>The most a file's runs may unpack to: some ten hours of play at 60 frames a second; ten minutes take about 65 KB.</summary>
     public const int MaxUnpackedBytes = 4 * 1024 * 1024;
 
     /// <summary>The largest file read: packed runs never take more room than unpacked ones, plus the header.</summary>
@@ -83,8 +120,9 @@ public static class ReplayFile
         var header = new ReplayBytes(content);
         header.Take(Mark.Length);
         var format = header.Byte();
-        var madeBy = format == Format ? header.Text("version", MaxVersionBytes) : $"another format ({format})";
-        if (format != Format || madeBy != version)
+        var known = format is Format or FormatWithoutDays;
+        var madeBy = known ? header.Text("version", MaxVersionBytes) : $"another format ({format})";
+        if (!known || madeBy != version)
         {
             throw new ReplayRefusedException($"was recorded by Orbit Rally {madeBy} and this is {version}; a replay plays only on the version that made it")
             {
@@ -98,7 +136,7 @@ public static class ReplayFile
             throw ReplayBytes.Damaged($"it claims {length} bytes of runs and holds {header.Left}");
         }
 
-        return ReadRuns(BoundedBrotli.Unpack(header.Take(length), MaxUnpackedBytes));
+        return ReadRuns(BoundedBrotli.Unpack(header.Take(length), MaxUnpackedBytes), withDays: format == Format);
     }
 
     /// <summary>Reads the file at <paramref name="path"/>; a missing, unreadable or endless file is refused like a damaged one.</summary>
@@ -132,6 +170,7 @@ public static class ReplayFile
         writer.Write7BitEncodedInt(run.Car);
         writer.Write(run.Seed);
         writer.Write(run.Distance);
+        writer.Write7BitEncodedInt(run.Day is { } day ? day.DayNumber + 1 : 0);
         writer.Write7BitEncodedInt(run.Frames.Count);
         var table = new Dictionary<(float, float), int>();
         foreach (var frame in run.Frames)
@@ -180,7 +219,7 @@ public static class ReplayFile
     private static void WriteUnits(BinaryWriter writer, float value, float unit) =>
         writer.Write((short)Math.Clamp(MathF.Round(value * unit), short.MinValue, short.MaxValue));
 
-    private static List<RunReplay> ReadRuns(byte[] unpacked)
+    private static List<RunReplay> ReadRuns(byte[] unpacked, bool withDays)
     {
         var body = new ReplayBytes(unpacked);
         var count = body.Count("run count");
@@ -192,7 +231,7 @@ public static class ReplayFile
         var runs = new List<RunReplay>();
         for (var i = 0; i < count; i++)
         {
-            runs.Add(ReadRun(ref body));
+            runs.Add(ReadRun(ref body, withDays));
         }
 
         if (body.Left > 0)
@@ -203,7 +242,7 @@ public static class ReplayFile
         return runs;
     }
 
-    private static RunReplay ReadRun(ref ReplayBytes body)
+    private static RunReplay ReadRun(ref ReplayBytes body, bool withDays)
     {
         var scene = body.Text("scene name", MaxSceneBytes);
         if (Planets.BySceneName(scene) is null)
@@ -222,6 +261,15 @@ public static class ReplayFile
         if (!(distance >= 0f && float.IsFinite(distance)))
         {
             throw ReplayBytes.Damaged(FormattableString.Invariant($"a distance of {distance}"));
+        }
+
+        DateOnly? day = null;
+        if (withDays && body.Count("day") is > 0 and var dayCode)
+        {
+            // Only Earth has a daily sky.
+            day = dayCode - 1 <= DateOnly.MaxValue.DayNumber && scene == Planets.Earth.SceneName
+                ? DateOnly.FromDayNumber(dayCode - 1)
+                : throw ReplayBytes.Damaged($"a daily run of day {dayCode - 1} on {scene}");
         }
 
         // Every frame takes at least a byte: a count larger than the bytes left is a lie told before a single frame is read.
@@ -260,7 +308,7 @@ public static class ReplayFile
             frames.Add(new ReplayFrame(pace.Step, pace.Scale, (b & 1) != 0, (b & 2) != 0));
         }
 
-        var replay = new RunReplay(scene, car, seed, frames) { Distance = distance };
+        var replay = new RunReplay(scene, car, seed, frames, day: day) { Distance = distance };
 
         // The recorder notes at most one pose a frame.
         var poses = body.Count("track length");

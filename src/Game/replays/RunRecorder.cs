@@ -22,6 +22,9 @@ public sealed class RunRecorder : Component, ISteeringTap
     /// <summary>The garage position of the car this run drives, as the scene read it (once, so a bad stored value warns once).</summary>
     public int carPosition;
 
+    /// <summary>The day of a daily run, as the scene read it when the run was built; a day that changes during the run changes nothing.</summary>
+    public DateOnly? day;
+
     private ReplayDesk? desk;
     private ReplayCursor? playing;
     private RunReplay? recording;
@@ -56,10 +59,22 @@ public sealed class RunRecorder : Component, ISteeringTap
             return;
         }
 
+        // The player's stream is drawn from for a daily run too, so the runs after it meet the skies they would have met.
         var seed = Runtime.Random.Range(0, int.MaxValue);
+        if (day is { } today)
+        {
+            seed = DailySky.Seed(today);
+        }
+        else if (desk?.RivalFor(Object.Scene!.Name) is { } rival)
+        {
+            // A race meets the sky the rival met.
+            seed = rival.Seed;
+        }
+
         Runtime.Random.Reseed(seed);
-        recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed)
-            ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses));
+        Runtime.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"A run of {Object.Scene!.Name} on seed {seed}."));
+        recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed, day)
+            ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses), day);
     }
 
     protected override void OnSetUp()
@@ -71,6 +86,10 @@ public sealed class RunRecorder : Component, ISteeringTap
         }
 
         counter = Runtime.FindFirst<DistanceCounter>();
+        if (playing is not null)
+        {
+            playing.Counter = counter;
+        }
     }
 
     protected override void OnFrame()
@@ -102,6 +121,9 @@ public sealed class RunRecorder : Component, ISteeringTap
             recording?.SetLastSteering(left, right);
         }
     }
+
+    /// <summary>Drops the run being written down: a reset made during it means it is no one's best, and nothing offers it to the shelf.</summary>
+    public void Forfeit() => recording = null;
 
     protected override void OnDestroyed()
     {

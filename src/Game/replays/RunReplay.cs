@@ -10,11 +10,12 @@ public sealed class RunReplay
 {
     private readonly List<ReplayFrame> frames;
 
-    public RunReplay(string scene, int car, int seed, List<ReplayFrame>? frames = null, List<GhostPose>? track = null)
+    public RunReplay(string scene, int car, int seed, List<ReplayFrame>? frames = null, List<GhostPose>? track = null, DateOnly? day = null)
     {
         Scene = scene;
         Car = car;
         Seed = seed;
+        Day = day;
         this.frames = frames ?? new List<ReplayFrame>(4096);
         Track = track ?? new List<GhostPose>(1024);
     }
@@ -27,6 +28,9 @@ public sealed class RunReplay
 
     /// <summary>The seed the run's random stream started from.</summary>
     public int Seed { get; }
+
+    /// <summary>The UTC day of a daily run, whose seed that day gives; null for any other run.</summary>
+    public DateOnly? Day { get; }
 
     /// <summary>Seconds of game time between two poses of <see cref="Track"/>.</summary>
     public const float TrackStep = 0.25f;
@@ -64,11 +68,11 @@ public sealed class RunReplay
     }
 
     /// <summary>A new recording in this one's room, emptied: this one is given up and must not be read again.</summary>
-    internal RunReplay InRoomOf(string scene, int car, int seed)
+    internal RunReplay InRoomOf(string scene, int car, int seed, DateOnly? day)
     {
         frames.Clear();
         Track.Clear();
-        return new RunReplay(scene, car, seed, frames, Track);
+        return new RunReplay(scene, car, seed, frames, Track, day);
     }
 
     /// <summary>Sets the steering of the frame added last.</summary>
@@ -83,7 +87,7 @@ public sealed class RunReplay
     /// <summary>A copy of the frames so far, for a run still being recorded (watching it from its game over).</summary>
     public RunReplay Snapshot()
     {
-        var copy = new RunReplay(Scene, Car, Seed, new List<ReplayFrame>(frames)) { Distance = Distance };
+        var copy = new RunReplay(Scene, Car, Seed, new List<ReplayFrame>(frames), day: Day) { Distance = Distance };
         copy.Track.AddRange(Track);
         return copy;
     }

@@ -107,10 +107,12 @@ public sealed class GarageScene : SceneDefinition
         UiTheme.Label(balance, "gem", "◆", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(40, 50), 34f, UiTheme.Diamond);
         selection.TotalDiamond = UiTheme.Label(balance, "TotalDiamond", "0", new Vector2(0f, 0.5f), new Vector2(112, 0), new Vector2(110, 50), 34f, UiTheme.Diamond, TextAlignment.Left);
 
-        // The selection keeps its balance text as the rules say; what the player sees in its place counts to each new balance.
-        selection.TotalDiamond.Enabled = false;
-        var shown = UiTheme.Label(balance, "ShownDiamonds", "0", new Vector2(0f, 0.5f), new Vector2(112, 0), new Vector2(110, 50), 34f, UiTheme.Diamond, TextAlignment.Left);
-        UiTheme.CountingBalance(balance.CreateChild("balanceDisplay"), shown);
+        // The balance is the selection's own text, new the frame it changes; the change itself shows beside it.
+        var change = canvas.CreateChild("balanceChange").AddComponent<BalanceChangeTag>();
+        change.tag = UiTheme.Label(canvas, "BalanceChange", "", UiTheme.TopRight, new Vector2(-272, 52), new Vector2(110, 50), 30f, UiTheme.Diamond, TextAlignment.Right);
+        change.pop = change.tag.Object.AddComponent<PopAnimation>();
+
+        AddMarks(canvas, selection);
 
         // Left and Right browse the cars, as the arrows on screen do, wherever the focus is.
         var previous = UiTheme.Button(canvas, "previous", "◀", UiTheme.Middle, new Vector2(-470, -20), new Vector2(96, 96), UiTheme.Primary, selection.ToggleLeft, 44f);
@@ -145,6 +147,20 @@ public sealed class GarageScene : SceneDefinition
         backKey.lodingUI = panel;
         backKey.slider = bar;
         backKey.loadingText = percent;
+    }
+
+    // The count beside the title, above any car; the mark above the power, clear of the car and of the messages.
+    private static void AddMarks(SceneObject canvas, CharacterSelection selection)
+    {
+        var marks = canvas.CreateChild("marks").AddComponent<GarageMarks>();
+        marks.selection = selection;
+        marks.countText = UiTheme.Label(canvas, "carCount", "", UiTheme.Top, new Vector2(200, 58), new Vector2(120, 30), 22f, UiTheme.MutedInk, TextAlignment.Left);
+        marks.mark = UiTheme.Panel(canvas, "carMark", UiTheme.BottomLeft, new Vector2(160, -140), new Vector2(240, 40), UiTheme.Go);
+        marks.markFace = marks.mark.GetComponent<Image>();
+        marks.markText = UiTheme.Label(marks.mark, "text", "", UiTheme.Middle, Vector2.Zero, new Vector2(230, 36), 22f, UiTheme.Ink);
+        marks.ownedColor = UiTheme.Go;
+        marks.drivingColor = new Color(0.78f, 0.5f, 0.08f);
+        marks.mark.SetActive(false);
     }
 
     private static SceneObject Message(SceneObject canvas, string name, string content)

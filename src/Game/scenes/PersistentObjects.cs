@@ -1,7 +1,10 @@
 using System.Numerics;
+using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Content.Sounds;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
@@ -20,8 +23,20 @@ internal static class PersistentObjects
         keeper.AddComponent<SaveManager>();
         keeper.AddComponent<ReplayDesk>();
         keeper.AddComponent<LinkWatch>();
+        AddMenuMusic(keeper);
         AddSaveNotice(keeper);
         AddOverlay(keeper);
+    }
+
+    private static void AddMenuMusic(SceneObject keeper)
+    {
+        var source = keeper.CreateChild("menuMusic").AddComponent<AudioSource>();
+        source.Clip = SoundLibrary.MenuThemeClip();
+        source.Loop = true;
+
+        // Under the run's theme (0.5): a loop to sit in a menu with, not to listen to.
+        source.Volume = 0.3f;
+        keeper.AddComponent<MenuMusic>().source = source;
     }
 
     // Above every panel, and never in the way of a click.

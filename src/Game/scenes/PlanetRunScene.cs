@@ -73,7 +73,9 @@ public sealed class PlanetRunScene : SceneDefinition
     {
         // First of all, so the run's random stream is seeded before any rule draws from it.
         var carPosition = ChosenCar.Position(scene.Runtime);
-        scene.CreateObject("Replay").AddComponent<RunRecorder>().carPosition = carPosition;
+        var recorder = scene.CreateObject("Replay").AddComponent<RunRecorder>();
+        recorder.carPosition = carPosition;
+        recorder.day = scene.Runtime.FindFirst<ReplayDesk>()?.DayForNewRun(planet.SceneName);
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
         var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
@@ -88,7 +90,7 @@ public sealed class PlanetRunScene : SceneDefinition
         var steering = hud.CreateChild("Steering");
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
         ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
-        SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
+        var steeringKeys = SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
         var camera = ChaseViewBuilder.AddChaseCamera(scene, car, carPosition);
         camera.Background = planet.Sky;
         yield return 0.45f;
@@ -106,6 +108,15 @@ public sealed class PlanetRunScene : SceneDefinition
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
         var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
         var (lives, distance) = BuildHud(hud, pauser);
+        if (recorder.day is { } day)
+        {
+            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(day), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
+        }
+        else if (scene.Runtime.FindFirst<ReplayDesk>()?.RivalFor(planet.SceneName) is { } rival)
+        {
+            UiTheme.Label(hud, "Race", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RACING A FRIEND'S {rival.Distance:0.0}m"), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
+        }
+
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
         mirror.source = distance;
         mirror.target = gameOver.FinalDistance;
@@ -145,7 +156,8 @@ public sealed class PlanetRunScene : SceneDefinition
         }
         else
         {
-            AddGhost(scene);
+            AddGhost(scene, recorder.day);
+            FirstRunHint.AddTo(hud, steeringKeys);
         }
 
         yield return 1f;
@@ -176,10 +188,11 @@ public sealed class PlanetRunScene : SceneDefinition
     }
 
     // The best run's car, see-through, on its own path; it is looks only and leaves the run as it is.
-    private void AddGhost(Scene scene)
+    // A daily run's ghost is that day's best; a race's, the run from the file.
+    private void AddGhost(Scene scene, DateOnly? day)
     {
         if (!PlayerSettings.Current.ShowGhost || scene.Runtime.FindFirst<ReplayDesk>() is not { PlaybackQueued: false } desk
-            || desk.PlayableBest(planet.SceneName) is not { Track.Count: > 1 } best)
+            || (desk.RivalFor(planet.SceneName) ?? (day is { } today ? desk.PlayableDailyBest(today) : desk.PlayableBest(planet.SceneName))) is not { Track.Count: > 1 } best)
         {
             return;
         }
@@ -187,6 +200,8 @@ public sealed class PlanetRunScene : SceneDefinition
         var ghost = ChosenCar.Model(scene, best.Car);
         ghost.Name = "Ghost";
         ghost.AddComponent<GhostCar>().track = best.Track;
+        var whose = desk.RivalFor(planet.SceneName) is not null ? "the raced file's run" : day is { } d ? $"the best daily run of {DailySky.Text(d)}" : $"the best run of {planet.Name}";
+        scene.Runtime.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The ghost drives {whose} ({best.Distance:0.0} m, seed {best.Seed})."));
     }
 
     private (Text Lives, Text Distance) BuildHud(SceneObject hud, pauseGame pauser)
@@ -196,11 +211,11 @@ public sealed class PlanetRunScene : SceneDefinition
 
         var distance = UiTheme.Label(hud, "Distance", "0.0m", UiTheme.Top, new Vector2(0, 46), new Vector2(420, 70), 56f);
         addCounter(hud.CreateChild("DistanceCounter"), distance);
-        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(0, 94), new Vector2(420, 32), 24f, UiTheme.Accent);
+        // The best line keeps its own text; a quiet caption says what it is, set against it as one
+        // group about the middle: the caption ends, and the value begins, either side of a small gap.
+        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(130, 94), new Vector2(320, 32), 24f, UiTheme.Accent, TextAlignment.Left);
         addBest(hud.CreateChild("BestDisplay"), best);
-
-        // The best line keeps its own text; a quiet caption beside it says what it is.
-        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-140, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
+        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-80, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
 
         var gems = UiTheme.Label(hud, "Diamonds", "0", UiTheme.TopRight, new Vector2(-190, 48), new Vector2(120, 60), 44f, UiTheme.Diamond);
         UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
@@ -284,6 +299,8 @@ public sealed class PlanetRunScene : SceneDefinition
         UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-184, -50), new Vector2(160, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         var watch = box.CreateChild("Watch").AddComponent<WatchReplay>();
         UiTheme.Button(box, "WatchReplay", "WATCH REPLAY", UiTheme.Bottom, new Vector2(0, -50), new Vector2(196, 60), UiTheme.Quiet, watch.WatchThisRun, 21f);
+        var export = box.CreateChild("Export").AddComponent<ExportReplay>();
+        UiTheme.Button(box, "ExportReplay", "EXPORT", UiTheme.TopRight, new Vector2(-62, 30), new Vector2(100, 36), UiTheme.Primary, export.ExportThisRun, 16f);
         UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(184, -50), new Vector2(160, 60), UiTheme.Quiet, again.MainMenu, 26f);
         modal.SetActive(false);
         return new GameOverPanel(modal, finalDistance, best, newBest, unlocked);

@@ -52,6 +52,10 @@ public sealed class PlanetSelectScreen : SceneDefinition
         loader.slider = back.slider = bar;
         loader.loadingText = back.loadingText = percent;
 
+        // After the cards' holder: its panel lies above them.
+        DailyPanel.Add(canvas, () => loader.loadLevel(Planets.Earth.SceneIndex));
+        ReplayOfferPanel.AddIfOffered(canvas, loader.loadLevel);
+
         for (var i = 0; i < Planets.All.Count; i++)
         {
             var planet = Planets.All[i];
@@ -83,6 +87,16 @@ public sealed class PlanetSelectScreen : SceneDefinition
         PlanetRecords.AddBestDisplay(planet, card.CreateChild("bestDisplay"), best);
 
         var play = UiTheme.Button(card, "play", "PLAY", UiTheme.Bottom, new Vector2(-40, -36), new Vector2(200, 52), UiTheme.Go, null, 26f);
+
+        // A planet's own PLAY is an ordinary run, whatever was played before.
+        play.Clicked += () =>
+        {
+            if (card.Runtime?.FindFirst<ReplayDesk>() is { } desk)
+            {
+                desk.DailyChosen = false;
+                desk.Rival = null;
+            }
+        };
         AddWatchBest(card, planet);
         if (index == 0)
         {

@@ -32,6 +32,7 @@ internal static class SettingsPanelBuilder
 
         // The window takes its anti-aliasing as it opens; the row says so rather than pretend.
         view.AntiAliasingText = rows.Choice("antiAliasing", "Anti-aliasing", view.NextAntiAliasing, hint: "applies at the next start");
+        view.RenderScaleText = rows.Choice("renderScale", "Render scale", view.NextRenderScale);
         (view.Pages, view.PageText) = rows.Finish(view.PreviousPage, view.NextPage);
 
         UiTheme.Button(box, "resetProgress", "Reset progress", UiTheme.Bottom, new Vector2(-205, -50), new Vector2(190, 56), UiTheme.Danger, view.AskReset, 22f);

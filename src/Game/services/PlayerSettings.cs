@@ -38,9 +38,11 @@ public sealed class PlayerSettings
     private bool showFps;
     private bool reduceMotion;
     private bool showGhost = true;
+    private bool steeringHintSeen;
     private AntiAliasing antiAliasing;
     private (int Width, int Height) windowSize = (DefaultWindowWidth, DefaultWindowHeight);
     private float? uiScale;
+    private int? renderScale;
     private WindowPlace? lastWindow;
 
     public PlayerSettings() => Keys.Changed += () =>
@@ -111,11 +113,32 @@ public sealed class PlayerSettings
         set => Change(ref showGhost, value);
     }
 
+    /// <summary>The first run's hint (how to steer, what the rings mean) has been shown and steered away.</summary>
+    public bool SteeringHintSeen
+    {
+        get => steeringHintSeen;
+        set => Change(ref steeringHintSeen, value);
+    }
+
     /// <summary>Takes effect when the window opens, so a change shows at the next start.</summary>
     public AntiAliasing AntiAliasing
     {
         get => antiAliasing;
         set => Change(ref antiAliasing, Enum.IsDefined(value) ? value : AntiAliasing.Auto);
+    }
+
+    /// <summary>The render scales the settings panel offers after Auto, in percent of the window's pixels the 3D view is drawn at.</summary>
+    public static readonly int[] RenderScales = [100, 90, 80, 70, 60, 50];
+
+    /// <summary>
+    /// The share of the window's pixels the 3D view is drawn at, in percent (one of
+    /// <see cref="RenderScales"/>), or null for Auto: whatever holds 60 frames a second. The UI is
+    /// always drawn at the window's own resolution.
+    /// </summary>
+    public int? RenderScale
+    {
+        get => renderScale;
+        set => Change(ref renderScale, value is { } percent && Array.IndexOf(RenderScales, percent) < 0 ? null : value);
     }
 
     /// <summary>The size of the window when it is not fullscreen; one of <see cref="WindowSizes"/>.</summary>
@@ -156,6 +179,8 @@ public sealed class PlayerSettings
     /// <summary>Auto, then each offered scale from the smallest, then Auto again.</summary>
     /// <summary>Moves on to the next anti-aliasing mode, in the order they are declared, back to Auto after the last.</summary>
     public void NextAntiAliasing() => AntiAliasing = (AntiAliasing)(((int)antiAliasing + 1) % Enum.GetValues<AntiAliasing>().Length);
+
+    public void NextRenderScale() => RenderScale = renderScale is { } v && Array.IndexOf(RenderScales, v) is var i && i < RenderScales.Length - 1 ? RenderScales[i + 1] : renderScale is null ? RenderScales[0] : null;
 
     public void NextUiScale() => UiScale = uiScale is { } v && Array.IndexOf(UiScales, v) is var i && i < UiScales.Length - 1 ? UiScales[i + 1] : uiScale is null ? UiScales[0] : null;
 

@@ -54,7 +54,7 @@ internal static class MainTheme
             var barStart = bar * BeatsPerBar * BeatSeconds;
             for (var voice = 1; voice < Bars[bar].Length; voice++)
             {
-                AddPad(mix, barStart, BeatsPerBar * BeatSeconds, Synth.NoteHz(Bars[bar][voice]), 0.10f);
+                LoopVoices.AddPad(mix, barStart, BeatsPerBar * BeatSeconds, Synth.NoteHz(Bars[bar][voice]), 0.10f);
             }
 
             foreach (var (beat, beats, interval) in BassPattern)
@@ -76,28 +76,12 @@ internal static class MainTheme
 
         foreach (var (bar, beat, beats, note) in Melody)
         {
-            AddBell(melody, (bar * BeatsPerBar + beat) * BeatSeconds, beats * BeatSeconds, Synth.NoteHz(note), 0.22f);
+            LoopVoices.AddBell(melody, (bar * BeatsPerBar + beat) * BeatSeconds, beats * BeatSeconds, Synth.NoteHz(note), 0.22f);
         }
 
-        AddWithEcho(mix, melody, Synth.Samples(0.75 * BeatSeconds), 0.35f, 3);
+        LoopVoices.AddWithEcho(mix, melody, Synth.Samples(0.75 * BeatSeconds), 0.35f, 3);
         Synth.Normalize(mix, 0.8f);
         return mix;
-    }
-
-    /// <summary>Two slightly detuned sines with a slow swell and a long release.</summary>
-    private static void AddPad(float[] into, double start, double hold, double hz, float level)
-    {
-        const double attack = 0.35;
-        const double release = 0.7;
-        var first = Synth.Samples(start);
-        var count = Synth.Samples(hold + release);
-        for (var n = 0; n < count; n++)
-        {
-            var t = (double)n / Synth.SampleRate;
-            var envelope = t < attack ? t / attack : t < hold ? 1.0 : 1.0 - (t - hold) / release;
-            var value = Synth.Sine(hz * 0.998 * t) + Synth.Sine(hz * 1.002 * t) + 0.25f * Synth.Sine(2 * hz * t);
-            into[(first + n) % into.Length] += level * (float)envelope * value;
-        }
     }
 
     /// <summary>A round, plucked bass: fundamental and a little second harmonic, decaying.</summary>
@@ -114,29 +98,6 @@ internal static class MainTheme
             var value = Synth.Sine(hz * t) + 0.3f * Synth.Sine(2 * hz * t);
             into[(first + n) % into.Length] += level * (float)envelope * value;
             decay *= decayStep;
-        }
-    }
-
-    /// <summary>A soft bell: a few harmonics, the higher ones dying sooner.</summary>
-    private static void AddBell(float[] into, double start, double hold, double hz, float level)
-    {
-        var first = Synth.Samples(start);
-        var count = Synth.Samples(hold + 0.8);
-
-        // Exponential decays kept as running products: no exp per sample.
-        double fundamental = 1.0, second = 0.35, third = 0.12;
-        var fundamentalStep = Math.Exp(-1.0 / (0.6 * Synth.SampleRate));
-        var secondStep = Math.Exp(-1.0 / (0.3 * Synth.SampleRate));
-        var thirdStep = Math.Exp(-1.0 / (0.15 * Synth.SampleRate));
-        for (var n = 0; n < count; n++)
-        {
-            var t = (double)n / Synth.SampleRate;
-            var attack = Math.Min(1.0, t / 0.008);
-            var value = fundamental * Synth.Sine(hz * t) + second * Synth.Sine(2 * hz * t) + third * Synth.Sine(3 * hz * t);
-            into[(first + n) % into.Length] += level * (float)(attack * value);
-            fundamental *= fundamentalStep;
-            second *= secondStep;
-            third *= thirdStep;
         }
     }
 
@@ -168,22 +129,6 @@ internal static class MainTheme
             previous = white;
             var envelope = Math.Exp(-n / (0.015 * Synth.SampleRate));
             into[(first + n) % into.Length] += level * (float)envelope * bright;
-        }
-    }
-
-    /// <summary>Adds the dry line plus echoes of it, each fainter, all folded round the loop.</summary>
-    private static void AddWithEcho(float[] into, float[] dry, int delay, float feedback, int echoes)
-    {
-        var gain = 1f;
-        for (var echo = 0; echo <= echoes; echo++)
-        {
-            var offset = echo * delay;
-            for (var i = 0; i < dry.Length; i++)
-            {
-                into[(i + offset) % into.Length] += gain * dry[i];
-            }
-
-            gain *= feedback;
         }
     }
 }

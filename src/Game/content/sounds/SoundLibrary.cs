@@ -13,16 +13,23 @@ public static class SoundLibrary
     public const string CollideName = "collide";
     public const string CollectSoundName = "collectSound";
 
+    /// <summary>The menus' music, heard whenever no run is under way.</summary>
+    public const string MenuThemeName = "menuTheme";
+
     /// <summary>How many engine sounds there are: "car1" to "car14".</summary>
     public const int EngineCount = EngineSounds.Count;
 
     private static readonly Lazy<AudioClip> Theme = new(() => Clip(MainThemeName, MainTheme.Render()));
+    private static readonly Lazy<AudioClip> Menu = new(() => Clip(MenuThemeName, MenuLoop.Render()));
     private static readonly Lazy<AudioClip> Impact = new(() => Clip(CollideName, ImpactSounds.Collide()));
     private static readonly Lazy<AudioClip> Chime = new(() => Clip(CollectSoundName, ImpactSounds.CollectSound()));
     private static readonly Lazy<AudioClip>[] Engines = CreateEngines();
 
     /// <summary>The run's music, about 19 s, made to loop.</summary>
     public static AudioClip MainThemeClip() => Theme.Value;
+
+    /// <summary>The menus' quiet loop, 15 s.</summary>
+    public static AudioClip MenuThemeClip() => Menu.Value;
 
     /// <summary>A meteor hitting the car.</summary>
     public static AudioClip CollideClip() => Impact.Value;

@@ -1,9 +1,10 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Menus;
 using OrbitRally.Game.Services;
 
-namespace OrbitRally.Game.Scenes.Ui;
+namespace OrbitRally.Game.Scenes;
 
 /// <summary>
 /// The frames drawn per second of real time, counted over half a second, in a small tag at the
@@ -21,12 +22,15 @@ public sealed class FrameRateCounter : Component
     private float seconds;
     private int frames;
 
+    protected override void OnCreate() => Runtime.PrepareLookup<ControlsPageView>();
+
     protected override void OnSetUp() => tag?.SetActive(PlayerSettings.Current.ShowFps);
 
     protected override void OnFrame()
     {
         var settings = PlayerSettings.Current;
-        if (Runtime.Input.WasPressed(Key.F3))
+        // A key pressed for the CONTROLS page to bind is that page's alone.
+        if (Runtime.Input.WasPressed(Key.F3) && Runtime.FindFirst<ControlsPageView>() is not { Waiting: true })
         {
             settings.ShowFps = !settings.ShowFps;
         }

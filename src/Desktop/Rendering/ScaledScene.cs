@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace OrbitRally.Desktop.Rendering;
+
+/// <summary>
+/// The 3D view drawn at a share of the window's pixels into a texture, then stretched over the
+/// whole window; the UI is drawn afterwards, straight onto the screen, at the window's own
+/// resolution, so its letters stay sharp. At full scale the view is drawn straight onto the
+/// screen, exactly as without this.
+/// </summary>
+internal sealed class ScaledScene : IDisposable
+{
+    private RenderTexture2D target;
+    private bool drawing;
+
+    /// <summary>Starts the 3D view at <paramref name="scale"/> of the window's width and height; at full scale it draws onto the screen itself.</summary>
+    public void Begin(float scale)
+    {
+        drawing = scale < 0.999f;
+        if (!drawing)
+        {
+            return;
+        }
+
+        var width = Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * scale));
+        var height = Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * scale));
+        if (target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        }
+
+        Raylib.BeginTextureMode(target);
+    }
+
+    /// <summary>Ends the 3D view and, when it went into the texture, stretches it over the window.</summary>
+    public void End()
+    {
+        if (!drawing)
+        {
+            return;
+        }
+
+        Raylib.EndTextureMode();
+
+        // Copied as it is: the view's see-through effects left alpha in the texture that would
+        // let the last frame show through if it were blended.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var size = new Vector2(target.Texture.Width, target.Texture.Height);
+
+        // Render textures are stored bottom row first.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+}

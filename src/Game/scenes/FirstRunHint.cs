@@ -1,0 +1,69 @@
+using System.Numerics;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Rendering;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Scenes.Ui;
+using OrbitRally.Game.Services;
+
+namespace OrbitRally.Game.Scenes;
+
+/// <summary>
+/// The first run's word on how to play: how to steer, and what the rings on the ground are.
+/// It shows until the player first steers, then fades, and never shows again.
+/// </summary>
+public sealed class FirstRunHint : Component
+{
+    public const float FadeSeconds = 0.6f;
+
+    public SteeringKeys? steering;
+
+    public UiGroup? group;
+
+    private float fading = -1f;
+
+    /// <summary>True while the hint is on screen.</summary>
+    public bool Showing => group is { Object.ActiveSelf: true };
+
+    /// <summary>Adds the hint to a run's HUD, unless the player has already steered it away.</summary>
+    public static void AddTo(SceneObject hud, SteeringKeys steering)
+    {
+        if (PlayerSettings.Current.SteeringHintSeen)
+        {
+            return;
+        }
+
+        var keys = PlayerSettings.Current.Keys;
+        var panel = UiTheme.Panel(hud, "FirstRunHint", UiTheme.Top, new Vector2(0, 196), new Vector2(780, 96), new Color(0.04f, 0.06f, 0.14f, 0.82f));
+        var text = $"Hold {keys.KeyHint(GameAction.SteerLeft)} or {keys.KeyHint(GameAction.SteerRight)}, or the arrows below, to steer.\nA ring on the ground marks where a meteor lands: keep out of it.";
+        UiTheme.Label(panel, "text", text, UiTheme.Middle, Vector2.Zero, new Vector2(760, 88), 22f, UiTheme.Ink);
+        var hint = panel.AddComponent<FirstRunHint>();
+        hint.steering = steering;
+        hint.group = panel.AddComponent<UiGroup>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (fading < 0f)
+        {
+            if (steering is { LeftButton.IsHeld: true } or { RightButton.IsHeld: true })
+            {
+                fading = 0f;
+                PlayerSettings.Current.SteeringHintSeen = true;
+            }
+
+            return;
+        }
+
+        fading += Runtime.Time.UnscaledDeltaTime;
+        if (group is not null)
+        {
+            group.Alpha = 1f - Math.Clamp(fading / FadeSeconds, 0f, 1f);
+        }
+
+        if (fading >= FadeSeconds)
+        {
+            Object.SetActive(false);
+        }
+    }
+}
