@@ -50,9 +50,15 @@ public static class CommandLine
             }
         });
 
+        var race = PathOf(new Option<string?>("--race") { Description = "Open the window offering this replay file: WATCH it, or RACE its run (its planet, its seed, its car's path as the ghost)." });
+
         var verify = PathOf(new Option<string?>("--verify") { Description = "Replay this file headless and print one JSON line: the distance its runs reach beside the distance it claims (exit 0 when they agree, 3 when not, 2 for a file it refuses)." });
 
-        var exportReplays = PathOf(new Option<string?>("--export-replays") { Description = "Write each planet's best replay into this directory (also those of older versions), then quit." });
+        var exportReplays = PathOf(new Option<string?>("--export-replays")
+        {
+            Description = "Write each planet's best replay into this directory (also those of older versions), or into the player's replays folder when none is given, then quit.",
+            Arity = ArgumentArity.ZeroOrOne,
+        });
 
         var tour = PathOf(new Option<string?>("--tour") { Description = "Walk the scripted tour, saving screenshots in this directory.", Hidden = true });
 
@@ -90,7 +96,7 @@ public static class CommandLine
 
         var root = new RootCommand("Orbit Rally")
         {
-            antiAliasing, renderScale, verbose, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
+            antiAliasing, renderScale, verbose, frameReport, emptyFrames, frames, quitAfter, screenshot, scene, dataDir, holdRight, holdLeft, seed, headless, noVsync, bot, gameSeconds, meteors, road, fixedStep, record, replay, verify, race, daily, exportReplays, tour, writeIcons, crashDrill, reportLayout,
         };
         root.Validators.Add(result =>
         {
@@ -107,6 +113,11 @@ public static class CommandLine
             if (result.GetValue(replay) is not null && (result.GetValue(bot) || result.GetValue(record) is not null))
             {
                 result.AddError("--replay plays a file back; it cannot be used with --bot or --record.");
+            }
+
+            if (result.GetValue(race) is not null && (result.GetValue(headless) || result.GetValue(replay) is not null || result.GetValue(verify) is not null))
+            {
+                result.AddError("--race offers a file in the window; it cannot be used with --headless, --replay or --verify.");
             }
 
             if (result.GetValue(verify) is not null && (result.GetValue(bot) || result.GetValue(record) is not null || result.GetValue(replay) is not null))
@@ -149,7 +160,9 @@ public static class CommandLine
             RecordPath = parse.GetValue(record),
             ReplayPath = parse.GetValue(replay),
             VerifyPath = parse.GetValue(verify),
+            RacePath = parse.GetValue(race),
             DailyDate = DailySky.Parse(parse.GetValue(daily)),
+            ExportReplays = parse.GetResult(exportReplays) is not null,
             ExportReplaysDirectory = parse.GetValue(exportReplays),
             TourDirectory = parse.GetValue(tour),
             IconDirectory = parse.GetValue(writeIcons),

@@ -43,7 +43,11 @@ public static class GameSession
 
         var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });
         runtime.Urls = new SystemBrowser(log);
-        GameBoot.Start(runtime, name, store.BestReplays, store.DailyBests, options.PrepareDesk);
+        GameBoot.Start(runtime, name, store.BestReplays, store.DailyBests, desk =>
+        {
+            desk.ExportFolder = folders.Replays;
+            options.PrepareDesk(desk);
+        });
 
         AddExtraMeteors(options, runtime);
         return runtime;

@@ -99,6 +99,9 @@ public sealed record HostOptions
     /// <summary>Play this replay file back instead of playing.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Offer this replay file in the window: WATCH it, or RACE its run on its seed with its path as the ghost.</summary>
+    public string? RacePath { get; init; }
+
     /// <summary>Replay this file headless and say whether the distances it claims are the ones its runs reach.</summary>
     public string? VerifyPath { get; init; }
 
@@ -117,6 +120,9 @@ public sealed record HostOptions
 
     /// <summary>Write each planet's kept best replay into this directory, then quit.</summary>
     public string? ExportReplaysDirectory { get; init; }
+
+    /// <summary>Export the kept bests, into <see cref="ExportReplaysDirectory"/> or, without one, the player's replays folder.</summary>
+    public bool ExportReplays { get; init; }
 
     /// <summary>A run whose standard output is one JSON summary line: the bot, or a headless replay.</summary>
     public bool PrintsSummary => Bot || (Headless && ReplayPath is not null) || VerifyPath is not null;

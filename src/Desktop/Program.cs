@@ -85,7 +85,7 @@ public static class Program
             return CrashDrill.Run(options, hostLog.Log, Console.Out);
         }
 
-        if (options.ExportReplaysDirectory is { } exportTo)
+        if (options.ExportReplays || options.ExportReplaysDirectory is not null)
         {
             if (directory is null)
             {
@@ -93,6 +93,8 @@ public static class Program
                 return ExitCodes.Ok;
             }
 
+            // Without a folder of its own, the export goes where EXPORT on the game-over panel puts replays.
+            var exportTo = options.ExportReplaysDirectory ?? PlayerFolders.Resolve(options.DataDirectory).Replays!;
             return ReplayHost.Export(directory, exportTo, hostLog.Log, Console.Out);
         }
 
@@ -107,6 +109,12 @@ public static class Program
             return ReplayHost.Open(verifyPath, hostLog.Log) is { } claimed
                 ? ReplayVerifier.Run(claimed, options, scenes, hostLog.Log, Console.Out)
                 : ExitCodes.ReplayRefused;
+        }
+
+        // A file that cannot be raced is refused before a window opens, as --replay refuses one.
+        if (options.RacePath is { } racePath && ReplayHost.Open(racePath, hostLog.Log) is null)
+        {
+            return ExitCodes.ReplayRefused;
         }
 
         IReadOnlyList<RunReplay>? replay = null;

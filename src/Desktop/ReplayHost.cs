@@ -28,6 +28,18 @@ public static class ReplayHost
     /// <summary>The runs of the file, or null after one clear line saying why it cannot be played.</summary>
     public static IReadOnlyList<RunReplay>? Open(string path, DebugLog log)
     {
+        var runs = TryOpen(path, out var refusal);
+        if (runs is null)
+        {
+            log.Warning(refusal!);
+        }
+
+        return runs;
+    }
+
+    /// <summary>The runs of the file, or null with <paramref name="refusal"/> the one line saying why (the same on the command line and on screen).</summary>
+    public static IReadOnlyList<RunReplay>? TryOpen(string path, out string? refusal)
+    {
         try
         {
             // The reader refuses a run of a scene that is no planet's and a car the garage lacks.
@@ -37,13 +49,34 @@ public static class ReplayHost
                 throw new ReplayRefusedException("holds no run");
             }
 
+            refusal = null;
             return runs;
         }
         catch (ReplayRefusedException refused)
         {
-            log.Warning($"The replay {path} {refused.Message}.");
+            refusal = $"The replay {path} {refused.Message}.";
             return null;
         }
+    }
+
+    /// <summary>
+    /// A replay file given to the running game (dropped on the window, or <c>--race</c>): its
+    /// longest run is offered, WATCH or RACE, on the planet selection; a file it refuses gets the
+    /// command line's one line, in the log and on screen. False when it was refused.
+    /// </summary>
+    public static bool OfferToPlayer(GameRuntime runtime, string path, DebugLog log)
+    {
+        if (TryOpen(path, out var refusal) is not { } runs)
+        {
+            log.Warning(refusal!);
+            runtime.FindFirst<Game.Scenes.Ui.ScreenNote>()?.Show(refusal!, 6f);
+            return false;
+        }
+
+        var longest = runs.MaxBy(r => r.Distance)!;
+        runtime.FindFirst<ReplayDesk>()?.OfferFile(Path.GetFileName(path), longest);
+        log.Log($"Offering the replay {path}: WATCH or RACE its run on {longest.Scene}.");
+        return true;
     }
 
     /// <summary>

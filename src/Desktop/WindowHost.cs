@@ -112,7 +112,8 @@ public static class WindowHost
         var audio = RaylibAudioBackend.Open(log);
         try
         {
-            var runtime = GameSession.Start(replay is null ? options : options with { SceneName = options.SceneName ?? WatchReplay.ReturnScene }, scenes, log, audio);
+            var startsAtSelection = replay is not null || options.RacePath is not null;
+            var runtime = GameSession.Start(startsAtSelection ? options with { SceneName = options.SceneName ?? WatchReplay.ReturnScene } : options, scenes, log, audio);
             if (runtime is null)
             {
                 return ExitCodes.NoSuchScene;
@@ -128,6 +129,11 @@ public static class WindowHost
                 if (replay is [var first, ..])
                 {
                     desk.Watch(first, WatchReplay.ReturnScene);
+                }
+                else if (options.RacePath is { } race)
+                {
+                    // Checked once already: this file reads.
+                    ReplayHost.OfferToPlayer(runtime, race, log);
                 }
             }
 
@@ -270,6 +276,12 @@ public static class WindowHost
             if (FullscreenRequested(runtime.Input))
             {
                 windowSettings.ToggleFullscreen();
+            }
+
+            // A replay file dropped on the window is offered as --race offers it; only the first of several.
+            if (Raylib.IsFileDropped() && Raylib.GetDroppedFiles() is [var dropped, ..])
+            {
+                ReplayHost.OfferToPlayer(runtime, dropped, log);
             }
 
             // Read before the frame: the frame ends by clearing its presses, and the picture is taken after drawing.

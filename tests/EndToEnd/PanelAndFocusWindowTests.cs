@@ -66,6 +66,10 @@ public sealed class PanelAndFocusWindowTests
         Assert.Equal(0, game.CountLines("Showing EarthPlanet."));
 
         game.Tap("Escape", 80);
+
+        // The cards are on screen behind the help too: the screen is read once the game says
+        // Earth's PLAY takes clicks again, that is once the help has gone.
+        game.WaitForButton("PLAY", under: "EarthCard");
         var cards = game.WaitForScreen("EARTH");
         Assert.DoesNotContain("to unlock moon", cards);
         Assert.DoesNotContain("Loading", cards);

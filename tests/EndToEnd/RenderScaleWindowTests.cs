@@ -7,6 +7,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// the window, and the UI over it at the window's own resolution: at 50 % the planet is coarser,
 /// the HUD's buttons are the very pixels they are at 100 %.
 /// </summary>
+[Collection(nameof(RenderScaleWindowTests))]
 public sealed class RenderScaleWindowTests
 {
     // The pause button's face, top right of the 1280×720 run: opaque, drawn by the UI alone.

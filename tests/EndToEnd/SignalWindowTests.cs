@@ -4,6 +4,7 @@ using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 using OrbitRally.Tests.Persistence;
+using OrbitRally.Tests.Reliability;
 
 namespace OrbitRally.Tests.EndToEnd;
 
@@ -14,11 +15,11 @@ public sealed class SignalWindowTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     [WindowTheory]
-    [InlineData("SIGHUP", 1)]
-    [InlineData("SIGQUIT", 3)]
-    [InlineData("SIGUSR1", 10)]
-    [InlineData("SIGUSR2", 12)]
-    [InlineData("SIGTERM", 15)]
+    [SignalData("SIGHUP", 1)]
+    [SignalData("SIGQUIT", 3)]
+    [SignalData("SIGUSR1", 10)]
+    [SignalData("SIGUSR2", 12)]
+    [SignalData("SIGTERM", 15)]
     public void A_signal_mid_run_keeps_the_live_best_its_replay_and_the_settings(string name, int signal)
     {
         using var data = new TempDirectory();

@@ -67,7 +67,7 @@ public sealed class PlayerSettingsFileTests
     }
 
     [Fact]
-    public void A_typo_keeps_the_entries_before_it_and_a_copy_and_the_file_is_rewritten_only_when_a_setting_changes()
+    public void A_typo_keeps_the_entries_that_parse_and_a_copy_and_the_file_is_rewritten_only_when_a_setting_changes()
     {
         using var dir = new TempDirectory();
         var path = dir.File(PlayerSettingsFile.FileName);
@@ -75,7 +75,9 @@ public sealed class PlayerSettingsFileTests
             {
               "musicVolume": 0.3,
               "keys": { "steerLeft": ["Q", null] }
-              "effectsVolume": 0.2
+              "effectsVolume": 0.2,
+              "showFps": yes,
+              "fullscreen": true
             }
             """;
         File.WriteAllText(path, typo);
@@ -85,12 +87,13 @@ public sealed class PlayerSettingsFileTests
 
         Assert.Equal(0.3f, settings.MusicVolume, 5);
         Assert.Equal(Key.Q, settings.Keys.Get(GameAction.SteerLeft, 0));
-        Assert.Equal(PlayerSettings.DefaultEffectsVolume, settings.EffectsVolume);
+        Assert.Equal(0.2f, settings.EffectsVolume, 5);
+        Assert.False(settings.ShowFps || settings.Fullscreen);
         var copy = Assert.Single(Directory.GetFiles(dir.Path, PlayerSettingsFile.FileName + ".bad-*"));
         Assert.Equal(typo, File.ReadAllText(copy));
         var warning = Assert.Single(sink.Warnings);
         Assert.Contains(path, warning);
-        Assert.Contains("the entries before the fault are used (musicVolume, keys)", warning);
+        Assert.Contains("the entries that parse are used (musicVolume, keys, effectsVolume)", warning);
         Assert.Contains("A copy of it is kept as " + copy, warning);
 
         // The window closing notes where it stood: that alone does not replace the file.

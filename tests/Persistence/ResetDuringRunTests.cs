@@ -22,6 +22,11 @@ public sealed class ResetDuringRunTests
         {
             // The Moon is open, and has no best yet.
             seeded.Preferences.SetFloat(PreferenceKeys.BestOnEarth, 100f);
+
+            // And a day of the daily sky was played.
+            var day = new DateOnly(2027, 1, 2);
+            var daily = new OrbitRally.Game.Replays.RunReplay(Planets.Earth.SceneName, 0, OrbitRally.Game.Replays.DailySky.Seed(day), day: day) { Distance = 5f };
+            seeded.DailyBests.Keep(day, 5f, OrbitRally.Game.Replays.ReplayFile.Write([daily], OrbitRally.Game.Replays.GameVersion.Current));
             Assert.True(seeded.Flush(TimeSpan.FromSeconds(30)));
         }
 
@@ -53,6 +58,7 @@ public sealed class ResetDuringRunTests
         using var reopened = GameStore.Open(data.Path, new DebugLog());
         Assert.False(reopened.Preferences.HasKey(Planets.Moon.BestKey) || reopened.Preferences.HasKey(PreferenceKeys.BestOnEarth));
         Assert.Empty(reopened.BestReplays.Scenes);
+        Assert.Empty(reopened.DailyBests.Days);
         Assert.True((reopened.Leaderboards.Best("HighScoreMoon") ?? 0) == 0);
     }
 

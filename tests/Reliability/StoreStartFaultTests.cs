@@ -66,7 +66,7 @@ public sealed class StoreStartFaultTests(ITestOutputHelper output)
 
         try
         {
-            PlayThrough(data.Path, "the save file cannot be opened", clear: () => ReadOnlyFolder.Undo(data.Path));
+            PlayThrough(data.Path, "the save folder is read-only", clear: () => ReadOnlyFolder.Undo(data.Path));
         }
         finally
         {

@@ -1,17 +1,17 @@
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Menus;
 
 /// <summary>The Mars button of the planet selection screen.</summary>
 public sealed class LoadPlanetMars : PlanetLoader
 {
-    private readonly float ToUnlockMars = 155.55f;
+    private readonly float ToUnlockMars = PlanetUnlocks.Mars.Threshold;
 
     public PulseAnimation mars = null!;
 
     public LoadPlanetMars()
-        : base(PreferenceKeys.BestOnNeptune, "to unlock mars you need to score 155.55m on neptune good luck!...")
+        : base(PlanetUnlocks.Mars.PreviousBestKey, "to unlock mars you need to score 155.55m on neptune good luck!...")
     {
     }
 

@@ -1,17 +1,17 @@
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Menus;
 
 /// <summary>The Neptune button of the planet selection screen.</summary>
 public sealed class LoadPlanetNeptune : PlanetLoader
 {
-    private readonly float ToUnlockNeptune = 110.55f;
+    private readonly float ToUnlockNeptune = PlanetUnlocks.Neptune.Threshold;
 
     public PulseAnimation neptune = null!;
 
     public LoadPlanetNeptune()
-        : base(PreferenceKeys.BestOnMoon, "to unlock neptune you need to  score 110.55m on moon  good luck!...")
+        : base(PlanetUnlocks.Neptune.PreviousBestKey, "to unlock neptune you need to  score 110.55m on moon  good luck!...")
     {
     }
 

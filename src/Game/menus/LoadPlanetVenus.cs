@@ -1,17 +1,17 @@
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Menus;
 
 /// <summary>The Venus button of the planet selection screen.</summary>
 public sealed class LoadPlanetVenus : PlanetLoader
 {
-    private readonly float ToUnlockVenus = 200.12f;
+    private readonly float ToUnlockVenus = PlanetUnlocks.Venus.Threshold;
 
     public PulseAnimation venus = null!;
 
     public LoadPlanetVenus()
-        : base(PreferenceKeys.BestOnMars, "to unlock venus you need to score 200.12m on mars good luck!...")
+        : base(PlanetUnlocks.Venus.PreviousBestKey, "to unlock venus you need to score 200.12m on mars good luck!...")
     {
     }
 

@@ -35,9 +35,6 @@ public abstract class PlanetLoader : Component, ILoadingHost
     /// <summary>The best distance, in metres, to beat on the previous planet.</summary>
     protected abstract float Threshold { get; }
 
-    /// <summary>The best on the previous planet that this planet opens beyond.</summary>
-    public float UnlockThreshold => Threshold;
-
     /// <summary>The animation on the planet's button, switched on while the planet is open.</summary>
     protected abstract PulseAnimation Animation { get; }
 

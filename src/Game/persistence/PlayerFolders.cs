@@ -48,6 +48,9 @@ public sealed record PlayerFolders
     /// <summary>The log file.</summary>
     public string? Log { get; init; }
 
+    /// <summary>Replay files the player exports to give away: a folder "replays" beside the progress, found where the player's data is.</summary>
+    public string? Replays => Data is null ? null : Path.Combine(Data, "replays");
+
     /// <summary>F12's screenshots.</summary>
     public string? Pictures { get; init; }
 

@@ -62,7 +62,7 @@ internal sealed class StoreStatement : IDisposable
 }
 
 /// <summary>A write SQLite refused, with its result code and message.</summary>
-public sealed class StoreWriteException(int code, string message) : Exception(message)
+public sealed class StoreWriteException(int code, string message, string? reason = null) : Exception(message)
 {
     public int Code { get; } = code;
 
@@ -73,7 +73,7 @@ public sealed class StoreWriteException(int code, string message) : Exception(me
     public bool Lasting => (Code & 0xff) is raw.SQLITE_CONSTRAINT or raw.SQLITE_MISMATCH or raw.SQLITE_TOOBIG or raw.SQLITE_ERROR or raw.SQLITE_RANGE;
 
     /// <summary>Why progress cannot be saved, in the player's words.</summary>
-    public string Reason => (Code & 0xff) switch
+    public string Reason => reason ?? (Code & 0xff) switch
     {
         raw.SQLITE_FULL => "the disk is full",
         raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "another program is holding the save file",

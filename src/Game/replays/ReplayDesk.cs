@@ -60,7 +60,42 @@ public sealed class ReplayDesk : Component
 
     /// <summary>The day a run of <paramref name="scene"/> built now belongs to, or null for an ordinary run; read once, as the run is built.</summary>
     public DateOnly? DayForNewRun(string scene) =>
-        DailyChosen && !PlaybackQueued && scene == Planets.Earth.SceneName ? Today : null;
+        DailyChosen && !PlaybackQueued && RivalFor(scene) is null && scene == Planets.Earth.SceneName ? Today : null;
+
+    /// <summary>
+    /// A run from a file being raced: runs of its planet play on its seed with its path as the
+    /// ghost (a restart too) until a planet or DAILY is chosen on the planet selection.
+    /// </summary>
+    public RunReplay? Rival { get; set; }
+
+    /// <summary>The rival of a run of <paramref name="scene"/> built now, or null.</summary>
+    public RunReplay? RivalFor(string scene) => !PlaybackQueued && Rival is { } rival && rival.Scene == scene ? rival : null;
+
+    /// <summary>A file offered to the player (dropped on the window, or <c>--race</c>), waiting for the planet selection to ask WATCH or RACE.</summary>
+    public ReplayOffer? Offer { get; private set; }
+
+    /// <summary>Where EXPORT writes replay files; null when the player has no folder for them.</summary>
+    public string? ExportFolder { get; set; }
+
+    /// <summary>Offers <paramref name="run"/> of the file <paramref name="fileName"/>: the planet selection opens and asks WATCH or RACE.</summary>
+    public void OfferFile(string fileName, RunReplay run)
+    {
+        Offer = new ReplayOffer(fileName, run);
+        if (Viewer is not null)
+        {
+            StopWatching();
+        }
+
+        Runtime.Scenes.LoadScene(WatchReplay.ReturnScene);
+    }
+
+    /// <summary>The offer waiting, taken by the screen that asks about it.</summary>
+    public ReplayOffer? TakeOffer()
+    {
+        var offer = Offer;
+        Offer = null;
+        return offer;
+    }
 
     /// <summary>The next planet scene to go live plays <paramref name="cursor"/>'s replay back instead of being played.</summary>
     public void QueuePlayback(ReplayCursor cursor) => pending = cursor;
@@ -210,7 +245,7 @@ public sealed class ReplayDesk : Component
         if (holdingBack)
         {
             holdingBack = Runtime.Input.IsDown(Key.Escape);
-            Runtime.Input.SetKey(Key.Escape, false);
+            Runtime.Input.Consume(Key.Escape);
         }
     }
 

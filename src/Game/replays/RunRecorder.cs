@@ -65,8 +65,14 @@ public sealed class RunRecorder : Component, ISteeringTap
         {
             seed = DailySky.Seed(today);
         }
+        else if (desk?.RivalFor(Object.Scene!.Name) is { } rival)
+        {
+            // A race meets the sky the rival met.
+            seed = rival.Seed;
+        }
 
         Runtime.Random.Reseed(seed);
+        Runtime.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"A run of {Object.Scene!.Name} on seed {seed}."));
         recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed, day)
             ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses), day);
     }

@@ -28,7 +28,7 @@ public sealed class DailyPanel
     {
         this.desk = desk;
         modal = UiTheme.Modal(canvas, "daily", UiTheme.PanelDepth, Close);
-        var box = UiTheme.Card(modal, "box", Vector2.Zero, new Vector2(660, 540));
+        var box = UiTheme.Card(modal, "dailyBox", Vector2.Zero, new Vector2(660, 540));
         UiTheme.Label(box, "title", "DAILY SKY", UiTheme.Top, new Vector2(0, 44), new Vector2(600, 56), 44f, UiTheme.Accent);
         date = UiTheme.Label(box, "date", "", UiTheme.Top, new Vector2(0, 88), new Vector2(600, 28), 20f, UiTheme.MutedInk);
         todayBest = UiTheme.Label(box, "todayBest", "", UiTheme.Top, new Vector2(-150, 134), new Vector2(300, 40), 28f);
@@ -59,6 +59,7 @@ public sealed class DailyPanel
         panel = new DailyPanel(desk, canvas, () =>
         {
             desk.DailyChosen = true;
+            desk.Rival = null;
             panel.Close();
             loadEarth();
         });

@@ -47,16 +47,9 @@ internal static class PlanetRecords
         _ => throw new ArgumentException($"{planet.Name} has no loader; it is always open.", nameof(planet)),
     };
 
-    /// <summary>The best on the planet before <paramref name="planet"/> that opens it; its own loader holds the number.</summary>
-    public static float ThresholdToOpen(PlanetInfo planet) => planet.Name switch
-    {
-        "Moon" => new LoadPlanetMoon().UnlockThreshold,
-        "Neptune" => new LoadPlanetNeptune().UnlockThreshold,
-        "Mars" => new LoadPlanetMars().UnlockThreshold,
-        "Venus" => new LoadPlanetVenus().UnlockThreshold,
-        "Jupiter" => new LoadPlanetJupiter().UnlockThreshold,
-        _ => throw new ArgumentException($"{planet.Name} is always open.", nameof(planet)),
-    };
+    /// <summary>The best on the planet before <paramref name="planet"/> that opens it.</summary>
+    public static float ThresholdToOpen(PlanetInfo planet) =>
+        PlanetUnlocks.For(planet.Name)?.Threshold ?? throw new ArgumentException($"{planet.Name} is always open.", nameof(planet));
 
     private static T With<T>(T loader, Action<T> set)
         where T : PlanetLoader

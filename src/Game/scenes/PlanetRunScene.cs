@@ -110,7 +110,11 @@ public sealed class PlanetRunScene : SceneDefinition
         var (lives, distance) = BuildHud(hud, pauser);
         if (recorder.day is { } day)
         {
-            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(day), UiTheme.Top, new Vector2(0, 124), new Vector2(420, 26), 18f, UiTheme.MutedInk);
+            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(day), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
+        }
+        else if (scene.Runtime.FindFirst<ReplayDesk>()?.RivalFor(planet.SceneName) is { } rival)
+        {
+            UiTheme.Label(hud, "Race", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RACING A FRIEND'S {rival.Distance:0.0}m"), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
         }
 
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
@@ -184,11 +188,11 @@ public sealed class PlanetRunScene : SceneDefinition
     }
 
     // The best run's car, see-through, on its own path; it is looks only and leaves the run as it is.
-    // A daily run's ghost is that day's best.
+    // A daily run's ghost is that day's best; a race's, the run from the file.
     private void AddGhost(Scene scene, DateOnly? day)
     {
         if (!PlayerSettings.Current.ShowGhost || scene.Runtime.FindFirst<ReplayDesk>() is not { PlaybackQueued: false } desk
-            || (day is { } today ? desk.PlayableDailyBest(today) : desk.PlayableBest(planet.SceneName)) is not { Track.Count: > 1 } best)
+            || (desk.RivalFor(planet.SceneName) ?? (day is { } today ? desk.PlayableDailyBest(today) : desk.PlayableBest(planet.SceneName))) is not { Track.Count: > 1 } best)
         {
             return;
         }
@@ -196,6 +200,8 @@ public sealed class PlanetRunScene : SceneDefinition
         var ghost = ChosenCar.Model(scene, best.Car);
         ghost.Name = "Ghost";
         ghost.AddComponent<GhostCar>().track = best.Track;
+        var whose = desk.RivalFor(planet.SceneName) is not null ? "the raced file's run" : day is { } d ? $"the best daily run of {DailySky.Text(d)}" : $"the best run of {planet.Name}";
+        scene.Runtime.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The ghost drives {whose} ({best.Distance:0.0} m, seed {best.Seed})."));
     }
 
     private (Text Lives, Text Distance) BuildHud(SceneObject hud, pauseGame pauser)
@@ -293,6 +299,8 @@ public sealed class PlanetRunScene : SceneDefinition
         UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-184, -50), new Vector2(160, 60), UiTheme.Primary, again.carSelectMenu, 26f);
         var watch = box.CreateChild("Watch").AddComponent<WatchReplay>();
         UiTheme.Button(box, "WatchReplay", "WATCH REPLAY", UiTheme.Bottom, new Vector2(0, -50), new Vector2(196, 60), UiTheme.Quiet, watch.WatchThisRun, 21f);
+        var export = box.CreateChild("Export").AddComponent<ExportReplay>();
+        UiTheme.Button(box, "ExportReplay", "EXPORT", UiTheme.TopRight, new Vector2(-62, 30), new Vector2(100, 36), UiTheme.Primary, export.ExportThisRun, 16f);
         UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(184, -50), new Vector2(160, 60), UiTheme.Quiet, again.MainMenu, 26f);
         modal.SetActive(false);
         return new GameOverPanel(modal, finalDistance, best, newBest, unlocked);

@@ -54,6 +54,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
 
         // After the cards' holder: its panel lies above them.
         DailyPanel.Add(canvas, () => loader.loadLevel(Planets.Earth.SceneIndex));
+        ReplayOfferPanel.AddIfOffered(canvas, loader.loadLevel);
 
         for (var i = 0; i < Planets.All.Count; i++)
         {
@@ -93,6 +94,7 @@ public sealed class PlanetSelectScreen : SceneDefinition
             if (card.Runtime?.FindFirst<ReplayDesk>() is { } desk)
             {
                 desk.DailyChosen = false;
+                desk.Rival = null;
             }
         };
         AddWatchBest(card, planet);

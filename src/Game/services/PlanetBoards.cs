@@ -1,3 +1,5 @@
+using OrbitRally.Game.Gameplay;
+
 namespace OrbitRally.Game.Services;
 
 /// <summary>One planet's leaderboard: the stored best it reads, its board, and what opens the planet.</summary>
@@ -11,11 +13,11 @@ internal sealed record PlanetBoard(string Planet, string BestKey, string BoardId
 internal static class PlanetBoards
 {
     public static readonly PlanetBoard Earth = new("Earth", "BestOnEarth", "HighScoreEarth", null, 0f);
-    public static readonly PlanetBoard Moon = new("Moon", "BestOnMoon", "HighScoreMoon", "BestOnEarth", 75.55f);
-    public static readonly PlanetBoard Neptune = new("Neptune", "BestOnNeptune", "HighScoreNeptune", "BestOnMoon", 110.55f);
-    public static readonly PlanetBoard Mars = new("Mars", "BestOnMars", "HighScoreMars", "BestOnNeptune", 155.55f);
-    public static readonly PlanetBoard Venus = new("Venus", "BestOnVenus", "HighScoreVenus", "BestOnMars", 200.12f);
-    public static readonly PlanetBoard Jupiter = new("Jupiter", "BestOnJupiter", "HighScoreJupiter", "BestOnVenus", 275.55f);
+    public static readonly PlanetBoard Moon = new("Moon", "BestOnMoon", "HighScoreMoon", PlanetUnlocks.Moon.PreviousBestKey, PlanetUnlocks.Moon.Threshold);
+    public static readonly PlanetBoard Neptune = new("Neptune", "BestOnNeptune", "HighScoreNeptune", PlanetUnlocks.Neptune.PreviousBestKey, PlanetUnlocks.Neptune.Threshold);
+    public static readonly PlanetBoard Mars = new("Mars", "BestOnMars", "HighScoreMars", PlanetUnlocks.Mars.PreviousBestKey, PlanetUnlocks.Mars.Threshold);
+    public static readonly PlanetBoard Venus = new("Venus", "BestOnVenus", "HighScoreVenus", PlanetUnlocks.Venus.PreviousBestKey, PlanetUnlocks.Venus.Threshold);
+    public static readonly PlanetBoard Jupiter = new("Jupiter", "BestOnJupiter", "HighScoreJupiter", PlanetUnlocks.Jupiter.PreviousBestKey, PlanetUnlocks.Jupiter.Threshold);
 
     public static readonly PlanetBoard[] All = [Earth, Moon, Neptune, Mars, Venus, Jupiter];
 }

@@ -10,7 +10,7 @@ namespace OrbitRally.Game.Services;
 /// The player's settings file, <c>preferences.json</c> in the settings folder of
 /// <see cref="PlayerFolders"/> (on Linux the XDG config directory, or the --data-dir folder). A missing file gives the defaults; a bad value is one
 /// warning naming the file and the key, and the default stands. A file that does not parse (a
-/// typo) keeps the entries before the fault, is copied to preferences.json.bad-&lt;time&gt; with
+/// typo) keeps the entries that parse, is copied to preferences.json.bad-&lt;time&gt; with
 /// one warning naming the copy, and is left as it is until the player changes a setting. Writing
 /// replaces the file whole, through a temporary file, so a crash mid-write never leaves half a file behind.
 /// </summary>
@@ -156,9 +156,9 @@ public static class PlayerSettingsFile
         }
         catch (JsonException ex)
         {
-            // A typo: the entries before it still count, and the file is kept as it was.
-            var before = EntriesBefore(text);
-            var used = before.Count == 0 ? "none of its entries could be used" : $"the entries before the fault are used ({string.Join(", ", before.Select(e => e.Name))})";
+            // A typo: the entries that parse still count, and the file is kept as it was.
+            var before = EntriesThatParse(text);
+            var used = before.Count == 0 ? "none of its entries could be used" : $"the entries that parse are used ({string.Join(", ", before.Select(e => e.Name))})";
             warnings.Add($"The player settings file {path} could not be read ({ex.Message}); {used}, the rest take their defaults. {KeptAside(path, text)}");
             Apply(settings, before, path, new SettingsWarnings(new DebugLog(), path));
             return true;
@@ -179,33 +179,60 @@ public static class PlayerSettingsFile
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    /// <summary>The top-level entries that parse, in order, up to the first fault of a file that does not parse as a whole.</summary>
-    private static List<(string Name, JsonElement Value)> EntriesBefore(string text)
-    {
-        var entries = new List<(string, JsonElement)>();
-        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            {
-                return entries;
-            }
+    // Enough for a file with a missing comma after each of its entries, never a loop.
+    private const int MostCommasRestored = 32;
 
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+    /// <summary>
+    /// The top-level entries that parse, in order, of a file that does not parse as a whole. A
+    /// comma missing between two entries, the commonest typo, is put back and reading goes on;
+    /// any other fault ends it, and what came before it stands.
+    /// </summary>
+    private static List<(string Name, JsonElement Value)> EntriesThatParse(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var entries = new List<(string, JsonElement)>();
+        for (var restored = 0; restored <= MostCommasRestored; restored++)
+        {
+            entries.Clear();
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            try
             {
-                var name = reader.GetString()!;
-                if (!reader.Read())
+                if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
                 {
-                    break;
+                    return entries;
                 }
 
-                using var value = JsonDocument.ParseValue(ref reader);
-                entries.Add((name, value.RootElement.Clone()));
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var name = reader.GetString()!;
+                    if (!reader.Read())
+                    {
+                        return entries;
+                    }
+
+                    using var value = JsonDocument.ParseValue(ref reader);
+                    entries.Add((name, value.RootElement.Clone()));
+                }
+
+                return entries;
             }
-        }
-        catch (JsonException)
-        {
-            // The fault itself: what came before it stands.
+            catch (JsonException)
+            {
+                // After a whole value, the next entry's name where a comma belongs: put the comma back.
+                var at = (int)reader.BytesConsumed;
+                var next = at;
+                while (next < bytes.Length && bytes[next] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+                {
+                    next++;
+                }
+
+                if (next >= bytes.Length || bytes[next] != (byte)'"' || entries.Count == 0)
+                {
+                    return entries;
+                }
+
+                bytes = [.. bytes.AsSpan(0, at), (byte)',', .. bytes.AsSpan(at)];
+            }
         }
 
         return entries;

@@ -1,0 +1,32 @@
+using OrbitRally.Game.Persistence;
+
+namespace OrbitRally.Game.Gameplay;
+
+/// <summary>What opens a planet: the stored best on the planet before it must be strictly over a distance.</summary>
+/// <param name="PreviousBestKey">The preference key of the best that opens the planet.</param>
+/// <param name="Threshold">The distance, in metres, that best must beat.</param>
+public sealed record PlanetUnlock(string PreviousBestKey, float Threshold);
+
+/// <summary>
+/// The unlock rule's one table, in the order the planets open (Earth is always open). The planet
+/// selection's loaders, the board on the menu and the run's "UNLOCKED!" all read it here.
+/// </summary>
+public static class PlanetUnlocks
+{
+    public static readonly PlanetUnlock Moon = new(PreferenceKeys.BestOnEarth, 75.55f);
+    public static readonly PlanetUnlock Neptune = new(PreferenceKeys.BestOnMoon, 110.55f);
+    public static readonly PlanetUnlock Mars = new(PreferenceKeys.BestOnNeptune, 155.55f);
+    public static readonly PlanetUnlock Venus = new(PreferenceKeys.BestOnMars, 200.12f);
+    public static readonly PlanetUnlock Jupiter = new(PreferenceKeys.BestOnVenus, 275.55f);
+
+    /// <summary>The rule that opens the planet named <paramref name="planet"/>, or null for Earth (always open) and a name the game lacks.</summary>
+    public static PlanetUnlock? For(string planet) => planet switch
+    {
+        "Moon" => Moon,
+        "Neptune" => Neptune,
+        "Mars" => Mars,
+        "Venus" => Venus,
+        "Jupiter" => Jupiter,
+        _ => null,
+    };
+}
