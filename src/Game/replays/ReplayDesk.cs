@@ -226,7 +226,7 @@ public sealed class ReplayDesk : Component
         if (holdingBack)
         {
             holdingBack = Runtime.Input.IsDown(Key.Escape);
-            Runtime.Input.SetKey(Key.Escape, false);
+            Runtime.Input.Consume(Key.Escape);
         }
     }
 

@@ -58,7 +58,10 @@ public sealed class ReplayViewer : IFrameSource
     void IFrameSource.Run(GameRuntime runtime, float realDeltaSeconds)
     {
         ReadKeys(runtime.Input);
-        if (Paused || Cursor.Finished || desk.Viewer != this)
+
+        // A replay started between frames (R, or a replay given at start) has its scene built
+        // but not yet live: its first recorded frame must not be spent on the scene before it.
+        if (Paused || Cursor.Finished || desk.Viewer != this || desk.PlaybackQueued)
         {
             owed = 0;
             ReplayCursor.HoldStill(runtime, realDeltaSeconds);
@@ -125,7 +128,8 @@ public sealed class ReplayViewer : IFrameSource
         }
 
         // The run's own back key would pause it; the replay pauses by its record alone (its
-        // steering and pause keys are put away with the run's controls).
-        input.SetKey(Key.Escape, false);
+        // steering and pause keys are put away with the run's controls). The press is taken, not
+        // the key let go: a key marked up while still held would come back as a new press.
+        input.Consume(Key.Escape);
     }
 }

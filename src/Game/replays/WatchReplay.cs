@@ -16,7 +16,9 @@ public sealed class WatchReplay : Component
     {
         if (Runtime.FindFirst<ReplayDesk>() is { } desk && Runtime.FindFirst<RunRecorder>()?.Recording is { } run)
         {
-            desk.Watch(run.Snapshot(), ReturnScene);
+            var snapshot = run.Snapshot();
+            Runtime.Log.Log($"Watching the run just over, of {snapshot.Distance:R} m.");
+            desk.Watch(snapshot, ReturnScene);
         }
         else
         {

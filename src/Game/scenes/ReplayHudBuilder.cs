@@ -86,6 +86,7 @@ internal sealed class ReplayStatus : Component
     public SceneObject? endPanel;
 
     private bool shownPaused;
+    private bool endLogged;
     private int shownSpeed;
 
     protected override void OnFrame()
@@ -99,6 +100,13 @@ internal sealed class ReplayStatus : Component
         if (viewer.Finished && endPanel is { ActiveSelf: false } panel)
         {
             panel.SetActive(true);
+        }
+
+        if (!endLogged && endPanel is { ActiveSelf: true })
+        {
+            // To the last bit, so a replay's end can be held against its run's.
+            endLogged = true;
+            Runtime.Log.Log($"Replay over at {Runtime.FindFirst<DistanceCounter>()?.Distance ?? 0f:R} m.");
         }
 
         if (viewer.Paused != shownPaused || shownSpeed == 0)
