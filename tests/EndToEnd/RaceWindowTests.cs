@@ -24,7 +24,7 @@ public sealed class RaceWindowTests : IDisposable
 
         using var game = LiveGame.Start("--race", file);
         game.WaitForLine("Showing PlanetSelect", Wait);
-        game.WaitForLabel(555, 452, 170, 64, "RACE", Wait);
+        game.WaitForButton("RACE", timeout: Wait);
         game.Keep(game.Screenshot("offer"), "race");
 
         // RACE has the focus: Enter starts the run.

@@ -77,6 +77,15 @@ public sealed class ScreenOverlayTests : IDisposable
         Assert.True(hint.Showing);
         Assert.Contains("to steer", game.Find("FirstRunHint").Children[0].GetComponent<Text>()!.Content);
 
+        // A panel over the run hides it; it is back once the panel goes.
+        var pauser = game.Runtime.FindFirst<OrbitRally.Game.Gameplay.pauseGame>()!;
+        pauser.gamePaused();
+        game.Runtime.StepFrames(1);
+        Assert.False(hint.Showing);
+        pauser.gameResume();
+        game.Runtime.StepFrames(1);
+        Assert.True(hint.Showing);
+
         game.Runtime.Input.SetKey(Key.Left, true);
         game.Runtime.StepFrames(1);
         Assert.True(PlayerSettings.Current.SteeringHintSeen);

@@ -23,9 +23,12 @@ public sealed class FirstRunHint : Component
     private float fading = -1f;
 
     /// <summary>True while the hint is on screen.</summary>
-    public bool Showing => group is { Object.ActiveSelf: true };
+    public bool Showing => group is { Object.ActiveSelf: true, Alpha: > 0f };
 
-    /// <summary>Adds the hint to a run's HUD, unless the player has already steered it away.</summary>
+    /// <summary>
+    /// Adds the hint to a run's HUD, unless the player has already steered it away: under the
+    /// car, between the steering controls, clear of the NEW BEST and UNLOCKED banners above it.
+    /// </summary>
     public static void AddTo(SceneObject hud, SteeringKeys steering)
     {
         if (PlayerSettings.Current.SteeringHintSeen)
@@ -34,8 +37,8 @@ public sealed class FirstRunHint : Component
         }
 
         var keys = PlayerSettings.Current.Keys;
-        var panel = UiTheme.Panel(hud, "FirstRunHint", UiTheme.Top, new Vector2(0, 196), new Vector2(780, 96), new Color(0.04f, 0.06f, 0.14f, 0.82f));
-        var text = $"Hold {keys.KeyHint(GameAction.SteerLeft)} or {keys.KeyHint(GameAction.SteerRight)}, or the arrows below, to steer.\nA ring on the ground marks where a meteor lands: keep out of it.";
+        var panel = UiTheme.Panel(hud, "FirstRunHint", UiTheme.Top, new Vector2(0, 480), new Vector2(780, 96), new Color(0.04f, 0.06f, 0.14f, 0.82f));
+        var text = $"Hold {keys.KeyHint(GameAction.SteerLeft)} or {keys.KeyHint(GameAction.SteerRight)}, or the arrows either side, to steer.\nA ring on the ground marks where a meteor lands: keep out of it.";
         UiTheme.Label(panel, "text", text, UiTheme.Middle, Vector2.Zero, new Vector2(760, 88), 22f, UiTheme.Ink);
         var hint = panel.AddComponent<FirstRunHint>();
         hint.steering = steering;
@@ -44,8 +47,20 @@ public sealed class FirstRunHint : Component
 
     protected override void OnFrame()
     {
+        // Under a panel (pause, game over) the hint only clutters what the panel says.
+        var covered = Runtime.Ui.TopModal is not null;
+        if (fading < 0f && group is not null)
+        {
+            group.Alpha = covered ? 0f : 1f;
+        }
+
         if (fading < 0f)
         {
+            if (covered)
+            {
+                return;
+            }
+
             if (steering is { LeftButton.IsHeld: true } or { RightButton.IsHeld: true })
             {
                 fading = 0f;
