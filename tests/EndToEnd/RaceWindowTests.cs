@@ -38,4 +38,22 @@ public sealed class RaceWindowTests : IDisposable
         game.WaitForLabel(410, 108, 460, 32, $"RACING A FRIEND'S {friend.Distance.ToString("0.0", CultureInfo.InvariantCulture)}m", Wait);
         game.Keep(game.Screenshot("race"), "race");
     }
+
+    [WindowFact]
+    public void Export_on_the_game_over_panel_writes_the_run_into_the_replays_folder_with_a_real_click()
+    {
+        // On this seed the meteors soon find a car nobody steers; each frame plays a tenth of a second.
+        using var game = LiveGame.Start("--scene", "EarthPlanet", "--seed", "35", "--fixed-step", "0.1");
+        game.WaitForLine("the car is a burning wreck", Wait);
+        game.WaitForLabel(808, 172, 100, 36, "EXPORT", Wait);
+
+        game.Click(858, 190);
+        var saved = game.WaitForLine("Replay saved: ", Wait);
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(game.WorkDirectory, "data", "replays")));
+        Assert.EndsWith(file, saved);
+        var run = Assert.Single(ReplayFile.Load(file, GameVersion.Current));
+        Assert.StartsWith("Earth-", Path.GetFileName(file));
+        Assert.EndsWith(run.Distance.ToString("0.0", CultureInfo.InvariantCulture) + "m.orrp", file);
+    }
 }
