@@ -92,7 +92,7 @@ internal sealed class Tour
                 runtime.Scenes.LoadScene("Menu");
                 break;
             case 7 when scene.Name == "Menu" && runtime.Time.TimeSinceSceneLoad > 3.5 && scene.Find("errorPanel") is { ActiveSelf: false }:
-                // The probe blocks the frame while it asks; with no network it fails at once.
+                // The probe asks off the frame; with no network it fails at once, and a press while it asks changes nothing.
                 Click(scene, "checkConnection");
                 break;
             case 7 when scene.Find("errorPanel") is { ActiveSelf: true } && framesInStage > 10:

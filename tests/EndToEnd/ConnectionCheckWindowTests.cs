@@ -42,7 +42,16 @@ public sealed class ConnectionCheckWindowTests : IDisposable
             screen.Tap("Escape");
             Assert.Equal(1, server.RequestCount);
 
-            screen.WaitFor("Connection error", ScreenWait);
+            // The error panel hides two seconds after it shows, less than one screen reading takes on
+            // a loaded machine: the screen is taken as soon as the game says the check failed.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!output.ToString().Contains("Connection Not Found", StringComparison.Ordinal))
+            {
+                Assert.True(clock.Elapsed < ScreenWait, $"The check never failed:\n{output}");
+                Thread.Sleep(20);
+            }
+
+            Assert.Contains("Connection error", screen.Read());
             Assert.Contains("Check connection", screen.Read(20, 18, 220, 44));
         }
         finally

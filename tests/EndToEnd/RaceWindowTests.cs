@@ -24,7 +24,7 @@ public sealed class RaceWindowTests : IDisposable
 
         using var game = LiveGame.Start("--race", file);
         game.WaitForLine("Showing PlanetSelect", Wait);
-        game.WaitForLabel(555, 452, 170, 64, "RACE", Wait);
+        game.WaitForButton("RACE", timeout: Wait);
         game.Keep(game.Screenshot("offer"), "race");
 
         // RACE has the focus: Enter starts the run.
@@ -37,5 +37,23 @@ public sealed class RaceWindowTests : IDisposable
         game.Tap("Left", 1500);
         game.WaitForLabel(410, 108, 460, 32, $"RACING A FRIEND'S {friend.Distance.ToString("0.0", CultureInfo.InvariantCulture)}m", Wait);
         game.Keep(game.Screenshot("race"), "race");
+    }
+
+    [WindowFact]
+    public void Export_on_the_game_over_panel_writes_the_run_into_the_replays_folder_with_a_real_click()
+    {
+        // On this seed the meteors soon find a car nobody steers; each frame plays a tenth of a second.
+        using var game = LiveGame.Start("--scene", "EarthPlanet", "--seed", "35", "--fixed-step", "0.1");
+        game.WaitForLine("the car is a burning wreck", Wait);
+        game.WaitForLabel(808, 172, 100, 36, "EXPORT", Wait);
+
+        game.Click(858, 190);
+        var saved = game.WaitForLine("Replay saved: ", Wait);
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(game.WorkDirectory, "data", "replays")));
+        Assert.EndsWith(file, saved);
+        var run = Assert.Single(ReplayFile.Load(file, GameVersion.Current));
+        Assert.StartsWith("Earth-", Path.GetFileName(file));
+        Assert.EndsWith(run.Distance.ToString("0.0", CultureInfo.InvariantCulture) + "m.orrp", file);
     }
 }

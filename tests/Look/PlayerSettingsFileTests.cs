@@ -142,6 +142,39 @@ public sealed class PlayerSettingsFileTests
         Assert.Equal(PlayerSettings.DefaultMusicVolume, settings.MusicVolume);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    public async Task WhatIsLeftAtTheTemporaryNameIsNeverOpenedAndTheSettingsStillLand(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempDirectory();
+        var path = dir.File(PlayerSettingsFile.FileName);
+        var victim = dir.File("victim.txt");
+        File.WriteAllText(victim, "not settings");
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path + ".tmp"])!;
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path + ".tmp", victim);
+        }
+
+        var (log, sink) = Log();
+        var settings = PlayerSettingsFile.Load(path, log);
+        await Task.Run(() => settings.ShowFps = true).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Empty(sink.Warnings);
+        Assert.True(PlayerSettingsFile.Load(path, log).ShowFps);
+        Assert.Equal("not settings", File.ReadAllText(victim));
+    }
+
     [Fact]
     public void AMissingFileGivesTheDefaultsAndTheFileLivesInTheDataDirOrTheXdgConfigHome()
     {

@@ -147,56 +147,37 @@ public sealed class ReplayDesk : Component
         PlayableBest(scene) is { } best ? Watch(best, returnScene) : null;
 
     /// <summary>The planet's kept best run, or null when it has none or it comes from another version.</summary>
-    public RunReplay? PlayableBest(string scene)
-    {
-        if (Shelf.File(scene) is not { } bytes)
-        {
-            return null;
-        }
-
-        // Every run's ghost asks for it: the file is read once, not at each run, where its
-        // frames filled the large-object heap. Nothing changes a replay once read.
-        if (ReferenceEquals(bytes, bestRead.File))
-        {
-            return bestRead.Run;
-        }
-
-        // The store leaves out a stored best it cannot read as it opens: what reaches the shelf is sound.
-        try
-        {
-            var best = ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
-            bestRead = (bytes, best);
-            return best;
-        }
-        catch (ReplayRefusedException refused)
-        {
-            Runtime.Log.Log($"The kept best of {scene} {refused.Message}; it can be exported but not watched.");
-            return null;
-        }
-    }
+    public RunReplay? PlayableBest(string scene) =>
+        ReadOnce(Shelf.File(scene), ref bestRead, $"The kept best of {scene}", "it can be exported but not watched");
 
     /// <summary>The day's best daily run, the ghost of that day's runs; null when it has none this version can play.</summary>
-    public RunReplay? PlayableDailyBest(DateOnly day)
+    public RunReplay? PlayableDailyBest(DateOnly day) =>
+        ReadOnce(Daily.File(day), ref dailyRead, $"The daily best of {DailySky.Text(day)}", "it is no ghost");
+
+    // Every run's ghost asks for it: the file is read once, not at each run, where its frames
+    // filled the large-object heap. Nothing changes a replay once read. The store leaves out a
+    // stored best it cannot read as it opens: what reaches the desk is sound, or of another version.
+    private RunReplay? ReadOnce(byte[]? bytes, ref (byte[]? File, RunReplay? Run) read, string what, string consequence)
     {
-        if (Daily.File(day) is not { } bytes)
+        if (bytes is null)
         {
             return null;
         }
 
-        if (ReferenceEquals(bytes, dailyRead.File))
+        if (ReferenceEquals(bytes, read.File))
         {
-            return dailyRead.Run;
+            return read.Run;
         }
 
         try
         {
             var best = ReplayFile.Read(bytes, GameVersion.Current) is [var run] ? run : null;
-            dailyRead = (bytes, best);
+            read = (bytes, best);
             return best;
         }
         catch (ReplayRefusedException refused)
         {
-            Runtime.Log.Log($"The daily best of {DailySky.Text(day)} {refused.Message}; it is no ghost.");
+            Runtime.Log.Log($"{what} {refused.Message}; {consequence}.");
             return null;
         }
     }

@@ -9,7 +9,7 @@ namespace OrbitRally.Game.Services;
 /// tells the player on the error panel, which hides itself two seconds later. A page that carries
 /// the marker means the connection works, so the fault lies with the advert supply instead.
 /// The fetch runs on a worker thread, so no frame waits on the network: while it is out, the
-/// button says so and takes no second press, and the frame after it ends shows the outcome.
+/// button says so and a second press changes nothing, and the frame after it ends shows the outcome.
 /// </summary>
 public sealed class NetworkCheck : Component
 {

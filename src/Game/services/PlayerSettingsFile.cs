@@ -64,7 +64,11 @@ public static class PlayerSettingsFile
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = File.Create(temporary))
+
+            // Whatever a crash or anyone else left at the temporary name (a FIFO would block the
+            // open, a link would lead elsewhere) goes unopened: only a file made here is written.
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 WriteJson(stream, settings, withPlace: true);
             }
