@@ -85,16 +85,36 @@ internal sealed class PulseServer : IDisposable
         home.Delete(recursive: true);
     }
 
-    /// <summary>parec on the sink's monitor, its samples kept in memory with the moment the first of them arrived.</summary>
+    /// <summary>
+    /// parec on the sink's monitor, its samples kept in memory with the moment the first of them
+    /// was played. pacat plays silence into the sink all along: a sink with nothing to play sleeps,
+    /// and the monitor's stream, woken by the game's first sound, hands its first chunks over late
+    /// by a varying part of a second, which put every sound that much late on the recording's clock.
+    /// </summary>
     internal sealed class Recorder
     {
+        private static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(20);
+
+        private readonly Process silence;
         private readonly Process parec;
         private readonly MemoryStream bytes = new();
         private readonly Task pump;
+        private readonly ManualResetEventSlim flowing = new();
         private DateTime firstDataUtc;
 
         public Recorder(string address)
         {
+            silence = Process.Start(new ProcessStartInfo(SystemPath.Find("pacat")!)
+            {
+                ArgumentList = { $"--server={address}", "--device=rec", "--raw", "--format=s16le", $"--rate={SampleRate}", "--channels=1", "--latency-msec=20", "/dev/zero" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            }) ?? throw new InvalidOperationException("pacat did not start.");
+            silence.OutputDataReceived += (_, _) => { };
+            silence.ErrorDataReceived += (_, _) => { };
+            silence.BeginOutputReadLine();
+            silence.BeginErrorReadLine();
+
             var start = new ProcessStartInfo(SystemPath.Find("parec")!)
             {
                 ArgumentList = { $"--server={address}", "--device=rec.monitor", "--format=s16le", $"--rate={SampleRate}", "--channels=1", "--latency-msec=20" },
@@ -112,27 +132,36 @@ internal sealed class PulseServer : IDisposable
                 {
                     lock (bytes)
                     {
-                        if (bytes.Length == 0)
-                        {
-                            // The first chunk ends now; it began its length ago.
-                            firstDataUtc = DateTime.UtcNow - TimeSpan.FromSeconds(read / 2.0 / SampleRate);
-                        }
-
                         bytes.Write(buffer, 0, read);
+
+                        // A chunk reaches us at the earliest when its last sample was played, later
+                        // on a busy machine: the earliest that any chunk allows for the first sample
+                        // is the closest to when it was played.
+                        var startAllowed = DateTime.UtcNow - TimeSpan.FromSeconds(bytes.Length / 2.0 / SampleRate);
+                        if (firstDataUtc == default || startAllowed < firstDataUtc)
+                        {
+                            firstDataUtc = startAllowed;
+                        }
                     }
+
+                    flowing.Set();
                 }
             });
+
+            // The game starts once the silence is being recorded; waiting on other processes is no game time.
+            if (!flowing.Wait(SettleTimeout))
+            {
+                Halt(silence);
+                Halt(parec);
+                throw new InvalidOperationException($"The sink's recording did not start within {SettleTimeout.TotalSeconds} s.");
+            }
         }
 
         /// <summary>Stops recording; the samples scaled to -1..1, and the wall-clock moment of the first (within tens of milliseconds).</summary>
         public (float[] Samples, DateTime StartUtc) Stop()
         {
-            if (!parec.HasExited)
-            {
-                parec.Kill();
-            }
-
-            parec.WaitForExit(5000);
+            Halt(parec);
+            Halt(silence);
             pump.Wait(TimeSpan.FromSeconds(5));
             lock (bytes)
             {
@@ -145,6 +174,16 @@ internal sealed class PulseServer : IDisposable
 
                 return (samples, firstDataUtc);
             }
+        }
+
+        private static void Halt(Process process)
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+
+            process.WaitForExit(5000);
         }
     }
 }
