@@ -53,7 +53,8 @@ public class PhysicsStepBenchmarks
     {
         if (State == Phase.Resting)
         {
-            Build();
+            BuildEngine();
+            BuildRaw();
 
             // Both worlds settle first: the figures are the steady state, not the fall.
             for (var i = 0; i < SettleSteps; i++)
@@ -64,15 +65,26 @@ public class PhysicsStepBenchmarks
         }
     }
 
-    // A fresh drop for every measured second; its first step, where the engine makes the bodies' bindings, stays out.
-    [IterationSetup]
-    public void Drop()
+    // A fresh drop for every measured second, of the side measured alone: the world built last
+    // is the one the processor's caches hold, and each side is to have that. The first step,
+    // where the engine makes the bodies' bindings, stays out.
+    [IterationSetup(Target = nameof(RawJitterSecond))]
+    public void DropRaw()
     {
         if (State == Phase.Falling)
         {
-            Build();
-            runtime.Frame(Step);
+            BuildRaw();
             RawStep();
+        }
+    }
+
+    [IterationSetup(Target = nameof(EnginePhysicsSecond))]
+    public void DropEngine()
+    {
+        if (State == Phase.Falling)
+        {
+            BuildEngine();
+            runtime.Frame(Step);
         }
     }
 
@@ -94,7 +106,7 @@ public class PhysicsStepBenchmarks
         }
     }
 
-    private void Build()
+    private void BuildEngine()
     {
         var starts = StartPoints(Bodies);
         var registry = new SceneRegistry().Add("Bodies", scene =>
@@ -113,7 +125,11 @@ public class PhysicsStepBenchmarks
         });
         runtime = new GameRuntime(new RuntimeOptions { Scenes = registry });
         runtime.Scenes.Start("Bodies");
+    }
 
+    private void BuildRaw()
+    {
+        var starts = StartPoints(Bodies);
         world = PhysicsWorld.NewJitterWorld();
         var planet = world.CreateRigidBody();
         planet.AddShape(new SphereShape(PlanetRadius));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using OrbitRally.Desktop.Audio;
 using OrbitRally.Desktop.Input;
+using OrbitRally.Desktop.Platform;
 using OrbitRally.Desktop.Rendering;
 using OrbitRally.Desktop.Ui;
 using OrbitRally.Engine.Core;
@@ -32,6 +33,11 @@ public static class WindowHost
     /// <summary>Shows why this copy does not start, in a window of its own, until the player closes it.</summary>
     public static void ShowRefusal(string directory, HostOptions options, DebugLog log)
     {
+        if (X11Display.Unreachable())
+        {
+            return;
+        }
+
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | (options.Vsync ? ConfigFlags.VSyncHint : 0));
         RaylibTrace.Apply();
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -77,6 +83,12 @@ public static class WindowHost
         var warmUp = RunStartWarmUp.Begin();
         var settings = PlayerSettingsFile.Load(PlayerSettingsFile.PathFor(PlayerFolders.Resolve(options.DataDirectory)), log);
         PlayerSettings.Current = settings;
+        if (X11Display.Unreachable())
+        {
+            log.Warning(X11Display.Refusal);
+            return ExitCodes.NoDisplay;
+        }
+
         if (OpenWindow(options, settings) is not { } display)
         {
             log.Warning("The window could not be opened (is there a display?).");

@@ -11,10 +11,9 @@ public sealed class DailyWindowTests
     {
         using var game = LiveGame.Start("--scene", "PlanetSelect", "--daily", "2027-01-03");
         game.WaitForLine("Showing PlanetSelect", Wait);
-        game.WaitForLabel(1100, 22, 160, 52, "DAILY", Wait);
-
-        game.Click(1180, 48);
-        game.WaitForLabel(410, 550, 240, 60, "PLAY DAILY", Wait);
+        game.WaitForButton("DAILY", timeout: Wait);
+        game.Press("DAILY");
+        game.WaitForButton("PLAY DAILY", timeout: Wait);
         Assert.Contains("STREAK 0 DAYS", game.ReadScreen("panel"));
 
         // PLAY DAILY has the panel's focus.

@@ -114,7 +114,15 @@ public sealed class GameOverWindowTests : IDisposable
         try
         {
             var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
+            // The panel fades in line by line: its title can be read a moment before the rest.
             var panel = screen.WaitFor("GAME OVER", ScreenWait);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!(panel.Contains("NEW BEST", StringComparison.Ordinal) && panel.Contains("MOON UNLOCKED!", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                panel = screen.Read();
+            }
+
+            Assert.Contains("GAME OVER", panel);
             Assert.Contains("NEW BEST", panel);
             Assert.Contains("MOON UNLOCKED!", panel);
         }

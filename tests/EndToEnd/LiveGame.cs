@@ -151,8 +151,9 @@ internal sealed class LiveGame : IDisposable
         Xdotool(args.ToArray());
     }
 
-    /// <summary>Presses the left mouse button at a screen point, holds it, and lets it go there.</summary>
-    public void Click(int x, int y, int holdMs = 80)
+    // Only where the game's layout report says a button lies (see Press): a point fixed in a test
+    // goes on clicking after the screen has moved on.
+    private void Click(int x, int y, int holdMs = 80)
     {
         Xdotool("mousemove", x.ToString(), y.ToString());
         Xdotool("mousedown", "1");

@@ -45,9 +45,8 @@ public sealed class RaceWindowTests : IDisposable
         // On this seed the meteors soon find a car nobody steers; each frame plays a tenth of a second.
         using var game = LiveGame.Start("--scene", "EarthPlanet", "--seed", "35", "--fixed-step", "0.1");
         game.WaitForLine("the car is a burning wreck", Wait);
-        game.WaitForLabel(808, 172, 100, 36, "EXPORT", Wait);
-
-        game.Click(858, 190);
+        game.WaitForButton("EXPORT", timeout: Wait);
+        game.Press("EXPORT");
         var saved = game.WaitForLine("Replay saved: ", Wait);
 
         var file = Assert.Single(Directory.GetFiles(Path.Combine(game.WorkDirectory, "data", "replays")));

@@ -74,6 +74,43 @@ public sealed class StoreStartFaultTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_save_file_that_can_only_be_read_still_shows_the_bests_the_boards_and_the_kept_replays()
+    {
+        using var data = new TempDirectory();
+        var replay = OrbitRally.Game.Replays.ReplayFile.Write([new OrbitRally.Game.Replays.RunReplay(Planets.Earth.SceneName, 0, 7) { Distance = StoredBest }], OrbitRally.Game.Replays.GameVersion.Current);
+        using (var store = GameStore.Open(data.Path, new DebugLog()))
+        {
+            store.Preferences.SetFloat(PreferenceKeys.BestOnEarth, StoredBest);
+            store.Leaderboards.Submit("HighScoreEarth", "local", 4321, DateTimeOffset.UnixEpoch);
+            store.BestReplays.Keep(Planets.Earth.SceneName, StoredBest, replay);
+            Assert.True(store.Flush(Patience));
+        }
+
+        var file = Path.Combine(data.Path, GameStore.FileName);
+        if (!ReadOnlyFolder.MakeFileReadOnly(file))
+        {
+            return; // neither a file mode nor the immutable flag is available here
+        }
+
+        try
+        {
+            var sink = new MemoryLogSink();
+            var log = new DebugLog();
+            log.AddSink(sink);
+            using var store = GameStore.Open(data.Path, log);
+            Assert.Contains(sink.Warnings, w => w.Contains("can be read but not written", StringComparison.Ordinal));
+            Assert.Equal(StoredBest, store.Preferences.GetFloat(PreferenceKeys.BestOnEarth));
+            Assert.Equal(4321, store.Leaderboards.Best("HighScoreEarth"));
+            Assert.Equal(StoredBest, store.BestReplays.Distance(Planets.Earth.SceneName));
+            Assert.Equal(replay, store.BestReplays.File(Planets.Earth.SceneName));
+        }
+        finally
+        {
+            ReadOnlyFolder.UndoFile(file);
+        }
+    }
+
     private static void StoreProgress(string data)
     {
         using var store = GameStore.Open(data, new DebugLog());

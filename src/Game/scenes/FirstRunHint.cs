@@ -26,8 +26,9 @@ public sealed class FirstRunHint : Component
     public bool Showing => group is { Object.ActiveSelf: true, Alpha: > 0f };
 
     /// <summary>
-    /// Adds the hint to a run's HUD, unless the player has already steered it away: under the
-    /// car, between the steering controls, clear of the NEW BEST and UNLOCKED banners above it.
+    /// Adds the hint to a run's HUD, unless the player has already steered it away: low between
+    /// the steering controls, clear of the ground round the car (where the rings are), of the
+    /// NEW BEST and UNLOCKED banners, and of the notice that progress can't be saved.
     /// </summary>
     public static void AddTo(SceneObject hud, SteeringKeys steering)
     {
@@ -37,9 +38,9 @@ public sealed class FirstRunHint : Component
         }
 
         var keys = PlayerSettings.Current.Keys;
-        var panel = UiTheme.Panel(hud, "FirstRunHint", UiTheme.Top, new Vector2(0, 480), new Vector2(780, 96), new Color(0.04f, 0.06f, 0.14f, 0.82f));
+        var panel = UiTheme.Panel(hud, "FirstRunHint", UiTheme.Bottom, new Vector2(0, -172), new Vector2(780, 92), new Color(0.04f, 0.06f, 0.14f, 0.82f));
         var text = $"Hold {keys.KeyHint(GameAction.SteerLeft)} or {keys.KeyHint(GameAction.SteerRight)}, or the arrows either side, to steer.\nA ring on the ground marks where a meteor lands: keep out of it.";
-        UiTheme.Label(panel, "text", text, UiTheme.Middle, Vector2.Zero, new Vector2(760, 88), 22f, UiTheme.Ink);
+        UiTheme.Label(panel, "text", text, UiTheme.Middle, Vector2.Zero, new Vector2(760, 86), 22f, UiTheme.Ink);
         var hint = panel.AddComponent<FirstRunHint>();
         hint.steering = steering;
         hint.group = panel.AddComponent<UiGroup>();
