@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using OrbitRally.Game.Services;
 using OrbitRally.Tests.Services;
 
@@ -16,9 +17,11 @@ public sealed class ConnectionCheckWindowTests : IDisposable
     [WindowFact]
     public void The_menu_goes_on_while_the_check_waits_says_it_is_checking_and_then_shows_the_connection_error()
     {
+        // The game would wait for its longest time-out; the test ends the wait itself, by hanging
+        // up, once it has seen the menu go on, however slowly this machine reads the screen.
         using var server = CannedHttpServer.Silent();
         var config = Directory.CreateDirectory(Path.Combine(data.FullName, "config", "orbit-rally"));
-        File.WriteAllText(Path.Combine(config.FullName, GameSettingsLoader.FileName), $$"""{ "probe": { "address": "{{server.Url()}}", "timeoutSeconds": 6 } }""");
+        File.WriteAllText(Path.Combine(config.FullName, GameSettingsLoader.FileName), $$"""{ "probe": { "address": "{{server.Url()}}", "timeoutSeconds": {{GameSettingsLoader.MaxProbeTimeoutSeconds}} } }""");
         using var display = DisplayServer.Open();
         var environment = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(config.FullName) };
         var (game, output) = GameProcess.StartWindow(display.Display, environment, "--scene", "Menu", "--data-dir", data.FullName, "--report-layout");
@@ -42,22 +45,42 @@ public sealed class ConnectionCheckWindowTests : IDisposable
             screen.Tap("Escape");
             Assert.Equal(1, server.RequestCount);
 
-            // The error panel hides two seconds after it shows, less than one screen reading takes on
-            // a loaded machine: the screen is taken as soon as the game says the check failed.
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!output.ToString().Contains("Connection Not Found", StringComparison.Ordinal))
-            {
-                Assert.True(clock.Elapsed < ScreenWait, $"The check never failed:\n{output}");
-                Thread.Sleep(20);
-            }
-
-            Assert.Contains("Connection error", screen.Read());
-            Assert.Contains("Check connection", screen.Read(20, 18, 220, 44));
+            // The error panel hides itself two seconds after it opens, less than one reading of a
+            // loaded machine's screen takes: the screen is shot as the game says it found no
+            // connection, and the shots are read afterwards.
+            server.HangUp();
+            var shots = ShotsAsTheGameWrites(screen, () => $"{output}", "Connection Not Found");
+            var texts = shots.Select(shot => screen.Read(shot)).ToList();
+            Assert.True(texts.Any(t => t.Contains("Connection error", StringComparison.Ordinal)),
+                $"No shot taken as the check ended showed \"Connection error\"; they read:\n{string.Join("\n---\n", texts)}\nThe game wrote:\n{output}");
+            screen.WaitForButton(b => b.Name == "checkConnection" && b.Label == "Check connection");
         }
         finally
         {
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
         }
+    }
+
+    // Shots of the screen from the moment the game writes the line for a second and a half, the
+    // first of them a little before it, so at least one falls while the frame of that moment shows.
+    private static List<string> ShotsAsTheGameWrites(ScreenReader screen, Func<string> output, string line)
+    {
+        var waited = Stopwatch.StartNew();
+        var last = screen.Shoot();
+        while (!output().Contains(line, StringComparison.Ordinal))
+        {
+            Assert.True(waited.Elapsed < ScreenWait, $"The game never wrote \"{line}\":\n{output()}");
+            last = screen.Shoot();
+        }
+
+        var shots = new List<string> { last };
+        var after = Stopwatch.StartNew();
+        while (after.Elapsed < TimeSpan.FromSeconds(1.5) || shots.Count < 3)
+        {
+            shots.Add(screen.Shoot());
+        }
+
+        return shots;
     }
 }

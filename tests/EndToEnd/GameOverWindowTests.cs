@@ -11,6 +11,9 @@ public sealed class GameOverWindowTests : IDisposable
 {
     private static readonly TimeSpan ScreenWait = TimeSpan.FromMinutes(3);
 
+    // Well inside the game's settle after its panel opens, with room for a late look and the frame that reads a tap.
+    private static readonly TimeSpan AfterTheCrash = TimeSpan.FromSeconds(PlanetRunScene.GameOverKeysSettle / 3);
+
     private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("orbit-game-over-");
 
     public void Dispose() => data.Delete(recursive: true);
@@ -27,23 +30,65 @@ public sealed class GameOverWindowTests : IDisposable
             var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
             screen.WaitFor("LIVES", ScreenWait);
 
-            // The player's hand goes on tapping until a moment after the crash, as a hand does.
+            // The player's hand goes on tapping until a moment after the crash, as a hand does:
+            // one xdotool taps on its own, and is stopped a moment after the last look that still
+            // found the run going. Counted from the look that found it over, the moment would
+            // stretch to seconds on a loaded machine, and taps that late are a choice on the panel.
             var clock = Stopwatch.StartNew();
-            TimeSpan? overAt = null;
-            while (clock.Elapsed < ScreenWait && !(clock.Elapsed > overAt + TimeSpan.FromSeconds(0.4)))
+            var going = TimeSpan.Zero;
+            var hand = Tapping(display.Display, "Down", ScreenWait);
+            try
             {
-                screen.Tap("Down", holdSeconds: 0.05);
-                if (overAt is null && $"{output}".Contains("the car is a burning wreck", StringComparison.Ordinal))
+                while (true)
                 {
-                    overAt = clock.Elapsed;
+                    var look = clock.Elapsed;
+                    if (!$"{output}".Contains("the car is a burning wreck", StringComparison.Ordinal))
+                    {
+                        Assert.True(look < ScreenWait, $"The run never ended. The game wrote:\n{output}");
+                        going = look;
+                        Thread.Sleep(5);
+                        continue;
+                    }
+
+                    if (going + AfterTheCrash - look is { Ticks: > 0 } left)
+                    {
+                        Thread.Sleep(left);
+                    }
+
+                    break;
+                }
+            }
+            finally
+            {
+                hand.Kill();
+                hand.WaitForExit();
+                hand.Dispose();
+            }
+
+            Run(display.Display, "keyup", "Down");
+            screen.WaitFor("GAME OVER", ScreenWait);
+
+            // The panel's settle runs on the game's clock, which a slow frame holds back: an
+            // Enter read inside it is ignored, and the player presses again. The HUD shows under
+            // the panel too, so the next run is known by the line it starts with.
+            var waited = Stopwatch.StartNew();
+            while (!Started($"{output}"))
+            {
+                if (waited.Elapsed > ScreenWait)
+                {
+                    Assert.Fail($"Enter started nothing. The screen read:\n{screen.Read()}\nThe game wrote:\n{output}");
+                }
+
+                screen.Tap("Return");
+                var pressed = Stopwatch.StartNew();
+                while (!Started($"{output}") && pressed.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    Thread.Sleep(50);
                 }
             }
 
-            Assert.True(overAt is not null, $"The run never ended. The game wrote:\n{output}");
-            screen.WaitFor("GAME OVER", ScreenWait);
-            screen.Tap("Return");
-            screen.WaitFor("LIVES", ScreenWait);
-            var text = screen.Read();
+            Assert.DoesNotContain("Watching the run just over", $"{output}");
+            var text = screen.WaitFor("LIVES", ScreenWait);
             Assert.True(!text.Contains("REPLAY", StringComparison.Ordinal) && !text.Contains("GAME OVER", StringComparison.Ordinal),
                 $"Enter did not start a new run. The screen read:\n{text}");
         }
@@ -86,5 +131,31 @@ public sealed class GameOverWindowTests : IDisposable
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
         }
+    }
+
+    // A second run of the planet began, or a replay of the first.
+    private static bool Started(string output) =>
+        output.Split('\n').Count(l => l.Contains("A run of EarthPlanet", StringComparison.Ordinal)) > 1 || output.Contains("Watching the run just over", StringComparison.Ordinal);
+
+    // A key tapped every 50 ms, pressed and let go, for as long as given or until the process is killed.
+    private static Process Tapping(string display, string key, TimeSpan howLong) =>
+        Process.Start(Xdotool(display, ["key", "--delay", "50", .. Enumerable.Repeat(key, (int)(howLong.TotalMilliseconds / 50))]))!;
+
+    private static void Run(string display, params string[] args)
+    {
+        using var xdotool = Process.Start(Xdotool(display, args))!;
+        xdotool.WaitForExit();
+    }
+
+    private static ProcessStartInfo Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool");
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        DisplayServer.Apply(start, display);
+        return start;
     }
 }

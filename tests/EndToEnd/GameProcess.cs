@@ -62,7 +62,7 @@ internal static class GameProcess
     /// <summary>The same with <paramref name="environment"/> added to the game's environment (a null value removes the variable).</summary>
     public static (Process Process, StringBuilder Output) StartWindow(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var start = GameStart(args);
+        var start = EndsWithTheTests(GameStart(args));
         DisplayServer.Apply(start, display);
         Add(start, environment);
         var output = new StringBuilder();
@@ -72,6 +72,36 @@ internal static class GameProcess
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return (process, output);
+    }
+
+    /// <summary>
+    /// The same command run through <c>setpriv --pdeathsig KILL</c>, where the machine has it: a
+    /// test kills its game in a finally, but a test host that crashes or is killed runs no finally,
+    /// and its window games would go on drawing unseen for hours. setpriv becomes the game (same
+    /// process, so signals a test sends reach the game itself), and the kernel kills it when the
+    /// thread that started it ends; window tests start their game on the test's own thread and
+    /// end it there.
+    /// </summary>
+    private static ProcessStartInfo EndsWithTheTests(ProcessStartInfo game)
+    {
+        if (SystemPath.Find("setpriv") is not { } setpriv)
+        {
+            return game;
+        }
+
+        var start = new ProcessStartInfo(setpriv) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = game.WorkingDirectory };
+        foreach (var a in new[] { "--pdeathsig", "KILL", "--", game.FileName }.Concat(game.ArgumentList))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment.Clear();
+        foreach (var (name, value) in game.Environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        return start;
     }
 
     /// <summary>Adds <c>--seed 1</c> to a game's command that gives no seed of its own.</summary>

@@ -224,10 +224,19 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
     }
 
     /// <summary>The text of the whole screen, or of a region of it.</summary>
-    public string Read(int x = 0, int y = 0, int width = 0, int height = 0)
+    public string Read(int x = 0, int y = 0, int width = 0, int height = 0) => Read(Shoot(), x, y, width, height);
+
+    /// <summary>Takes a screenshot now and returns its file, to be read later with <see cref="Read(string, int, int, int, int)"/>.</summary>
+    public string Shoot()
     {
         var shot = Path.Combine(workDirectory, $"screen-{shots++}.png");
         Run("import", "-display", display, "-window", "root", shot);
+        return shot;
+    }
+
+    /// <summary>The text of a screenshot taken before, whole or a region of it.</summary>
+    public string Read(string shot, int x = 0, int y = 0, int width = 0, int height = 0)
+    {
         if (width > 0)
         {
             Run("convert", shot, "-crop", $"{width}x{height}+{x}+{y}", "+repage", shot);

@@ -16,6 +16,7 @@ internal sealed class CannedHttpServer : IDisposable
     private readonly Func<string, Stream, CancellationToken, Task> respond;
     private readonly List<TcpClient> connections = new();
     private readonly Task acceptLoop;
+    private bool hungUp;
 
     /// <param name="respond">Gets the request path and the connection's stream; writes the response.</param>
     public CannedHttpServer(Func<string, Stream, CancellationToken, Task> respond)
@@ -64,6 +65,24 @@ internal sealed class CannedHttpServer : IDisposable
         return port;
     }
 
+    /// <summary>
+    /// Closes every connection open now without an answer, and each later one as it comes (a
+    /// client may try again on a fresh connection); the server goes on counting requests.
+    /// </summary>
+    public void HangUp()
+    {
+        lock (connections)
+        {
+            hungUp = true;
+            foreach (var connection in connections)
+            {
+                connection.Dispose();
+            }
+
+            connections.Clear();
+        }
+    }
+
     public void Dispose()
     {
         stop.Cancel();
@@ -110,6 +129,14 @@ internal sealed class CannedHttpServer : IDisposable
             var stream = connection.GetStream();
             var path = await ReadRequestPathAsync(stream, stop.Token);
             Interlocked.Increment(ref RequestCount);
+            lock (connections)
+            {
+                if (hungUp)
+                {
+                    return;
+                }
+            }
+
             await respond(path, stream, stop.Token);
         }
         catch (Exception ex) when (ex is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
