@@ -67,24 +67,8 @@ public sealed class BestReplayTable : StoreTable<StoredReplay>, IBestReplays
         }
     }
 
-    // A file from another version stays on the shelf to be exported; a damaged one, or another
-    // planet's run, would only be refused again at each planet's start.
-    private static string? Unplayable(string scene, byte[] replay)
-    {
-        try
-        {
-            var runs = ReplayFile.Read(replay, GameVersion.Current);
-            return runs is [var run] && run.Scene == scene ? null : $"its replay holds {runs.Count} runs, not the one run of {scene}";
-        }
-        catch (ReplayRefusedException refused) when (!refused.FromAnotherVersion)
-        {
-            return "its replay " + refused.Message;
-        }
-        catch (ReplayRefusedException)
-        {
-            return null;
-        }
-    }
+    private static string? Unplayable(string scene, byte[] replay) =>
+        StoredReplayCheck.Unplayable(replay, runs => runs is [var run] && run.Scene == scene ? null : $"its replay holds {runs.Count} runs, not the one run of {scene}");
 
     protected override string WriteRowSql =>
         "INSERT INTO best_replay (scene, distance, replay, kept_at) VALUES (?1, ?2, ?3, ?4) "

@@ -70,25 +70,10 @@ public sealed class DailyBestTable : StoreTable<StoredReplay>, IDailyBests
         }
     }
 
-    // As for the planets' bests: another version's file stays (the day was played all the same), a damaged one goes aside.
-    private static string? Unplayable(DateOnly day, byte[] replay)
-    {
-        try
-        {
-            var runs = ReplayFile.Read(replay, GameVersion.Current);
-            return runs is [{ Day: { } runDay, Scene: var scene }] && runDay == day && scene == Planets.Earth.SceneName
-                ? null
-                : $"its replay is not the one daily run of {DailySky.Text(day)}";
-        }
-        catch (ReplayRefusedException refused) when (!refused.FromAnotherVersion)
-        {
-            return "its replay " + refused.Message;
-        }
-        catch (ReplayRefusedException)
-        {
-            return null;
-        }
-    }
+    private static string? Unplayable(DateOnly day, byte[] replay) =>
+        StoredReplayCheck.Unplayable(replay, runs => runs is [{ Day: { } runDay, Scene: var scene }] && runDay == day && scene == Planets.Earth.SceneName
+            ? null
+            : $"its replay is not the one daily run of {DailySky.Text(day)}");
 
     protected override string WriteRowSql =>
         "INSERT INTO daily_best (day, distance, replay, kept_at) VALUES (?1, ?2, ?3, ?4) "

@@ -6,7 +6,7 @@ using OrbitRally.Tests.Persistence;
 namespace OrbitRally.Tests.Reliability;
 
 /// <summary>A FIFO, a device or a folder where the game keeps a file: nothing opens it, so nothing hangs.</summary>
-public sealed class SpecialFileTests
+public sealed class NonRegularFileTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
