@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>
@@ -27,8 +25,10 @@ public sealed class AntiAliasingPictureWindowTests
             Assert.Equal(("msaa4x", 4), msaa.Report);
 
             Assert.Equal((off.Picture.Width, off.Picture.Height), (auto.Picture.Width, auto.Picture.Height));
-            Assert.True(Differing(auto.Picture, off.Picture) == 0, $"{Differing(auto.Picture, off.Picture)} pixels of Auto's frame differ from Off's.");
-            Assert.True(Differing(msaa.Picture, off.Picture) > 1000, $"Only {Differing(msaa.Picture, off.Picture)} pixels differ with multisampling: the scene shows too few edges to tell.");
+            var autoAgainstOff = FixedStepFrame.Differing(auto.Picture, off.Picture);
+            var msaaAgainstOff = FixedStepFrame.Differing(msaa.Picture, off.Picture);
+            Assert.True(autoAgainstOff == 0, $"{autoAgainstOff} pixels of Auto's frame differ from Off's.");
+            Assert.True(msaaAgainstOff > 1000, $"Only {msaaAgainstOff} pixels differ with multisampling: the scene shows too few edges to tell.");
         }
         finally
         {
@@ -36,34 +36,10 @@ public sealed class AntiAliasingPictureWindowTests
         }
     }
 
-    /// <summary>The third frame of a seeded crowded run, each frame a fixed step, and what its window said it drew with.</summary>
+    /// <summary>The fixed-step frame drawn with <paramref name="antiAliasing"/>, and what its window said it drew with.</summary>
     private static (PngImage Picture, string Output, (string?, int) Report) Draw(DirectoryInfo work, string antiAliasing)
     {
-        var screenshot = Path.Combine(work.FullName, antiAliasing + ".png");
-        string output;
-        using (var display = DisplayServer.Open())
-        {
-            int exit;
-            (exit, output) = GameProcess.Run(display.Display, TimeSpan.FromSeconds(120),
-                "--scene", "EarthPlanet", "--meteors", "40", "--seed", "3", "--frames", "3", "--fixed-step", "0.05", "--no-vsync",
-                "--anti-aliasing", antiAliasing, "--frame-report", "--screenshot", screenshot, "--data-dir", Path.Combine(work.FullName, antiAliasing));
-            Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
-        }
-
-        var line = Assert.Single(output.Split('\n'), l => l.TrimStart().StartsWith('{'));
-        using var report = JsonDocument.Parse(line);
-        var drawn = (report.RootElement.GetProperty("antiAliasing").GetString(), report.RootElement.GetProperty("samples").GetInt32());
-        return (PngReader.Read(screenshot), output, drawn);
-    }
-
-    private static int Differing(PngImage a, PngImage b)
-    {
-        var count = 0;
-        for (var i = 0; i < a.Rgba.Length; i += 4)
-        {
-            count += a.Rgba.AsSpan(i, 4).SequenceEqual(b.Rgba.AsSpan(i, 4)) ? 0 : 1;
-        }
-
-        return count;
+        var (picture, output, report) = FixedStepFrame.Draw(work, antiAliasing, "--anti-aliasing", antiAliasing);
+        return (picture, output, (report.GetProperty("antiAliasing").GetString(), report.GetProperty("samples").GetInt32()));
     }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>
@@ -26,9 +24,9 @@ public sealed class RenderScaleWindowTests
             Assert.Equal((100, false), fullReport);
             Assert.Equal((50, false), halfReport);
             Assert.Equal((full.Width, full.Height), (half.Width, half.Height));
-            var differing = Differing(full, half, 0, 0, full.Width, full.Height);
+            var differing = FixedStepFrame.Differing(full, half, 0, 0, full.Width, full.Height);
             Assert.True(differing > 20_000, $"Only {differing} pixels changed at half scale: the view was not drawn coarser.");
-            Assert.Equal(0, Differing(full, half, ButtonX, ButtonY, ButtonSize, ButtonSize));
+            Assert.Equal(0, FixedStepFrame.Differing(full, half, ButtonX, ButtonY, ButtonSize, ButtonSize));
         }
         finally
         {
@@ -36,37 +34,10 @@ public sealed class RenderScaleWindowTests
         }
     }
 
-    /// <summary>The third frame of a seeded run in fixed steps at <paramref name="scale"/>, and the scale its frame report gives.</summary>
+    /// <summary>The fixed-step frame drawn at <paramref name="scale"/>, and the scale its frame report gives.</summary>
     private static (PngImage Picture, (int, bool) Report) Draw(DirectoryInfo work, string scale)
     {
-        var screenshot = Path.Combine(work.FullName, scale + ".png");
-        string output;
-        using (var display = DisplayServer.Open())
-        {
-            int exit;
-            (exit, output) = GameProcess.Run(display.Display, TimeSpan.FromSeconds(120),
-                "--scene", "EarthPlanet", "--meteors", "40", "--seed", "3", "--frames", "3", "--fixed-step", "0.05", "--no-vsync",
-                "--render-scale", scale, "--frame-report", "--screenshot", screenshot, "--data-dir", Path.Combine(work.FullName, scale));
-            Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
-        }
-
-        var line = Assert.Single(output.Split('\n'), l => l.TrimStart().StartsWith('{'));
-        using var report = JsonDocument.Parse(line);
-        var root = report.RootElement;
-        return (PngReader.Read(screenshot), (root.GetProperty("renderScale").GetInt32(), root.GetProperty("renderScaleAuto").GetBoolean()));
-    }
-
-    private static int Differing(PngImage a, PngImage b, int x0, int y0, int width, int height)
-    {
-        var count = 0;
-        for (var y = y0; y < y0 + height; y++)
-        {
-            for (var x = x0; x < x0 + width; x++)
-            {
-                count += a.Pixel(x, y) == b.Pixel(x, y) ? 0 : 1;
-            }
-        }
-
-        return count;
+        var (picture, _, report) = FixedStepFrame.Draw(work, scale, "--render-scale", scale);
+        return (picture, (report.GetProperty("renderScale").GetInt32(), report.GetProperty("renderScaleAuto").GetBoolean()));
     }
 }
