@@ -63,7 +63,7 @@ internal sealed class EdgeFilter : IDisposable
         """;
 
     private readonly Shader shader;
-    private RenderTexture2D target;
+    private readonly ViewTexture view = new();
 
     public EdgeFilter()
     {
@@ -75,42 +75,21 @@ internal sealed class EdgeFilter : IDisposable
     /// <summary>Starts drawing the 3D view into the filter's texture, sized to the window.</summary>
     public void Begin()
     {
-        var width = Math.Max(1, Raylib.GetRenderWidth());
-        var height = Math.Max(1, Raylib.GetRenderHeight());
-        if (target.Texture.Width != width || target.Texture.Height != height)
-        {
-            if (target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
-
-            target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        }
-
-        Raylib.BeginTextureMode(target);
+        view.Begin(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
     }
 
     /// <summary>Ends the 3D view and puts it on the screen through the filter.</summary>
     public void End()
     {
         Raylib.EndTextureMode();
-        var size = new Vector2(target.Texture.Width, target.Texture.Height);
         Raylib.BeginShaderMode(shader);
-
-        // Render textures are stored bottom row first.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.DrawTextureRec(view.Texture, view.Source, Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 
     public void Dispose()
     {
-        if (target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-
+        view.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

@@ -11,7 +11,7 @@ namespace OrbitRally.Desktop.Rendering;
 /// </summary>
 internal sealed class ScaledScene : IDisposable
 {
-    private RenderTexture2D target;
+    private readonly ViewTexture view = new();
     private bool drawing;
 
     /// <summary>Starts the 3D view at <paramref name="scale"/> of the window's width and height; at full scale it draws onto the screen itself.</summary>
@@ -25,19 +25,7 @@ internal sealed class ScaledScene : IDisposable
 
         var width = Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * scale));
         var height = Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * scale));
-        if (target.Texture.Width != width || target.Texture.Height != height)
-        {
-            if (target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
-
-            target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        }
-
-        Raylib.BeginTextureMode(target);
+        view.Begin(width, height);
     }
 
     /// <summary>Ends the 3D view and, when it went into the texture, stretches it over the window.</summary>
@@ -54,19 +42,10 @@ internal sealed class ScaledScene : IDisposable
         // let the last frame show through if it were blended.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var size = new Vector2(target.Texture.Width, target.Texture.Height);
-
-        // Render textures are stored bottom row first.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(view.Texture, view.Source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose()
-    {
-        if (target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-    }
+    public void Dispose() => view.Dispose();
 }
