@@ -1,4 +1,5 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Rigs;
 
 namespace OrbitRally.Tests.Desktop;
 
@@ -7,7 +8,7 @@ public sealed class HostOptionsTests
     private static (HostOptions? Options, int Exit) Parse(params string[] args)
     {
         HostOptions? seen = null;
-        var exit = CommandLine.Create(o =>
+        var exit = HostCommandLine.Create(o =>
         {
             seen = o;
             return 0;

@@ -1,12 +1,6 @@
-namespace OrbitRally.Desktop;
+using OrbitRally.Desktop.Rigs;
 
-/// <summary>Which steering key a scripted run holds down from the first frame to the last.</summary>
-public enum SteeringHold
-{
-    None,
-    Left,
-    Right,
-}
+namespace OrbitRally.Desktop.CommandLine;
 
 /// <summary>How the host was asked to run, as read from the command line.</summary>
 public sealed record HostOptions
@@ -127,6 +121,6 @@ public sealed record HostOptions
     /// <summary>A run whose standard output is one JSON summary line: the bot, or a headless replay.</summary>
     public bool PrintsSummary => Bot || (Headless && ReplayPath is not null) || VerifyPath is not null;
 
-    /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Desktop.CrashDrill"/>).</summary>
+    /// <summary>Run the store-write drill that the crash-safety tests kill at random moments (<see cref="Rigs.CrashDrill"/>).</summary>
     public bool CrashDrill { get; init; }
 }

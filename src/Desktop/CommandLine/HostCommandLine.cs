@@ -1,11 +1,13 @@
 using System.CommandLine;
+using OrbitRally.Desktop.Replays;
+using OrbitRally.Desktop.Rigs;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.CommandLine;
 
 /// <summary>Reads the host's flags into <see cref="HostOptions"/>.</summary>
-public static class CommandLine
+public static class HostCommandLine
 {
     /// <summary>Builds the root command; <paramref name="run"/> gets the options and returns the exit code.</summary>
     public static RootCommand Create(Func<HostOptions, int> run)
