@@ -1,8 +1,10 @@
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>Runs the engine with no window and no device, one fixed 1/60 s frame at a time.</summary>
 public static class HeadlessHost
