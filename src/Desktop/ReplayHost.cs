@@ -4,7 +4,6 @@ using OrbitRally.Desktop.Bot;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;

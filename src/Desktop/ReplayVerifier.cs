@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 

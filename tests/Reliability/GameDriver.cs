@@ -1,5 +1,4 @@
 using OrbitRally.Desktop;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;

@@ -1,6 +1,5 @@
 using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
