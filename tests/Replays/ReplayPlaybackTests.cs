@@ -1,6 +1,6 @@
 using System.Numerics;
-using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;

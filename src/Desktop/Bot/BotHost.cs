@@ -1,3 +1,6 @@
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
+using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;

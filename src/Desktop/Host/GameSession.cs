@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
@@ -7,7 +8,7 @@ using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>Builds the runtime both hosts drive, with the player's stores and settings, and starts its first scene.</summary>
 public static class GameSession

@@ -1,6 +1,6 @@
 using OrbitRally.Game.Persistence;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>Where the game log is written: <see cref="FileName"/> in the log folder of <see cref="PlayerFolders"/>.</summary>
 public static class LogLocation

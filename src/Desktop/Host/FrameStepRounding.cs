@@ -1,4 +1,4 @@
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>
 /// Rounds the window's measured frame times to whole tenths of a millisecond, carrying what is

@@ -1,4 +1,4 @@
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>How F12 names its screenshots, in the pictures folder of <see cref="Game.Persistence.PlayerFolders"/>.</summary>
 public static class ScreenshotFolder

@@ -1,7 +1,9 @@
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>Runs the engine with no window and no device, one fixed 1/60 s frame at a time.</summary>
 public static class HeadlessHost

@@ -2,7 +2,7 @@ using OrbitRally.Desktop.Audio;
 using OrbitRally.Game.Services;
 using Raylib_cs;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>
 /// Carries the player's settings into the window and the sound device: the volumes at once,

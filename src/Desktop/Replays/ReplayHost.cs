@@ -1,15 +1,17 @@
 using System.Security.Cryptography;
 using System.Text;
 using OrbitRally.Desktop.Bot;
-using OrbitRally.Engine.Storage;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Replays;
 
 /// <summary>Reading, checking and writing replay files for the hosts.</summary>
 public static class ReplayHost

@@ -1,7 +1,9 @@
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Platform;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>The log of a host run: the console and, when it can be opened, the log file.</summary>
 public sealed class HostLog : IDisposable

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>The icon files of macOS (.icns) and Windows (.ico), both holding one PNG a size.</summary>
 internal static class IconContainers

@@ -1,9 +1,11 @@
 using System.Globalization;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Rigs;
 
 /// <summary>
 /// A test aid behind the hidden <c>--crash-drill</c> flag: makes the store writes a session makes

@@ -2,12 +2,14 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Replays;
 
 /// <summary>
 /// <c>--verify FILE</c>: plays the file's runs headless and sets the distance each reaches beside

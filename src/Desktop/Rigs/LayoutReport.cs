@@ -2,7 +2,7 @@ using System.Text.Json;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Rigs;
 
 /// <summary>
 /// A test aid (<c>--report-layout</c>): after each frame whose pressable buttons differ from the

@@ -4,7 +4,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Scenes;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>
 /// The game's code is compiled on spare cores while the window opens and the first scene is

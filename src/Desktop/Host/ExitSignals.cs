@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>
 /// The signals that end a process by default ask the game to end like closing the window does:

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>How much of Raylib's own chatter reaches the console: its warnings with <c>--verbose</c>, else its errors alone.</summary>
 internal static class RaylibTrace

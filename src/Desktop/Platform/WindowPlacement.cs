@@ -1,6 +1,6 @@
 using OrbitRally.Game.Services;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>A monitor's place on the desktop, in pixels.</summary>
 public readonly record struct MonitorArea(int X, int Y, int Width, int Height);

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using OrbitRally.Desktop.Audio;
+using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Input;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Desktop.Rendering;
+using OrbitRally.Desktop.Replays;
+using OrbitRally.Desktop.Rigs;
 using OrbitRally.Desktop.Ui;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
@@ -15,7 +18,7 @@ using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
 using Raylib_cs;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>
 /// The game in a window: each frame reads the input, runs the engine for the time that passed,

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>Wall time of each frame of a window run, for the mean and 99th percentile in its closing log line.</summary>
 public sealed class FrameTimes

@@ -1,4 +1,4 @@
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>The window's size limits: never so small that text turns unreadable, never larger than the screen.</summary>
 internal static class WindowSizing

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>
 /// Raylib takes a screenshot of its own on every F12, named screenshotNNN.png, in the folder the

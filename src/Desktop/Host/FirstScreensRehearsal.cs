@@ -4,7 +4,7 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Scenes;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>
 /// While the splash and the menu show, builds the screens a player goes to first, the planet

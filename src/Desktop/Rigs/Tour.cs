@@ -4,7 +4,7 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Rigs;
 
 /// <summary>
 /// A fixed walk through the real game in its window, for the end-to-end check and the README

@@ -1,7 +1,7 @@
 using OrbitRally.Engine.Diagnostics;
 using Raylib_cs;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Platform;
 
 /// <summary>
 /// The game's icon: a small blue planet on a night-sky tile with a gold ring of road and a red car

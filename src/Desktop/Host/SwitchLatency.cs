@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using OrbitRally.Engine.Input;
 
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>
 /// How long a screen took to come up after the press that asked for it: from the frame that

@@ -1,4 +1,4 @@
-namespace OrbitRally.Desktop;
+namespace OrbitRally.Desktop.Host;
 
 /// <summary>Process exit codes of the host.</summary>
 public static class ExitCodes
