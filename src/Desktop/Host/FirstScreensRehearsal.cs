@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Scenes;

@@ -1,9 +1,7 @@
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Platform;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;

@@ -11,7 +11,6 @@ using OrbitRally.Desktop.Ui;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;

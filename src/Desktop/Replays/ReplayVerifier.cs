@@ -4,8 +4,8 @@ using System.Text.Json;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 
