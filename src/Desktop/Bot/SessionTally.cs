@@ -1,6 +1,8 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
+using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Bot;
 
@@ -11,16 +13,6 @@ namespace OrbitRally.Desktop.Bot;
 /// </summary>
 public sealed class SessionTally
 {
-    private static readonly (string Planet, string Key)[] BestKeys =
-    {
-        ("Earth", PreferenceKeys.BestOnEarth),
-        ("Moon", PreferenceKeys.BestOnMoon),
-        ("Neptune", PreferenceKeys.BestOnNeptune),
-        ("Mars", PreferenceKeys.BestOnMars),
-        ("Venus", PreferenceKeys.BestOnVenus),
-        ("Jupiter", PreferenceKeys.BestOnJupiter),
-    };
-
     private readonly GameRuntime runtime;
     private readonly List<meteorCol> meteors = new(256);
     private HashSet<meteorCol> meteorsBefore = new(1024, ReferenceEqualityComparer.Instance);
@@ -122,10 +114,10 @@ public sealed class SessionTally
 
     private IReadOnlyList<KeyValuePair<string, float>> BestDistances()
     {
-        var bests = new KeyValuePair<string, float>[BestKeys.Length];
-        for (var i = 0; i < BestKeys.Length; i++)
+        var bests = new KeyValuePair<string, float>[Planets.All.Count];
+        for (var i = 0; i < bests.Length; i++)
         {
-            bests[i] = new(BestKeys[i].Planet, runtime.Preferences.GetFloat(BestKeys[i].Key));
+            bests[i] = new(Planets.All[i].Name, runtime.Preferences.GetFloat(Planets.All[i].BestKey));
         }
 
         return bests;

@@ -1,181 +1,108 @@
 namespace OrbitRally.Game.Cameras;
 
-/// <summary>Switches on <see cref="SmoothFollow"/> at set-up.</summary>
+// One activator per follow camera, in garage order: each class only names the field that holds its camera.
+
 public sealed class car1Cam : CameraActivator<SmoothFollow>
 {
     public SmoothFollow? cartoonCar;
 
-    public override SmoothFollow? Camera
-    {
-        get => cartoonCar;
-        set => cartoonCar = value;
-    }
+    public override SmoothFollow? Camera { get => cartoonCar; set => cartoonCar = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar2"/> at set-up.</summary>
 public sealed class car2Cam : CameraActivator<cameracar2>
 {
     public cameracar2? Van;
 
-    public override cameracar2? Camera
-    {
-        get => Van;
-        set => Van = value;
-    }
+    public override cameracar2? Camera { get => Van; set => Van = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar3"/> at set-up.</summary>
 public sealed class car3Cam : CameraActivator<cameracar3>
 {
     public cameracar3? greenToon;
 
-    public override cameracar3? Camera
-    {
-        get => greenToon;
-        set => greenToon = value;
-    }
+    public override cameracar3? Camera { get => greenToon; set => greenToon = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar4"/> at set-up.</summary>
 public sealed class car4Cam : CameraActivator<cameracar4>
 {
     public cameracar4? skodaRed;
 
-    public override cameracar4? Camera
-    {
-        get => skodaRed;
-        set => skodaRed = value;
-    }
+    public override cameracar4? Camera { get => skodaRed; set => skodaRed = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar5"/> at set-up.</summary>
 public sealed class car5Cam : CameraActivator<cameracar5>
 {
     public cameracar5? blueCar;
 
-    public override cameracar5? Camera
-    {
-        get => blueCar;
-        set => blueCar = value;
-    }
+    public override cameracar5? Camera { get => blueCar; set => blueCar = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar6"/> at set-up.</summary>
 public sealed class car6Cam : CameraActivator<cameracar6>
 {
     public cameracar6? steinMamba;
 
-    public override cameracar6? Camera
-    {
-        get => steinMamba;
-        set => steinMamba = value;
-    }
+    public override cameracar6? Camera { get => steinMamba; set => steinMamba = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar7"/> at set-up.</summary>
 public sealed class car7Cam : CameraActivator<cameracar7>
 {
     public cameracar7? blueStripCar;
 
-    public override cameracar7? Camera
-    {
-        get => blueStripCar;
-        set => blueStripCar = value;
-    }
+    public override cameracar7? Camera { get => blueStripCar; set => blueStripCar = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar9"/> at set-up.</summary>
 public sealed class car9Cam : CameraActivator<cameracar9>
 {
     public cameracar9? skoda;
 
-    public override cameracar9? Camera
-    {
-        get => skoda;
-        set => skoda = value;
-    }
+    public override cameracar9? Camera { get => skoda; set => skoda = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar10"/> at set-up.</summary>
 public sealed class car10Cam : CameraActivator<cameracar10>
 {
     public cameracar10? RedFerrari;
 
-    public override cameracar10? Camera
-    {
-        get => RedFerrari;
-        set => RedFerrari = value;
-    }
+    public override cameracar10? Camera { get => RedFerrari; set => RedFerrari = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar11"/> at set-up.</summary>
 public sealed class car11Cam : CameraActivator<cameracar11>
 {
     public cameracar11? racingCarGreen;
 
-    public override cameracar11? Camera
-    {
-        get => racingCarGreen;
-        set => racingCarGreen = value;
-    }
+    public override cameracar11? Camera { get => racingCarGreen; set => racingCarGreen = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar12"/> at set-up.</summary>
 public sealed class car12Cam : CameraActivator<cameracar12>
 {
     public cameracar12? RacingCar;
 
-    public override cameracar12? Camera
-    {
-        get => RacingCar;
-        set => RacingCar = value;
-    }
+    public override cameracar12? Camera { get => RacingCar; set => RacingCar = value; }
 }
 
-/// <summary>Switches on <see cref="cameracr13"/> at set-up.</summary>
 public sealed class car13Cam : CameraActivator<cameracr13>
 {
     public cameracr13? porche;
 
-    public override cameracr13? Camera
-    {
-        get => porche;
-        set => porche = value;
-    }
+    public override cameracr13? Camera { get => porche; set => porche = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar14"/> at set-up.</summary>
 public sealed class car14Cam : CameraActivator<cameracar14>
 {
     public cameracar14? policeCar;
 
-    public override cameracar14? Camera
-    {
-        get => policeCar;
-        set => policeCar = value;
-    }
+    public override cameracar14? Camera { get => policeCar; set => policeCar = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar15"/> at set-up.</summary>
 public sealed class car15Cam : CameraActivator<cameracar15>
 {
     public cameracar15? lambo;
 
-    public override cameracar15? Camera
-    {
-        get => lambo;
-        set => lambo = value;
-    }
+    public override cameracar15? Camera { get => lambo; set => lambo = value; }
 }
 
-/// <summary>Switches on <see cref="cameracar16"/> at set-up.</summary>
 public sealed class car16Cam : CameraActivator<cameracar16>
 {
     public cameracar16? Tank;
 
-    public override cameracar16? Camera
-    {
-        get => Tank;
-        set => Tank = value;
-    }
+    public override cameracar16? Camera { get => Tank; set => Tank = value; }
 }

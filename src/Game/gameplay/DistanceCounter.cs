@@ -9,7 +9,7 @@ namespace OrbitRally.Game.Gameplay;
 /// it, and stores it as the planet's best in every frame in which it beats the stored one, so
 /// the best is safe whenever the run ends or is left.
 /// </summary>
-public abstract class DistanceCounter : Component
+public abstract class DistanceCounter(string bestKey) : Component
 {
     // Summed in double: a float sum of frame steps drifts with the frame rate, over half a metre
     // in ten minutes at 144 Hz, and a run must measure the same at any rate (a replay plays
@@ -22,18 +22,15 @@ public abstract class DistanceCounter : Component
     public float Distance => (float)score;
 
     protected abstract Text? Display { get; }
-
-    protected abstract string BestKey { get; }
-
     // The text's buffer is made as the run is built, not at the run's first tenth.
     protected override void OnCreate() => Display?.ReserveCharacters(DistanceText.UsualCharacters);
 
     protected override void OnSetUp()
     {
-        var best = Runtime.Preferences.GetFloat(BestKey);
+        var best = Runtime.Preferences.GetFloat(bestKey);
         if (!IsDistance(best))
         {
-            Runtime.Log.Warning($"The stored best \"{BestKey}\" ({best.ToString(CultureInfo.InvariantCulture)}) is no distance; this run's distance replaces it.");
+            Runtime.Log.Warning($"The stored best \"{bestKey}\" ({best.ToString(CultureInfo.InvariantCulture)}) is no distance; this run's distance replaces it.");
         }
     }
 
@@ -62,10 +59,10 @@ public abstract class DistanceCounter : Component
         }
 
         var prefs = Runtime.Preferences;
-        var best = prefs.GetFloat(BestKey);
+        var best = prefs.GetFloat(bestKey);
         if (best < Distance || !IsDistance(best))
         {
-            prefs.SetFloat(BestKey, Distance);
+            prefs.SetFloat(bestKey, Distance);
         }
     }
 
@@ -74,21 +71,18 @@ public abstract class DistanceCounter : Component
 }
 
 /// <summary>Shows a planet's stored best as "d = " and the distance.</summary>
-public abstract class BestDisplay : Component
+public abstract class BestDisplay(string bestKey) : Component
 {
     // The best grows every frame of a record run; the text changes only when its tenths do.
     private double shown = double.NaN;
 
     protected abstract Text? Display { get; }
-
-    protected abstract string BestKey { get; }
-
     // The text's buffer is made as the run is built, not when the best first shows.
     protected override void OnCreate() => Display?.ReserveCharacters(DistanceText.UsualCharacters);
 
     protected override void OnFrame()
     {
-        var best = Runtime.Preferences.GetFloat(BestKey);
+        var best = Runtime.Preferences.GetFloat(bestKey);
         var tenths = DistanceText.Tenths(best);
         if (Display is { } text && !tenths.Equals(shown))
         {

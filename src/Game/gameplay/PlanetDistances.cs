@@ -3,112 +3,88 @@ using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Gameplay;
 
-// One distance counter and one best display per planet: the same rule, each with its own text field and key.
+// One distance counter and one best display per planet: the rule is the base's, each class names its text field and gives its key.
 
-public sealed class scorePlanetEarth : DistanceCounter
+public sealed class scorePlanetEarth() : DistanceCounter(PreferenceKeys.BestOnEarth)
 {
     public Text? scoreInEarth;
 
     protected override Text? Display => scoreInEarth;
-
-    protected override string BestKey => PreferenceKeys.BestOnEarth;
 }
 
-public sealed class HighScoreOnEarth : BestDisplay
+public sealed class HighScoreOnEarth() : BestDisplay(PreferenceKeys.BestOnEarth)
 {
     public Text? bestOnEarth;
 
     protected override Text? Display => bestOnEarth;
-
-    protected override string BestKey => PreferenceKeys.BestOnEarth;
 }
 
-public sealed class ScorePlanetMoon : DistanceCounter
+public sealed class ScorePlanetMoon() : DistanceCounter(PreferenceKeys.BestOnMoon)
 {
     public Text? scoreInMoon;
 
     protected override Text? Display => scoreInMoon;
-
-    protected override string BestKey => PreferenceKeys.BestOnMoon;
 }
 
-public sealed class HighScoreOnMoon : BestDisplay
+public sealed class HighScoreOnMoon() : BestDisplay(PreferenceKeys.BestOnMoon)
 {
     public Text? bestOnMoon;
 
     protected override Text? Display => bestOnMoon;
-
-    protected override string BestKey => PreferenceKeys.BestOnMoon;
 }
 
-public sealed class ScorePlanetNeptune : DistanceCounter
+public sealed class ScorePlanetNeptune() : DistanceCounter(PreferenceKeys.BestOnNeptune)
 {
     public Text? scoreInNeptune;
 
     protected override Text? Display => scoreInNeptune;
-
-    protected override string BestKey => PreferenceKeys.BestOnNeptune;
 }
 
-public sealed class HighScoreOnNeptune : BestDisplay
+public sealed class HighScoreOnNeptune() : BestDisplay(PreferenceKeys.BestOnNeptune)
 {
     public Text? bestOnNeptune;
 
     protected override Text? Display => bestOnNeptune;
-
-    protected override string BestKey => PreferenceKeys.BestOnNeptune;
 }
 
-public sealed class ScorePlanetMars : DistanceCounter
+public sealed class ScorePlanetMars() : DistanceCounter(PreferenceKeys.BestOnMars)
 {
     public Text? scoreInMars;
 
     protected override Text? Display => scoreInMars;
-
-    protected override string BestKey => PreferenceKeys.BestOnMars;
 }
 
-public sealed class HighScoreOnMars : BestDisplay
+public sealed class HighScoreOnMars() : BestDisplay(PreferenceKeys.BestOnMars)
 {
     public Text? bestOnMars;
 
     protected override Text? Display => bestOnMars;
-
-    protected override string BestKey => PreferenceKeys.BestOnMars;
 }
 
-public sealed class ScorePlanetVenus : DistanceCounter
+public sealed class ScorePlanetVenus() : DistanceCounter(PreferenceKeys.BestOnVenus)
 {
     public Text? scoreInVenus;
 
     protected override Text? Display => scoreInVenus;
-
-    protected override string BestKey => PreferenceKeys.BestOnVenus;
 }
 
-public sealed class HighScoreOnVenus : BestDisplay
+public sealed class HighScoreOnVenus() : BestDisplay(PreferenceKeys.BestOnVenus)
 {
     public Text? bestOnVenus;
 
     protected override Text? Display => bestOnVenus;
-
-    protected override string BestKey => PreferenceKeys.BestOnVenus;
 }
 
-public sealed class ScorePlanetJupiter : DistanceCounter
+public sealed class ScorePlanetJupiter() : DistanceCounter(PreferenceKeys.BestOnJupiter)
 {
     public Text? scoreInJupiter;
 
     protected override Text? Display => scoreInJupiter;
-
-    protected override string BestKey => PreferenceKeys.BestOnJupiter;
 }
 
-public sealed class HighScoreOnJupiter : BestDisplay
+public sealed class HighScoreOnJupiter() : BestDisplay(PreferenceKeys.BestOnJupiter)
 {
     public Text? bestOnJupiter;
 
     protected override Text? Display => bestOnJupiter;
-
-    protected override string BestKey => PreferenceKeys.BestOnJupiter;
 }

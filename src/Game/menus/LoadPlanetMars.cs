@@ -4,16 +4,11 @@ using OrbitRally.Game.Gameplay;
 namespace OrbitRally.Game.Menus;
 
 /// <summary>The Mars button of the planet selection screen.</summary>
-public sealed class LoadPlanetMars : PlanetLoader
+public sealed class LoadPlanetMars() : PlanetLoader(PlanetUnlocks.Mars)
 {
     private readonly float ToUnlockMars = PlanetUnlocks.Mars.Threshold;
 
     public PulseAnimation mars = null!;
-
-    public LoadPlanetMars()
-        : base(PlanetUnlocks.Mars.PreviousBestKey, "to unlock mars you need to score 155.55m on neptune good luck!...")
-    {
-    }
 
     protected override float Threshold => ToUnlockMars;
 

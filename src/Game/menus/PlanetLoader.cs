@@ -1,12 +1,14 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Menus;
 
 /// <summary>
 /// What the five planet loaders share: a planet opens once the best distance on the planet
 /// before it beats the planet's threshold. The open state is never stored; it is worked out
-/// from the stored best every time, so it can never disagree with the records.
+/// from the stored best every time, so it can never disagree with the records. Each planet's
+/// numbers and words are its row of <see cref="PlanetUnlocks"/>; a loader only names its fields.
 /// </summary>
 public abstract class PlanetLoader : Component, ILoadingHost
 {
@@ -20,10 +22,10 @@ public abstract class PlanetLoader : Component, ILoadingHost
     private readonly string previousBestKey;
     private readonly string helpMessage;
 
-    protected PlanetLoader(string previousBestKey, string helpMessage)
+    protected PlanetLoader(PlanetUnlock unlock)
     {
-        this.previousBestKey = previousBestKey;
-        this.helpMessage = helpMessage;
+        previousBestKey = unlock.PreviousBestKey;
+        helpMessage = unlock.HelpText;
     }
 
     SceneObject ILoadingHost.lodingUI => lodingUI;

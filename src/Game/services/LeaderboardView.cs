@@ -58,5 +58,5 @@ public sealed class LeaderboardView : Component
     }
 
     private bool IsLocked(PlanetBoard board) =>
-        board.UnlockKey is not null && !(Runtime.Preferences.GetFloat(board.UnlockKey) > board.UnlockThreshold);
+        board.Unlock is { } unlock && !unlock.IsOpen(Runtime.Preferences);
 }
