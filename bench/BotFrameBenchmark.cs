@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Scenes;
 

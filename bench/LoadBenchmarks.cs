@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Scenes;
 

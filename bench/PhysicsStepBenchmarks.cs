@@ -6,7 +6,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
-using OrbitRally.Engine.Scenes;
 using EngineRigidBody = OrbitRally.Engine.Physics.RigidBody;
 
 namespace OrbitRally.Bench;

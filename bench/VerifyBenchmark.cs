@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;

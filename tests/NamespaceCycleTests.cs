@@ -18,21 +18,7 @@ public sealed class NamespaceCycleTests
     // Each use "From → To" that lies on a cycle today, with namespaces shortened by the assembly's name.
     private static readonly Dictionary<string, string[]> KnownCycleUses = new()
     {
-        ["OrbitRally.Engine"] =
-        [
-            "Audio → Core",
-            "Core → Audio",
-            "Core → Physics",
-            "Core → Scenes",
-            "Core → Ui",
-            "Physics → Core",
-            "Rendering → Core",
-            "Scenes → Core",
-            "Ui → Core",
-            "Ui → Physics",
-            "Ui → Rendering",
-            "Ui → Scenes",
-        ],
+        ["OrbitRally.Engine"] = [],
         ["OrbitRally.Game"] =
         [
             "Gameplay → Persistence",

@@ -1,5 +1,10 @@
 using System.CommandLine.Invocation;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
+using OrbitRally.Desktop.Platform;
+using OrbitRally.Desktop.Replays;
+using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
@@ -11,7 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var parsed = CommandLine.Create(options => Run(options, args)).Parse(args);
+        var parsed = HostCommandLine.Create(options => Run(options, args)).Parse(args);
 
         // A refused command line says why, one line for each fault, before anything starts; the help is there with --help.
         if (parsed.Action is ParseErrorAction)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;

@@ -1,8 +1,9 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
+using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.Desktop;

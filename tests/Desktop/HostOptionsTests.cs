@@ -1,4 +1,5 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Rigs;
 
 namespace OrbitRally.Tests.Desktop;
 
@@ -7,7 +8,7 @@ public sealed class HostOptionsTests
     private static (HostOptions? Options, int Exit) Parse(params string[] args)
     {
         HostOptions? seen = null;
-        var exit = CommandLine.Create(o =>
+        var exit = HostCommandLine.Create(o =>
         {
             seen = o;
             return 0;
@@ -24,6 +25,33 @@ public sealed class HostOptionsTests
         Assert.Equal(
             new HostOptions { Frames = 90, QuitAfterGameSeconds = 9.5, ScreenshotPath = "/tmp/x.png", SceneName = "Garage", DataDirectory = "/tmp/d", Hold = SteeringHold.Right, Seed = 42, Headless = true, Vsync = false, AntiAliasing = OrbitRally.Game.Services.AntiAliasing.EdgeFilter, FrameReport = true },
             options);
+    }
+
+    [Fact]
+    public void Every_rigs_flag_still_reaches_the_options()
+    {
+        var (options, exit) = Parse("--meteors", "150", "--road", "3", "--fixed-step", "0.02", "--daily", "2027-01-03", "--tour", "/tmp/t", "--report-layout", "--crash-drill", "--write-icons", "/tmp/i", "--empty-frames", "--hold-left");
+
+        Assert.Equal(0, exit);
+        Assert.Equal(
+            new HostOptions { ExtraMeteors = 150, RoadPairs = 3, FixedStep = 0.02f, DailyDate = new DateOnly(2027, 1, 3), TourDirectory = "/tmp/t", ReportLayout = true, CrashDrill = true, IconDirectory = "/tmp/i", EmptyFrames = true, Hold = SteeringHold.Left },
+            options);
+    }
+
+    /// <summary>What ships to players, and what exists only for the tests, the measurements and the release build.</summary>
+    private static readonly string[] PlayerFlags = ["--data-dir", "--seed", "--headless", "--bot", "--game-seconds", "--record", "--replay", "--race", "--verify", "--export-replays", "--anti-aliasing", "--render-scale", "--verbose", "--version"];
+
+    private static readonly string[] RigFlags = ["--frames", "--quit-after", "--screenshot", "--scene", "--no-vsync", "--meteors", "--frame-report", "--empty-frames", "--hold-left", "--hold-right", "--road", "--fixed-step", "--daily", "--tour", "--report-layout", "--crash-drill", "--write-icons"];
+
+    [Fact]
+    public void The_help_lists_the_players_flags_and_none_of_the_rigs()
+    {
+        var help = new StringWriter();
+        HostCommandLine.Create(_ => 0).Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = help, Error = TextWriter.Null });
+        var listed = System.Text.RegularExpressions.Regex.Matches(help.ToString(), @"(?<![\w-])--[a-z][a-z-]*").Select(m => m.Value).ToHashSet();
+
+        Assert.Empty(PlayerFlags.Except(listed));
+        Assert.Empty(RigFlags.Intersect(listed));
     }
 
     [Fact]

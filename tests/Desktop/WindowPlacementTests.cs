@@ -1,4 +1,4 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Platform;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Services;
 using OrbitRally.Tests.Persistence;

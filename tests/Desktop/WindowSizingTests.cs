@@ -1,4 +1,4 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Platform;
 
 namespace OrbitRally.Tests.Desktop;
 

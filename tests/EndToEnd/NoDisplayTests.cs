@@ -1,4 +1,4 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Host;
 
 namespace OrbitRally.Tests.EndToEnd;
 

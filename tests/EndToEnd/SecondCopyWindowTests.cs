@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
 

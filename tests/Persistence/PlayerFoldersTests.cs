@@ -1,4 +1,4 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Tests.Persistence;

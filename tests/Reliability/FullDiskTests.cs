@@ -1,4 +1,4 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.EndToEnd;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Services;
 using OrbitRally.Tests.EndToEnd;

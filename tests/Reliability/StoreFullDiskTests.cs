@@ -1,6 +1,6 @@
-using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
-using OrbitRally.Engine.Audio;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 

@@ -1,5 +1,5 @@
-using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;

@@ -1,4 +1,4 @@
-using OrbitRally.Desktop;
+using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;

@@ -1,5 +1,6 @@
-using OrbitRally.Desktop;
 using OrbitRally.Desktop.Bot;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;

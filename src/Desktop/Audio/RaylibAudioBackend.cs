@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using Raylib_cs;
 

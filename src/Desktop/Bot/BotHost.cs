@@ -1,7 +1,8 @@
-using OrbitRally.Engine.Audio;
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
+using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;

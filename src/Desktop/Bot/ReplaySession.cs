@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;

@@ -21,7 +21,7 @@ public sealed class Transform
     public int Version { get; private set; }
 
     /// <summary>The body standing for this object, told of each change so resting bodies cost no sync.</summary>
-    internal Physics.BodyBinding? Binding { get; set; }
+    internal IFollowsPlacement? Binding { get; set; }
 
     public Transform? Parent => Owner.Parent?.Transform;
 

@@ -13,7 +13,7 @@ namespace OrbitRally.Engine.Physics;
 /// fixed body's, and serves a later object as a new one would: a new id, the new object's
 /// shapes, settings and placement.
 /// </summary>
-internal sealed class BodyBinding
+internal sealed class BodyBinding : IFollowsPlacement
 {
     private const MotionAxes FreeLinearMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
 

@@ -17,7 +17,7 @@ namespace OrbitRally.Engine.Physics;
 /// whose bodies both rest are set aside until one of them wakes. Bodies of removed objects are
 /// kept for later ones (<see cref="BodyParking"/>).
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IPhysicsSteps
 {
     /// <summary>The world's own tables are sized for a crowded planet run, so they do not grow in one.</summary>
     internal const int ExpectedBodies = 512;
@@ -194,6 +194,30 @@ public sealed class PhysicsWorld
 
     /// <summary>Makes the bodies of newly created objects before the physics-step hooks push them.</summary>
     internal void BeginStep() => RebuildDirty();
+
+    void IPhysicsSteps.BeginStep() => BeginStep();
+
+    void IPhysicsSteps.Step(float seconds) => Step(seconds);
+
+    void IPhysicsSteps.MakeRoomForMoreBodies(int count) => MakeRoomForMoreBodies(count);
+
+    void IPhysicsSteps.ReserveBodies(SceneObject template, int count)
+    {
+        if (HasRigidBody(template))
+        {
+            Parking.ReserveBodies(template, count);
+        }
+    }
+
+    void IPhysicsSteps.ReserveSpareBodies(SceneObject template, int count)
+    {
+        if (HasRigidBody(template))
+        {
+            Parking.ReserveSpareBodies(template, count);
+        }
+    }
+
+    private static bool HasRigidBody(SceneObject template) => template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null;
 
     internal void Step(float dt)
     {

@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Gameplay;

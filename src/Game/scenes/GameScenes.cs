@@ -1,4 +1,4 @@
-using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Core;
 
 namespace OrbitRally.Game.Scenes;
 

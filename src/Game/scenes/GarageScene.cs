@@ -4,7 +4,6 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Cameras;

@@ -1,0 +1,38 @@
+using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Rigs;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Diagnostics;
+
+namespace OrbitRally.Desktop.Host;
+
+/// <summary>Runs the engine with no window and no device, one fixed 1/60 s frame at a time.</summary>
+public static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log)
+    {
+        if (options.ScreenshotPath is not null)
+        {
+            log.Warning("A headless run draws nothing; --screenshot is ignored.");
+        }
+
+        var runtime = GameSession.Start(options, scenes, log, new NullAudioBackend { Record = false });
+        if (runtime is null)
+        {
+            return ExitCodes.NoSuchScene;
+        }
+
+        var frames = 0;
+        while (!runtime.QuitRequested && !ExitSignals.Requested && (options.Frames is not { } limit || frames < limit) && !(runtime.Time.Time >= options.QuitAfterGameSeconds))
+        {
+            SteeringHoldInput.Apply(options.Hold, runtime.Input);
+            runtime.Frame(FrameSeconds);
+            frames++;
+        }
+
+        log.Log($"Headless run ended after {frames} frames ({runtime.Time.Time:0.00} s of game time).");
+        GameSession.Stop(runtime);
+        return ExitCodes.Ok;
+    }
+}
