@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OrbitRally.Engine.Maths;
 
 namespace OrbitRally.Engine.Core;
@@ -23,7 +24,12 @@ public sealed class Transform
     /// <summary>The body standing for this object, told of each change so resting bodies cost no sync.</summary>
     internal IFollowsPlacement? Binding { get; set; }
 
-    public Transform? Parent => Owner.Parent?.Transform;
+    // Read for every placement asked for, and the physics step asks for thousands.
+    public Transform? Parent
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Owner.Parent?.Transform;
+    }
 
     /// <summary>Changes whenever this placement or any parent's changes.</summary>
     public int ChainVersion => Parent is { } p ? Version + p.ChainVersion * 7919 : Version;
@@ -154,6 +160,30 @@ public sealed class Transform
     }
 
     internal void Touch() => Changed();
+
+    /// <summary>
+    /// A top-level object's placement as the physics world brought it back, its body not told:
+    /// each part that changed counts as one change, as setting it would. When
+    /// <paramref name="turned"/> is false the rotation is known to be the same and is left alone.
+    /// </summary>
+    internal void PlaceTopLevel(Vector3 position, bool turned, Quaternion rotation)
+    {
+        if (localPosition != position)
+        {
+            localPosition = position;
+            Version++;
+        }
+
+        if (turned)
+        {
+            rotation = Quaternion.Normalize(rotation);
+            if (localRotation != rotation)
+            {
+                localRotation = rotation;
+                Version++;
+            }
+        }
+    }
 
     private void Changed()
     {

@@ -35,6 +35,8 @@ public sealed class PhysicsWorld : IPhysicsSteps
     private readonly TouchingPairs pairs;
     private readonly List<BodyBinding> toSync = new(ExpectedBodies);
     private readonly List<BodyBinding> followers = new(ExpectedBodies);
+    private bool toSyncInCreationOrder = true;
+    private int lastQueuedId;
     private int roomForBodies = ExpectedBodies;
     private long stepNumber;
     private int nextBindingId = 1;
@@ -158,6 +160,8 @@ public sealed class PhysicsWorld : IPhysicsSteps
         if (!binding.QueuedForSync && !binding.Removed)
         {
             binding.QueuedForSync = true;
+            toSyncInCreationOrder &= binding.Id > lastQueuedId;
+            lastQueuedId = binding.Id;
             toSync.Add(binding);
         }
     }
@@ -241,8 +245,9 @@ public sealed class PhysicsWorld : IPhysicsSteps
         // In creation order, as a sweep over every body would go: Jitter's state after a step
         // depends on the order bodies are moved and woken in.
         // The step hooks queue their bodies in creation order already, as a crowd's pulls do every
-        // step: a sort would still compare every pair it splits, a tenth of a crowd's step.
-        if (toSync.Count > 1 && !InCreationOrder(toSync))
+        // step: a sort would still compare every pair it splits, a tenth of a crowd's step, so the
+        // queue notes as it grows whether it still is.
+        if (!toSyncInCreationOrder)
         {
             toSync.Sort(ByCreation);
         }
@@ -260,19 +265,8 @@ public sealed class PhysicsWorld : IPhysicsSteps
         }
 
         toSync.Clear();
-    }
-
-    private static bool InCreationOrder(List<BodyBinding> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            if (list[i - 1].Id > list[i].Id)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        toSyncInCreationOrder = true;
+        lastQueuedId = 0;
     }
 
     private void KeepFollowerListCurrent(BodyBinding binding)
