@@ -133,6 +133,7 @@ public static class WindowHost
                 return ExitCodes.NoSuchScene;
             }
 
+            runtime.Clipboard = new RaylibClipboard(log);
             FirstScreensRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
             warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
 

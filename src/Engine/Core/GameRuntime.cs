@@ -98,6 +98,9 @@ public sealed class GameRuntime
     /// <summary>Opens web links; the desktop host hands them to the system browser.</summary>
     public IUrlOpener Urls { get; set; } = new LoggingUrlOpener();
 
+    /// <summary>The desktop's clipboard; the window host gives the system's, a headless runtime has none.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public int LiveComponentCount => allComponents.Count;
 
     public void RequestQuit() => QuitRequested = true;

@@ -79,25 +79,60 @@ public sealed class PlanetRunScene : SceneDefinition
             yield break;
         }
 
-        // First of all, so the run's random stream is seeded before any rule draws from it.
+        var (carPosition, recorder, world, planetScript) = StartRun(scene);
+        yield return 0.2f;
+
+        var hud = UiTheme.Canvas(scene, "Hud");
+        var (car, camera, steeringKeys) = AddCar(scene, hud, planetScript, carPosition);
+        yield return 0.45f;
+
+        var (pauser, pause, gameOver) = AddPauseAndGameOver(scene, hud);
+        var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
+        var (lives, distance) = BuildHud(hud, pauser);
+        AddRunCaption(scene, hud, recorder.day);
+        WireGameOver(hud, gameOver, car, camera, lives, distance, flash);
+        yield return 0.7f;
+
+        AddSpawners(scene, world, planetScript, pause);
+        if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
+        {
+            ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
+        }
+        else
+        {
+            AddGhost(scene, recorder.day);
+            FirstRunHint.AddTo(hud, steeringKeys);
+        }
+
+        yield return 1f;
+    }
+
+    // First of all, so the run's random stream is seeded before any rule draws from it.
+    private (int CarPosition, RunRecorder Recorder, SceneObject World, PlanetScript Planet) StartRun(Scene scene)
+    {
         var carPosition = ChosenCar.Position(scene.Runtime);
         var recorder = scene.CreateObject("Replay").AddComponent<RunRecorder>();
         recorder.carPosition = carPosition;
         recorder.day = scene.Runtime.FindFirst<ReplayDesk>()?.DayForNewRun(planet.SceneName);
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
-        var planetScript = AddPlanetAndSun(scene);
-        yield return 0.2f;
+        return (carPosition, recorder, world, AddPlanetAndSun(scene));
+    }
 
-        var hud = UiTheme.Canvas(scene, "Hud");
+    /// <summary>The chosen car on the planet, its steering controls on the HUD and the camera that chases it.</summary>
+    private (SceneObject Car, Camera Camera, SteeringKeys Steering) AddCar(Scene scene, SceneObject hud, PlanetScript planetScript, int carPosition)
+    {
         var steering = hud.CreateChild("Steering");
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
         ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
         var steeringKeys = SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
         var camera = ChaseViewBuilder.AddChaseCamera(scene, car, carPosition);
         camera.Background = planet.Sky;
-        yield return 0.45f;
+        return (car, camera, steeringKeys);
+    }
 
+    private static (pauseGame Pauser, SceneObject Pause, GameOverPanel GameOver) AddPauseAndGameOver(Scene scene, SceneObject hud)
+    {
         var pauser = hud.CreateChild("Pause").AddComponent<pauseGame>();
         var panels = UiTheme.Canvas(scene, "Panels");
         var gameOver = GameOverPanelBuilder.Build(panels);
@@ -109,17 +144,25 @@ public sealed class PlanetRunScene : SceneDefinition
         pauser.Enabled = false;
         hud.CreateChild("PauseInBackground").AddComponent<pauseInBackground>().pauseUI = pause;
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
-        var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
-        var (lives, distance) = BuildHud(hud, pauser);
-        if (recorder.day is { } day)
+        return (pauser, pause, gameOver);
+    }
+
+    /// <summary>Under the best, what kind of run this is: a daily sky's, or a race against a friend's file.</summary>
+    private void AddRunCaption(Scene scene, SceneObject hud, DateOnly? day)
+    {
+        if (day is { } today)
         {
-            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(day), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
+            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(today), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
         }
         else if (scene.Runtime.FindFirst<ReplayDesk>()?.RivalFor(planet.SceneName) is { } rival)
         {
             UiTheme.Label(hud, "Race", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RACING A FRIEND'S {rival.Distance:0.0}m"), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
         }
+    }
 
+    /// <summary>What ends the run and what it shows then: the lives, the hits' feedback, the panel's distance and best, the banners.</summary>
+    private void WireGameOver(SceneObject hud, GameOverPanel gameOver, SceneObject car, Camera camera, Text lives, Text distance, Vignette flash)
+    {
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
         mirror.source = distance;
         mirror.target = gameOver.FinalDistance;
@@ -136,8 +179,10 @@ public sealed class PlanetRunScene : SceneDefinition
         hits.flash = flash;
         hits.livesPop = lives.Object.AddComponent<PopAnimation>();
         AddCelebration(hud, gameOver);
-        yield return 0.7f;
+    }
 
+    private static void AddSpawners(Scene scene, SceneObject world, PlanetScript planetScript, SceneObject pause)
+    {
         var spawners = world.CreateChild("Spawners");
         var meteors = spawners.AddComponent<spawnEnemies>();
         meteors.character = RunTemplates.Meteor(planetScript, MeteorScale);
@@ -155,24 +200,13 @@ public sealed class PlanetRunScene : SceneDefinition
         // minutes' come when rocks have burnt out, and take their bodies.
         scene.ReserveClones(meteors.character, ReservedMeteors, spareBodies: SpareMeteorBodies);
         scene.ReserveClones(diamonds.Diamond, ReservedDiamonds, bodies: DiamondsWithBodies, spareClones: SpareDiamonds, spareBodies: SpareDiamondBodies);
-        if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
-        {
-            ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
-        }
-        else
-        {
-            AddGhost(scene, recorder.day);
-            FirstRunHint.AddTo(hud, steeringKeys);
-        }
-
-        yield return 1f;
     }
 
     /// <summary>The run's big moments: the banners over the HUD and the game-over panel's best.</summary>
     private void AddCelebration(SceneObject hud, GameOverPanel gameOver)
     {
         var celebration = hud.CreateChild("Celebration").AddComponent<RecordCelebration>();
-        celebration.bestKey = "BestOn" + planet.Name;
+        celebration.bestKey = planet.BestKey;
         if (NextPlanet() is { } next)
         {
             celebration.unlockThreshold = PlanetRecords.ThresholdToOpen(next);
