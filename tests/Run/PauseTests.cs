@@ -18,7 +18,7 @@ public class PauseTests
         OrbitRally.Game.Settings.PlayerSettings.Current = new OrbitRally.Game.Settings.PlayerSettings();
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new OrbitRally.Engine.Storage.MemoryPreferences(), Scenes = OrbitRally.Game.Scenes.GameScenes.CreateRegistry() });
         runtime.Scenes.LoadBudgetPerFrame = TimeSpan.FromSeconds(1);
-        OrbitRally.Game.Scenes.GameBoot.Start(runtime, OrbitRally.Game.Scenes.Planets.Earth.SceneName);
+        OrbitRally.Game.Scenes.GameBoot.Start(runtime, OrbitRally.Game.Gameplay.Planets.Earth.SceneName);
         runtime.StepFrames(10);
         var pausePanel = runtime.FindFirst<PauseKeys>()!.Pauser!.pauseUI!;
 
