@@ -22,7 +22,7 @@ public sealed class NamespaceCycleTests
         ["OrbitRally.Game"] =
         [
             "Gameplay → Persistence",
-            "Gameplay → Services",
+            "Gameplay → Settings",
             "Garage → Gameplay",
             "Garage → Menus",
             "Garage → Persistence",
@@ -31,6 +31,7 @@ public sealed class NamespaceCycleTests
             "Menus → Replays",
             "Menus → Scenes.Ui",
             "Menus → Services",
+            "Menus → Settings",
             "Persistence → Replays",
             "Persistence → Services",
             "Replays → Gameplay",
@@ -46,13 +47,16 @@ public sealed class NamespaceCycleTests
             "Scenes → Scenes.Feedback",
             "Scenes → Scenes.Ui",
             "Scenes → Services",
+            "Scenes → Settings",
             "Scenes.Feedback → Gameplay",
             "Scenes.Feedback → Scenes",
-            "Scenes.Feedback → Services",
+            "Scenes.Feedback → Settings",
             "Scenes.Ui → Persistence",
-            "Scenes.Ui → Services",
+            "Scenes.Ui → Settings",
             "Services → Gameplay",
             "Services → Persistence",
+            "Services → Settings",
+            "Settings → Persistence",
         ],
     };
 

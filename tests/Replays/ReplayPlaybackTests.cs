@@ -7,7 +7,7 @@ using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Replays;
 

@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Input;
 
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>What a player can bind keys to.</summary>
 public enum GameAction
