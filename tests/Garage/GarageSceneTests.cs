@@ -7,6 +7,7 @@ using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Garage;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Persistence;

@@ -2,7 +2,7 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Look;
 

@@ -5,9 +5,10 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Replays;
 

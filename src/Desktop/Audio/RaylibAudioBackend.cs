@@ -41,6 +41,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// </summary>
     public static IAudioBackend Open(DebugLog log)
     {
+        AlsaErrorLines.Drop();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {

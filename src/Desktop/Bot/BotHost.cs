@@ -4,6 +4,7 @@ using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 

@@ -15,7 +15,7 @@ using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop.Host;

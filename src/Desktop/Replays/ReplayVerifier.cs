@@ -6,8 +6,8 @@ using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Replays;
 

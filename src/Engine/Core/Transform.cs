@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using OrbitRally.Engine.Maths;
 
 namespace OrbitRally.Engine.Core;
@@ -24,12 +23,11 @@ public sealed class Transform
     /// <summary>The body standing for this object, told of each change so resting bodies cost no sync.</summary>
     internal IFollowsPlacement? Binding { get; set; }
 
-    // Read for every placement asked for, and the physics step asks for thousands.
-    public Transform? Parent
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => Owner.Parent?.Transform;
-    }
+    // Kept by the owner as its parent changes: read for every placement asked for, thousands in a
+    // physics step, without going back to the object.
+    public Transform? Parent => ParentTransform;
+
+    internal Transform? ParentTransform { get; set; }
 
     /// <summary>Changes whenever this placement or any parent's changes.</summary>
     public int ChainVersion => Parent is { } p ? Version + p.ChainVersion * 7919 : Version;

@@ -20,10 +20,14 @@ internal sealed class BodyBinding : IFollowsPlacement
 
     // Lists sized for a rock's one shape as it is made, so its lives do not grow them.
     private readonly List<RigidBodyShape> triggerShapes = new(1);
+    private bool hasTriggerShapes;
 
     // The shapes of its last life, offered again to the colliders of the next.
     private readonly List<RigidBodyShape?> spareShapes = new(1);
     private readonly PhysicsWorld physics;
+
+    // The owner's transform, read and written by every step's syncs without a detour through the owner.
+    private Transform placement = null!;
     private int syncedVersion = int.MinValue;
     private bool syncingFromBody;
 
@@ -89,9 +93,14 @@ internal sealed class BodyBinding : IFollowsPlacement
     /// Simulated in the coming step. A new Jitter body is awake from the start; a parked one is
     /// asleep until the step wakes it, and counts as awake already, as a new one would.
     /// </summary>
-    public bool IsAwake => Body.IsActive || wakesAfterStep == physics.StepNumber;
+    public bool IsAwake
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Body.IsActive || wakesAfterStep == physics.StepNumber;
+    }
 
-    public bool IsTriggerShape(RigidBodyShape shape) => triggerShapes.Count > 0 && triggerShapes.Contains(shape);
+    // Asked for both shapes of every contact in a step: the flag spares a look into the list.
+    public bool IsTriggerShape(RigidBodyShape shape) => hasTriggerShapes && triggerShapes.Contains(shape);
 
     /// <param name="colliders">A scratch list, cleared here, that the body's colliders are gathered into.</param>
     public static BodyBinding? Create(PhysicsWorld physics, SceneObject owner, int id, List<Collider> colliders)
@@ -182,6 +191,7 @@ internal sealed class BodyBinding : IFollowsPlacement
         }
 
         triggerShapes.Clear();
+        hasTriggerShapes = false;
         Body.Tag = null;
         FollowsParent = false;
         AwakeStamp = 0;
@@ -192,6 +202,7 @@ internal sealed class BodyBinding : IFollowsPlacement
     private void Begin(SceneObject owner, RigidBody? rigid, int id, List<Collider> colliders)
     {
         Owner = owner;
+        placement = owner.Transform;
         Rigid = rigid;
         Id = id;
         Removed = false;
@@ -246,6 +257,7 @@ internal sealed class BodyBinding : IFollowsPlacement
             if (collider.IsTrigger)
             {
                 triggerShapes.Add(placed);
+                hasTriggerShapes = true;
             }
 
             friction = collider.Friction;
@@ -301,8 +313,7 @@ internal sealed class BodyBinding : IFollowsPlacement
     private void PlaceAsOwner()
     {
         var transform = Owner.Transform;
-        Body.Position = PhysicsWorld.ToJitter(transform.Position);
-        Body.Orientation = PhysicsWorld.ToJitter(transform.Rotation);
+        MoveBodyTo(transform.Position, transform.Rotation);
         syncedVersion = transform.ChainVersion;
         orientationRead = false;
     }
@@ -342,6 +353,7 @@ internal sealed class BodyBinding : IFollowsPlacement
     }
 
     /// <summary>A force or a move waits for the next step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void RequestSync() => physics.QueueSync(this);
 
     /// <summary>The object's placement changed; a change the body itself made needs no sync back.</summary>
@@ -356,47 +368,81 @@ internal sealed class BodyBinding : IFollowsPlacement
     /// <summary>Pushes a placement that game code changed, and any positional move, into the body.</summary>
     public void SyncToBody(float dt)
     {
-        var transform = Owner.Transform;
-        if (Rigid is { } rigid && rigid.PendingForce != Vector3.Zero)
+        if (Rigid is { } rigid)
         {
-            // Applied here as a velocity change so it acts in this very step. A resting body is
-            // left asleep: a landed body needs no simulation until something hits it.
-            if (isDynamic && IsAwake)
+            if (rigid.PendingForce != Vector3.Zero)
             {
-                var change = PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
-
-                // Setting the Velocity property counts as being moved and restarts the body's
-                // sleep clock, so a rock pulled onto the planet every step would never fall
-                // asleep; the raw velocity does not. The property stays for bodies with locked
-                // axes, because it is what clears the locked components.
-                if (linearlyFree)
-                {
-                    Body.Data.Velocity += change;
-                }
-                else
-                {
-                    Body.Velocity += change;
-                }
+                PushForce(rigid, dt);
             }
 
-            rigid.PendingForce = Vector3.Zero;
+            if (rigid.PendingMove is not null)
+            {
+                MoveToPending(rigid);
+            }
         }
 
-        if (Rigid?.PendingMove is { } target)
+        var transform = placement;
+        var version = transform.Parent is null ? transform.Version : transform.ChainVersion;
+        if (version != syncedVersion)
         {
-            Rigid.PendingMove = null;
-            transform.Position = target;
-            Body.SetActivationState(true);
+            PushPlacement(version);
         }
+    }
 
-        var version = Owner.Parent is null ? transform.Version : transform.ChainVersion;
-        if (version == syncedVersion)
+    /// <summary>Whether the owner's placement now hangs from a parent's.</summary>
+    public bool UnderParent => placement.Parent is not null;
+
+    // Applied here as a velocity change so it acts in this very step. A resting body is left
+    // asleep: a landed body needs no simulation until something hits it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PushForce(RigidBody rigid, float dt)
+    {
+        if (isDynamic && IsAwake)
         {
-            return;
+            var change = PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
+
+            // Setting the Velocity property counts as being moved and restarts the body's sleep
+            // clock, so a rock pulled onto the planet every step would never fall asleep; the raw
+            // velocity does not. The property stays for bodies with locked axes, because it is
+            // what clears the locked components.
+            if (linearlyFree)
+            {
+                Body.Data.Velocity += change;
+            }
+            else
+            {
+                Body.Velocity += change;
+            }
         }
 
-        Body.Position = PhysicsWorld.ToJitter(transform.Position);
-        Body.Orientation = PhysicsWorld.ToJitter(transform.Rotation);
+        rigid.PendingForce = Vector3.Zero;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MoveToPending(RigidBody rigid)
+    {
+        var target = rigid.PendingMove!.Value;
+        rigid.PendingMove = null;
+        placement.Position = target;
+        Body.SetActivationState(true);
+    }
+
+    // Jitter's position and orientation setters each make a move of their own: the contacts'
+    // cache cleared, the sleep clock restarted, the inertia turned, and every shape taken out of
+    // the broad phase's tree and put back with a search for its new pairs. Set one after the
+    // other, the first move's work is all undone by the second; the planet's pull turns an awake
+    // rock every step, and a falling crowd spent a tenth of its frames on the first moves. The
+    // position goes into the body's data, and the orientation's setter makes the one move.
+    private void MoveBodyTo(Vector3 position, Quaternion rotation)
+    {
+        Body.Data.Position = PhysicsWorld.ToJitter(position);
+        Body.Orientation = PhysicsWorld.ToJitter(rotation);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PushPlacement(int version)
+    {
+        MoveBodyTo(placement.Position, placement.Rotation);
         syncedVersion = version;
         orientationRead = false;
     }
@@ -405,6 +451,7 @@ internal sealed class BodyBinding : IFollowsPlacement
     /// Brings the placement the simulation produced back to the object; for the bodies Jitter
     /// holds awake, after each step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void SyncFromAwakeBody()
     {
         if (!isDynamic)
@@ -412,9 +459,9 @@ internal sealed class BodyBinding : IFollowsPlacement
             return;
         }
 
-        var transform = Owner.Transform;
+        var transform = placement;
         ref var data = ref Body.Data;
-        if (Owner.Parent is not null)
+        if (transform.Parent is not null)
         {
             syncingFromBody = true;
             transform.Position = PhysicsWorld.ToNumerics(data.Position);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -137,6 +138,7 @@ public sealed class PhysicsWorld : IPhysicsSteps
         Ground.MakeRoom(contacts);
         JitterPools.MakeRoom(world, roomForBodies);
         JitterInternals.GrowCandidatePairs(world, count);
+        JitterInternals.MakeRoomInIslands(world, JitterInternals.CrowdIslandBodies);
     }
 
     /// <summary>Physics steps completed so far.</summary>
@@ -155,6 +157,7 @@ public sealed class PhysicsWorld : IPhysicsSteps
     /// <summary>The Jitter body standing for <paramref name="owner"/>, if it has one.</summary>
     internal JRigidBody? BodyOf(SceneObject owner) => bindings.TryGetValue(owner, out var binding) ? binding.Body : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void QueueSync(BodyBinding binding)
     {
         if (!binding.QueuedForSync && !binding.Removed)
@@ -258,7 +261,10 @@ public sealed class PhysicsWorld : IPhysicsSteps
             if (!binding.Removed)
             {
                 binding.SyncToBody(dt);
-                KeepFollowerListCurrent(binding);
+                if (binding.UnderParent != binding.FollowsParent)
+                {
+                    KeepFollowerListCurrent(binding);
+                }
             }
 
             binding.QueuedForSync = false;
@@ -271,12 +277,7 @@ public sealed class PhysicsWorld : IPhysicsSteps
 
     private void KeepFollowerListCurrent(BodyBinding binding)
     {
-        var follows = binding.Owner.Parent is not null;
-        if (follows == binding.FollowsParent)
-        {
-            return;
-        }
-
+        var follows = binding.UnderParent;
         binding.FollowsParent = follows;
         if (follows)
         {

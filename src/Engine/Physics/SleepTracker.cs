@@ -46,7 +46,9 @@ internal sealed class SleepTracker
             }
 
             binding.SyncFromAwakeBody();
-            if (binding.RestingPairs.Count > 0)
+            // No body has a resting pair while none rests (a crowd still falling); a body's list is
+            // another object to fetch, for each of them.
+            if (pairs.AnyResting && binding.RestingPairs.Count > 0)
             {
                 pairs.WakeRestingPairs(binding);
             }

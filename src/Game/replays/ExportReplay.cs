@@ -1,7 +1,7 @@
 using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Storage;
-using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes.Ui;
 
 namespace OrbitRally.Game.Replays;

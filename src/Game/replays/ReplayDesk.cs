@@ -1,8 +1,8 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Replays;

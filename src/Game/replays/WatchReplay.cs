@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Game.Replays;
 

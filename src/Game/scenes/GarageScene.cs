@@ -9,6 +9,7 @@ using OrbitRally.Game.Audio;
 using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Content;
 using OrbitRally.Game.Content.Sounds;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Garage;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Persistence;

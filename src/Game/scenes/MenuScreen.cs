@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;

@@ -3,6 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;

@@ -9,7 +9,7 @@ namespace OrbitRally.Game.Services;
 /// The reward chest on the game-over panel: offered only while a rewarded advert is ready;
 /// opening it grants 50 to 99 diamonds to the saved balance at once.
 /// </summary>
-public sealed class adManager : Component
+public sealed class adManager : Component, IGameOverChest
 {
     private const string RewardedPlacement = "rewardedVideo";
 

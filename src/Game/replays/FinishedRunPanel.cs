@@ -1,9 +1,8 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Feedback;
 using OrbitRally.Game.Services;
 
-namespace OrbitRally.Game.Scenes;
+namespace OrbitRally.Game.Replays;
 
 /// <summary>
 /// The game-over panel's account of its run: which run it is (the one its scene recorded, or the
