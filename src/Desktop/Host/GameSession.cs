@@ -42,7 +42,7 @@ public static class GameSession
         var settings = GameSettingsLoader.Load(GameSettingsLoader.OverridePath(folders), log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 
-        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });
+        var runtime = new GameRuntime(options.ForRuntime(log, scenes, store.Preferences, audio));
         runtime.Urls = new SystemBrowser(log);
         GameBoot.Start(runtime, name, store.BestReplays, store.DailyBests, desk =>
         {

@@ -34,7 +34,7 @@ public sealed class WindowHost(HostOptions options, DebugLog log)
         using (window)
         {
             var screen = new AlreadyRunningScreen(directory);
-            var runtime = new GameRuntime(new RuntimeOptions { Log = log, Scenes = new SceneRegistry().Add(screen) });
+            var runtime = new GameRuntime(options.ForRuntime(log, new SceneRegistry().Add(screen), preferences: null));
             runtime.Scenes.Start(screen.Name);
             using var drawing = new WindowDrawing(window, renderScale: 100, options.ScreenshotPath, log);
             new GameHost(runtime, new WallClock(drawing.Times))

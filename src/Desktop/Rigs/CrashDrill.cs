@@ -27,7 +27,7 @@ public static class CrashDrill
         var store = GameStore.Open(directory, log);
         var preferences = store.Preferences;
         var scenes = new SceneRegistry().Add("Drill", scene => scene.CreateObject("SaveManager").AddComponent<SaveManager>());
-        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Preferences = preferences, Scenes = scenes, Seed = options.SessionSeed });
+        var runtime = new GameRuntime(options.ForRuntime(log, scenes, preferences));
         runtime.Scenes.Start("Drill");
         var drill = new Writes(preferences, SaveManager.Instance, new AckedWrites(output, store.Writer), new Random(options.SessionSeed));
         output.WriteLine("ready");
