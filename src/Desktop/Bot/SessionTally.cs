@@ -1,5 +1,6 @@
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;

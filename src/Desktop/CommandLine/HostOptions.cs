@@ -1,9 +1,8 @@
 using OrbitRally.Desktop.Rigs;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Desktop.CommandLine;
 
@@ -56,7 +55,7 @@ public sealed record HostOptions
     public bool ExportReplays { get; init; }
 
     /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>
-    public Game.Services.AntiAliasing? AntiAliasing { get; init; }
+    public Game.Settings.AntiAliasing? AntiAliasing { get; init; }
 
     /// <summary>The render scale for this start in percent (0 for Auto), in place of the player's setting; null keeps the setting.</summary>
     public int? RenderScale { get; init; }

@@ -3,7 +3,7 @@ using OrbitRally.Desktop.Rendering;
 using OrbitRally.Desktop.Ui;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop.Host;

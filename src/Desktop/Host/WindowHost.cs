@@ -7,11 +7,11 @@ using OrbitRally.Desktop.Replays;
 using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop.Host;
@@ -90,6 +90,7 @@ public sealed class WindowHost(HostOptions options, DebugLog log)
                     return ExitCodes.NoSuchScene;
                 }
 
+                runtime.Clipboard = new RaylibClipboard(log);
                 FirstScreensRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
                 warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
                 using var chrome = new WindowChrome(settings, audio as RaylibAudioBackend, folders.Pictures, log);

@@ -2,7 +2,7 @@ using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Rendering;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop.Platform;

@@ -28,7 +28,8 @@ public sealed class StoreWriter
     /// <summary>How long one commit waits for another program's lock before it counts as failed.</summary>
     public static readonly TimeSpan LockWait = TimeSpan.FromMilliseconds(250);
 
-    private static readonly TimeSpan ClosingRetryWait = TimeSpan.FromMilliseconds(50);
+    /// <summary>The wait between tries while a flush or an exit waits for the commit.</summary>
+    internal static readonly TimeSpan HurriedRetryWait = TimeSpan.FromMilliseconds(50);
 
     // How long a close waits, at least, for a commit still running when its own time is up.
     private static readonly TimeSpan InFlightWait = TimeSpan.FromSeconds(1);
@@ -36,6 +37,7 @@ public sealed class StoreWriter
     private readonly IStoreTable[] tables;
     private readonly Thread thread;
     private readonly DebugLog log;
+    private readonly IWriterClock clock;
     private SqliteConnection? connection;
     private Func<SqliteConnection>? reopen;
     private volatile bool committing;
@@ -47,15 +49,18 @@ public sealed class StoreWriter
     private bool changesWaiting;
     private bool idle;
     private int urgentFlushes;
-    private long closeBy;
+    private TimeSpan closeBy;
     private bool closing;
+    private TimeSpan retryWait = FirstRetryWait;
+    private bool prepared;
     private volatile string? problem;
 
-    internal StoreWriter(SqliteConnection? connection, IStoreTable[] tables, DebugLog? log = null)
+    internal StoreWriter(SqliteConnection? connection, IStoreTable[] tables, DebugLog? log = null, IWriterClock? clock = null)
     {
         this.connection = connection;
         this.tables = tables;
         this.log = log ?? new DebugLog();
+        this.clock = clock ?? SystemWriterClock.Instance;
         foreach (var table in tables)
         {
             table.AttachTo(this);
@@ -145,7 +150,8 @@ public sealed class StoreWriter
     /// </summary>
     public bool Flush(TimeSpan timeout)
     {
-        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        // The caller's patience is the machine's time, whatever clock the writer keeps.
+        var started = Stopwatch.GetTimestamp();
         lock (Gate)
         {
             var target = staged;
@@ -155,13 +161,13 @@ public sealed class StoreWriter
             {
                 while (Interlocked.Read(ref committed) < target && thread.IsAlive)
                 {
-                    var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0)
+                    var left = timeout - Stopwatch.GetElapsedTime(started);
+                    if (left <= TimeSpan.Zero)
                     {
                         return false;
                     }
 
-                    Monitor.Wait(Gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+                    Monitor.Wait(Gate, left);
                 }
 
                 return Interlocked.Read(ref committed) >= target;
@@ -182,12 +188,11 @@ public sealed class StoreWriter
     /// </summary>
     public int Close(TimeSpan timeout)
     {
-        var start = Stopwatch.GetTimestamp();
         lock (Gate)
         {
             closing = true;
             // Leave a fifth of the time for closing the connection.
-            closeBy = start + (long)(timeout.TotalSeconds * 0.8 * Stopwatch.Frequency);
+            closeBy = clock.Now + timeout * 0.8;
             Monitor.PulseAll(Gate);
         }
 
@@ -212,124 +217,160 @@ public sealed class StoreWriter
 
     private void Run()
     {
-        var retryWait = FirstRetryWait;
-        var ready = false;
-        while (true)
+        while (WaitForWork())
         {
-            lock (Gate)
-            {
-                idle = true;
-                while (!changesWaiting && !closing && (connection is not null || reopen is null))
-                {
-                    Monitor.Wait(Gate);
-                }
-
-                idle = false;
-                if (!changesWaiting && (closing || connection is null && reopen is null))
-                {
-                    break;
-                }
-            }
-
             if (connection is null)
             {
-                if (reopen is null || !TryConnect())
+                if (!TryConnect())
                 {
-                    if (closing && Stopwatch.GetTimestamp() >= closeBy)
+                    if (ClosingTimeIsUp())
                     {
                         break;
                     }
 
-                    WaitUntil(Stopwatch.GetTimestamp() + Ticks(retryWait), retrying: true);
-                    retryWait = TimeSpan.FromTicks(Math.Min(retryWait.Ticks * 2, LongestRetryWait.Ticks));
+                    WaitToRetry();
                     continue;
                 }
 
-                retryWait = FirstRetryWait;
-                ready = false;
-                lock (Gate)
+                if (!HasChangesWaiting())
                 {
-                    if (!changesWaiting)
-                    {
-                        continue;
-                    }
+                    continue;
                 }
             }
 
-            WaitUntil(Stopwatch.GetTimestamp() + Ticks(GatherTime));
-            long through;
-            lock (Gate)
-            {
-                through = staged;
-                changesWaiting = false;
-                committing = true;
-                foreach (var table in tables)
-                {
-                    table.Take();
-                }
-            }
-
+            Gather();
+            var through = TakeChanges();
             try
             {
-                ready = ready || Prepare();
-                begin!.Run();
-                try
-                {
-                    foreach (var table in tables)
-                    {
-                        table.WriteTaken(log);
-                    }
-
-                    commit!.Run();
-                }
-                catch
-                {
-                    TryRollback();
-                    throw;
-                }
-
-                problem = null;
-                lock (Gate)
-                {
-                    foreach (var table in tables)
-                    {
-                        table.Committed();
-                    }
-
-                    committing = false;
-                    Interlocked.Exchange(ref committed, through);
-                    Monitor.PulseAll(Gate);
-                }
-
-                retryWait = FirstRetryWait;
+                CommitTaken();
+                Landed(through);
             }
             catch (Exception ex)
             {
                 // Whatever went wrong, the changes stay staged and the game plays on.
-                lock (Gate)
-                {
-                    foreach (var table in tables)
-                    {
-                        table.Restore();
-                    }
-
-                    committing = false;
-                    changesWaiting = true;
-                }
-
+                PutBack();
                 problem = ReasonFor(ex);
-                if (closing && Stopwatch.GetTimestamp() >= closeBy)
+                if (ClosingTimeIsUp())
                 {
                     break;
                 }
 
-                WaitUntil(Stopwatch.GetTimestamp() + Ticks(retryWait), retrying: true);
-                retryWait = TimeSpan.FromTicks(Math.Min(retryWait.Ticks * 2, LongestRetryWait.Ticks));
+                WaitToRetry();
             }
         }
 
         CloseConnection();
     }
+
+    /// <summary>Sleeps while there is nothing to commit or open; false once the writer has nothing left to do.</summary>
+    private bool WaitForWork()
+    {
+        lock (Gate)
+        {
+            idle = true;
+            while (!changesWaiting && !closing && (connection is not null || reopen is null))
+            {
+                Monitor.Wait(Gate);
+            }
+
+            idle = false;
+            return changesWaiting || !closing && (connection is not null || reopen is not null);
+        }
+    }
+
+    private bool HasChangesWaiting()
+    {
+        lock (Gate)
+        {
+            return changesWaiting;
+        }
+    }
+
+    /// <summary>Lets the changes of about one frame gather, so a key changed every frame costs one row per commit.</summary>
+    private void Gather() => WaitUntil(clock.Now + GatherTime);
+
+    /// <summary>Moves every table's staged changes into the batch; returns the number of the last change it holds.</summary>
+    private long TakeChanges()
+    {
+        lock (Gate)
+        {
+            changesWaiting = false;
+            committing = true;
+            foreach (var table in tables)
+            {
+                table.Take();
+            }
+
+            return staged;
+        }
+    }
+
+    private void CommitTaken()
+    {
+        if (!prepared)
+        {
+            Prepare();
+            prepared = true;
+        }
+
+        begin!.Run();
+        try
+        {
+            foreach (var table in tables)
+            {
+                table.WriteTaken(log);
+            }
+
+            commit!.Run();
+        }
+        catch
+        {
+            TryRollback();
+            throw;
+        }
+    }
+
+    private void Landed(long through)
+    {
+        problem = null;
+        lock (Gate)
+        {
+            foreach (var table in tables)
+            {
+                table.Committed();
+            }
+
+            committing = false;
+            Interlocked.Exchange(ref committed, through);
+            Monitor.PulseAll(Gate);
+        }
+
+        retryWait = FirstRetryWait;
+    }
+
+    /// <summary>A failed commit: its batch waits again with the changes staged meanwhile.</summary>
+    private void PutBack()
+    {
+        lock (Gate)
+        {
+            foreach (var table in tables)
+            {
+                table.Restore();
+            }
+
+            committing = false;
+            changesWaiting = true;
+        }
+    }
+
+    /// <summary>After a failure: waits, twice as long as the last time up to <see cref="LongestRetryWait"/>.</summary>
+    private void WaitToRetry()
+    {
+        WaitUntil(clock.Now + retryWait, retrying: true);
+        retryWait = TimeSpan.FromTicks(Math.Min(retryWait.Ticks * 2, LongestRetryWait.Ticks));
+    }
+
+    private bool ClosingTimeIsUp() => closing && clock.Now >= closeBy;
 
     /// <summary>Why a commit or an open failed, in the player's words.</summary>
     internal static string ReasonFor(Exception ex) => ex switch
@@ -341,13 +382,20 @@ public sealed class StoreWriter
         _ => ex.Message,
     };
 
+    /// <summary>Opens the connection the writer was made without; true once it has one, ready to be set up.</summary>
     private bool TryConnect()
     {
+        if (reopen is null)
+        {
+            return false;
+        }
+
         try
         {
-            var opened = reopen!();
-            connection = opened;
+            connection = reopen();
             problem = null;
+            retryWait = FirstRetryWait;
+            prepared = false;
             return true;
         }
         catch (StoreUnusableException unusable)
@@ -366,7 +414,7 @@ public sealed class StoreWriter
     }
 
     /// <summary>Sets the database up for writing and prepares the statements; once, before the first commit.</summary>
-    private bool Prepare()
+    private void Prepare()
     {
         // Raw statements: an ADO.NET command would go on retrying a locked file for its own timeout.
         var db = connection!.Handle!;
@@ -383,7 +431,6 @@ public sealed class StoreWriter
         begin = new StoreStatement(db, "BEGIN IMMEDIATE");
         commit = new StoreStatement(db, "COMMIT");
         rollback = new StoreStatement(db, "ROLLBACK");
-        return true;
     }
 
     private void TryRollback()
@@ -399,21 +446,24 @@ public sealed class StoreWriter
     }
 
     /// <summary>Waits until <paramref name="until"/>, but no longer than closing or a flush allows.</summary>
-    private void WaitUntil(long until, bool retrying = false)
+    private void WaitUntil(TimeSpan until, bool retrying = false)
     {
+        TimeSpan? hurriedEnd = null;
         lock (Gate)
         {
             while (true)
             {
-                var now = Stopwatch.GetTimestamp();
+                var now = clock.Now;
                 var end = until;
                 if (closing || urgentFlushes > 0)
                 {
-                    // An exit or a flush does not gather, and it retries quickly.
-                    end = retrying ? Math.Min(until, now + Ticks(ClosingRetryWait)) : now;
+                    // An exit or a flush does not gather, and it retries quickly: the short wait
+                    // counts from when the hurry began, not from each wake-up.
+                    hurriedEnd ??= retrying ? now + HurriedRetryWait : now;
+                    end = Min(until, hurriedEnd.Value);
                     if (closing)
                     {
-                        end = Math.Min(end, closeBy);
+                        end = Min(end, closeBy);
                     }
                 }
 
@@ -422,7 +472,7 @@ public sealed class StoreWriter
                     return;
                 }
 
-                Monitor.Wait(Gate, TimeSpan.FromSeconds((double)(end - now) / Stopwatch.Frequency));
+                clock.Wait(Gate, end - now);
             }
         }
     }
@@ -446,5 +496,5 @@ public sealed class StoreWriter
         statement.Run();
     }
 
-    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 }
