@@ -1,4 +1,5 @@
 using OrbitRally.Desktop.Host;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
 
