@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Bench;

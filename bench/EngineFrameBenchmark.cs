@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
-using OrbitRally.Engine.Scenes;
 
 namespace OrbitRally.Bench;
 

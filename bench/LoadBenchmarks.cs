@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Bench;

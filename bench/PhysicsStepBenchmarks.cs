@@ -1,12 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
-using OrbitRally.Engine.Scenes;
 using EngineRigidBody = OrbitRally.Engine.Physics.RigidBody;
 
 namespace OrbitRally.Bench;
@@ -21,6 +21,7 @@ namespace OrbitRally.Bench;
 /// bodies are dropped at once, every one awake, as a <c>--meteors N</c> start.
 /// </summary>
 [MemoryDiagnoser]
+[FullyCompiled]
 public class PhysicsStepBenchmarks
 {
     /// <summary>Physics frames a measured invoke runs: one second of game time.</summary>
@@ -183,6 +184,16 @@ public class PhysicsStepBenchmarks
 
         return points;
     }
+
+    /// <summary>
+    /// Runs the benchmarks with tiered compilation off, every method compiled fully at its first
+    /// call, as the bot plays. A falling second is measured on a fresh drop, a handful of invokes
+    /// in all: with tiering, both sides would still run the runtime's first, quick code when they
+    /// are measured (at 2 000 bodies Jitter's step took 2.5 times as long as once compiled fully),
+    /// and the figures would say how far the runtime had got, not what a session's frames cost.
+    /// </summary>
+    private sealed class FullyCompiledAttribute() : JobMutatorConfigBaseAttribute(
+        Job.Default.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
 
     [IdleWhileBodyRests]
     private sealed class CentreAttractor : Component

@@ -3,6 +3,7 @@ using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 

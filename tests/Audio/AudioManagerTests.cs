@@ -1,7 +1,6 @@
 using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Audio;
 
 namespace OrbitRally.Tests.Audio;

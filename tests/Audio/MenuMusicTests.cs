@@ -1,4 +1,4 @@
-using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Core;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Tests.Look;
 

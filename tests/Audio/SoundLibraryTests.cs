@@ -1,6 +1,5 @@
 using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Content.Sounds;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Persistence;

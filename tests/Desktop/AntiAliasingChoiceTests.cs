@@ -1,5 +1,5 @@
 using OrbitRally.Desktop.Rendering;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Desktop;
 

@@ -4,7 +4,6 @@ using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.Desktop;

@@ -1,5 +1,6 @@
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Rigs;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Desktop;
 
@@ -23,7 +24,7 @@ public sealed class HostOptionsTests
 
         Assert.Equal(0, exit);
         Assert.Equal(
-            new HostOptions { Frames = 90, QuitAfterGameSeconds = 9.5, ScreenshotPath = "/tmp/x.png", SceneName = "Garage", DataDirectory = "/tmp/d", Hold = SteeringHold.Right, Seed = 42, Headless = true, Vsync = false, AntiAliasing = OrbitRally.Game.Services.AntiAliasing.EdgeFilter, FrameReport = true },
+            new HostOptions { Frames = 90, QuitAfterGameSeconds = 9.5, ScreenshotPath = "/tmp/x.png", SceneName = "Garage", DataDirectory = "/tmp/d", Hold = SteeringHold.Right, Seed = 42, Headless = true, Vsync = false, AntiAliasing = OrbitRally.Game.Settings.AntiAliasing.EdgeFilter, FrameReport = true },
             options);
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using OrbitRally.Desktop.Rendering;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 
 namespace OrbitRally.Tests.Desktop;
 

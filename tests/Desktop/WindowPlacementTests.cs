@@ -1,6 +1,6 @@
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Persistence;
 
 namespace OrbitRally.Tests.Desktop;

@@ -32,7 +32,7 @@ public class PlanetDriveSceneTests
         Assert.Equal("Earth", planet.Object.Tag);
         Assert.NotNull(planet.Object.GetComponent<SphereCollider>());
         Assert.NotNull(planet.Object.GetComponent<MeshRenderer>()!.Mesh);
-        Assert.Equal(PlanetDriveScene.PlanetRadius, PlanetBuilder.RadiusOf(planet));
+        Assert.Equal(PlanetDriveScene.PlanetRadius, PlanetSize.RadiusOf(planet));
 
         Assert.Equal("cars", car.Tag);
         Assert.Same(planet, car.GetComponent<PlayerGravityBody>()!.attractorPlanet);

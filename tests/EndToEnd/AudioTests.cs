@@ -100,7 +100,7 @@ public sealed partial class AudioTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void Without_a_sound_server_the_game_runs_silent_with_one_warning()
+    public void Without_a_sound_server_the_game_runs_silent_with_one_warning_and_no_chatter_from_the_sound_library()
     {
         var work = Directory.CreateTempSubdirectory("orbit-rally-silent-");
         try
@@ -110,6 +110,9 @@ public sealed partial class AudioTests(ITestOutputHelper output)
             var (exit, log) = GameProcess.Run(display.Display, RunTimeout, environment, "--scene", "EarthPlanet", "--quit-after", "2", "--data-dir", work.FullName);
             Assert.True(exit == 0, $"The game exited with {exit}:\n{log}");
             Assert.Single(log.Split('\n'), line => line.Contains("No audio device", StringComparison.Ordinal));
+
+            // The sound library's own chatter about the missing card stays out of the player's terminal.
+            Assert.DoesNotContain(log.Split('\n'), line => line.Contains("ALSA lib", StringComparison.Ordinal));
         }
         finally
         {

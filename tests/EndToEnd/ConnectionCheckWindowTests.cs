@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Services;
 
 namespace OrbitRally.Tests.EndToEnd;

@@ -56,7 +56,7 @@ public sealed class ControlsWindowTests
     }
 
     [WindowFact]
-    public void Enter_is_refused_for_fullscreen_with_the_reason_and_the_menus_keep_it()
+    public void Enter_and_f3_are_refused_for_fullscreen_with_the_reason_and_the_menus_keep_enter()
     {
         using var game = LiveGame.Start("--scene", "Menu");
         game.WaitForScreen("ORBIT RALLY");
@@ -73,6 +73,13 @@ public sealed class ControlsWindowTests
         game.WaitForScreen("works the menus");
         game.Keep(game.Screenshot("controls-refused"), "controls");
 
+        // F3, the frame rate's own key, is refused for any action, and shows no frame rate meanwhile.
+        game.PressNamed("fullscreenKey2", holdMs: Press);
+        game.WaitForScreen("Press a key");
+        game.PointAtNothing();
+        game.Tap("F3", Press);
+        Assert.DoesNotContain("FPS", game.WaitForScreen("shows the frame rate"));
+
         // Back on the menu, Enter presses PLAY and nothing else.
         game.Press("DONE", holdMs: Press);
         game.WaitForScreen("Window size");
@@ -86,6 +93,7 @@ public sealed class ControlsWindowTests
         var preferences = File.Exists(path) ? File.ReadAllText(path) : "";
         Assert.DoesNotContain("\"fullscreen\": true", preferences);
         Assert.DoesNotContain("Enter", preferences);
+        Assert.DoesNotContain("F3", preferences);
     }
 
     /// <summary>Holds a key until a screenshot is taken, and measures the left control meanwhile.</summary>

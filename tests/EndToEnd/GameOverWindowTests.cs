@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
@@ -132,6 +133,83 @@ public sealed class GameOverWindowTests : IDisposable
             game.WaitForExit();
         }
     }
+
+    [WindowFact]
+    public void Escape_or_back_from_its_replay_shows_the_runs_game_over_panel_again_as_it_was()
+    {
+        using (var store = GameStore.Open(data.FullName, new DebugLog()))
+        {
+            store.Preferences.SetFloat(Planets.Earth.BestKey, 5f);
+        }
+
+        using var display = DisplayServer.Open();
+
+        // The unsteered run of this seed is over in half a minute or so, well past the 5 m best.
+        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "EarthPlanet", "--seed", "35", "--data-dir", data.FullName, "--report-layout");
+        try
+        {
+            var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
+            var panel = Settled(screen, screen.WaitFor("GAME OVER", ScreenWait));
+            screen.Press("OPEN THE CHEST");
+            panel = Settled(screen, screen.WaitFor("diamonds", ScreenWait));
+            var shown = (Distance: ScreenReader.Metres(screen.Read(390, 270, 240, 50)), Best: ScreenReader.Metres(screen.Read(650, 270, 240, 50)));
+            Assert.True(shown.Distance > 5 && shown.Distance == shown.Best, $"The panel read {shown}:\n{panel}");
+
+            // Escape from the replay, then its BACK button, each lead back to this panel.
+            foreach (var leave in new Action[] { () => screen.Tap("Escape"), () => screen.Press("BACK", under: "Controls") })
+            {
+                screen.Press("WATCH REPLAY");
+                screen.WaitFor("speed", ScreenWait);
+                leave();
+                var again = Settled(screen, screen.WaitFor("GAME OVER", ScreenWait));
+                Assert.Contains("NEW BEST", again);
+                Assert.Contains("diamonds", again);
+                Assert.Equal(shown, (ScreenReader.Metres(screen.Read(390, 270, 240, 50)), ScreenReader.Metres(screen.Read(650, 270, 240, 50))));
+                screen.WaitForButton(b => b.Label == "PLAY AGAIN");
+                Assert.DoesNotContain(ShownButton.Latest($"{output}".Split('\n')), b => b.Label == "OPEN THE CHEST");
+            }
+
+            Assert.DoesNotContain("Showing PlanetSelect.", $"{output}");
+            Assert.Single($"{output}".Split('\n'), l => l.Contains("A run of EarthPlanet", StringComparison.Ordinal));
+
+            // Enter, on PLAY AGAIN as the panel opens, starts a new run on a sky of its own.
+            var waited = Stopwatch.StartNew();
+            while (RunsStarted($"{output}").Count < 2)
+            {
+                Assert.True(waited.Elapsed < ScreenWait, $"Enter started nothing. The game wrote:\n{output}");
+                screen.Tap("Return");
+                var pressed = Stopwatch.StartNew();
+                while (RunsStarted($"{output}").Count < 2 && pressed.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    Thread.Sleep(50);
+                }
+            }
+
+            var seeds = RunsStarted($"{output}");
+            Assert.NotEqual(seeds[0], seeds[1]);
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+
+    // The panel fades in line by line: read until its lower lines are there too.
+    private static string Settled(ScreenReader screen, string panel)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!(panel.Contains("NEW BEST", StringComparison.Ordinal) && panel.Contains("WATCH REPLAY", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            panel = screen.Read();
+        }
+
+        return panel;
+    }
+
+    // The seed of each run begun, in order.
+    private static List<string> RunsStarted(string output) =>
+        output.Split('\n').Where(l => l.Contains("A run of EarthPlanet on seed ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(" on seed ", StringComparison.Ordinal) + 9)..].TrimEnd('.', '\r')).ToList();
 
     // A second run of the planet began, or a replay of the first.
     private static bool Started(string output) =>

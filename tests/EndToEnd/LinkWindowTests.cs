@@ -1,11 +1,11 @@
 namespace OrbitRally.Tests.EndToEnd;
 
-/// <summary>A link clicked on a desktop whose link handler finds no browser: the screen gives the address instead.</summary>
+/// <summary>A link clicked on a desktop whose link handler finds no browser: the screen gives the address instead, and the clipboard holds it.</summary>
 [Collection(nameof(LinkWindowTests))]
 public sealed class LinkWindowTests
 {
     [WindowFact]
-    public void Privacy_policy_with_no_browser_shows_the_address_on_screen()
+    public void Privacy_policy_with_no_browser_shows_the_address_on_screen_and_copies_it()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -17,7 +17,8 @@ public sealed class LinkWindowTests
         try
         {
             var handler = Path.Combine(handlers.FullName, "xdg-open");
-            File.WriteAllText(handler, "#!/bin/sh\nexit 3\n");
+            var asked = Path.Combine(handlers.FullName, "asked");
+            File.WriteAllText(handler, $"#!/bin/sh\nprintf '%s' \"$1\" > '{asked}'\nexit 3\n");
             File.SetUnixFileMode(handler, UnixFileMode.UserRead | UnixFileMode.UserExecute);
             var path = handlers.FullName + ":" + Environment.GetEnvironmentVariable("PATH");
             using var game = LiveGame.Start(new Dictionary<string, string> { ["PATH"] = path }, "--scene", "Menu");
@@ -34,8 +35,14 @@ public sealed class LinkWindowTests
             }
 
             var shown = game.WaitForScreen("No browser opened the link");
-            Assert.Contains("https://", shown);
             game.Keep(game.Screenshot("no-browser"), "links");
+            Assert.Contains("https://", shown);
+
+            // The note's first line, read on its own: across the whole screen its end is misread.
+            Assert.Contains("Address copied", game.ReadLabel(300, 524, 680, 28, "note"));
+
+            // The address is on the desktop's clipboard, for another program to paste.
+            Assert.Equal(File.ReadAllText(asked), game.PasteFromClipboard());
         }
         finally
         {

@@ -275,6 +275,9 @@ internal sealed class LiveGame : IDisposable
         Assert.Fail($"The label never read '{text}'; last read: '{seen}'\nGame output:\n{Output}");
     }
 
+    /// <summary>What another program pasting from the display's clipboard gets now (xclip asks the clipboard's owner).</summary>
+    public string PasteFromClipboard() => Run("xclip", "-o", "-selection", "clipboard").Output;
+
     /// <summary>Reads the screen until it shows <paramref name="text"/>; returns the last reading.</summary>
     public string WaitForScreen(string text, TimeSpan? timeout = null)
     {

@@ -1,4 +1,4 @@
-using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Tests.EndToEnd;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Persistence;
 using OrbitRally.Tests.Reliability;
 

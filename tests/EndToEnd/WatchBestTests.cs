@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.EndToEnd;
 

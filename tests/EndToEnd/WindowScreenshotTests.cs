@@ -1,6 +1,5 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Scenes;
 

@@ -1,7 +1,5 @@
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 
 namespace OrbitRally.Tests.EngineTests;
 

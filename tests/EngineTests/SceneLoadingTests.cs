@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Scenes;
 
 namespace OrbitRally.Tests.EngineTests;
 

@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;

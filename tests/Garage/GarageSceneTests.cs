@@ -1,12 +1,13 @@
 using System.Numerics;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Garage;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Persistence;

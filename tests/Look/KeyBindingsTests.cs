@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Persistence;
 
 namespace OrbitRally.Tests.Look;
@@ -48,7 +48,10 @@ public sealed class KeyBindingsTests
     [InlineData(GameAction.Screenshot, 0, Key.Up, "↑ works the menus, so it can't be Screenshot.")]
     // A swap that would hand fullscreen the left arrow is refused as well.
     [InlineData(GameAction.SteerLeft, 0, Key.F11, "F11 stays with Fullscreen: ← works the menus, so it can't be Fullscreen.")]
-    public void AKeyTheMenusUseIsRefusedForAnActionOnEveryScreenAndNothingMoves(GameAction action, int slot, Key key, string reason)
+    // The frame rate's own key goes to no action at all.
+    [InlineData(GameAction.SteerLeft, 1, Key.F3, "F3 shows the frame rate, so it can't be Steer left.")]
+    [InlineData(GameAction.Fullscreen, 0, Key.F3, "F3 shows the frame rate, so it can't be Fullscreen.")]
+    public void AKeyTheUiKeepsIsRefusedWithItsReasonAndNothingMoves(GameAction action, int slot, Key key, string reason)
     {
         var keys = new KeyBindings();
 
@@ -111,6 +114,7 @@ public sealed class KeyBindingsTests
     [InlineData("""{ "keys": { "steerLeft": ["J", "J"], "pause": ["Q"] } }""", "'steerLeft'")]
     [InlineData("""{ "keys": { "steerLeft": ["Left", "7"], "pause": ["Q"] } }""", "'steerLeft'")]
     [InlineData("""{ "keys": { "pause": ["Q"], "back": ["Q"] } }""", "'back'")]
+    [InlineData("""{ "keys": { "steerLeft": ["Left", "F3"], "pause": ["Q"] } }""", "'steerLeft'")]
     [InlineData("""{ "keys": { "jump": ["J"], "pause": ["Q"] } }""", "'jump'")]
     [InlineData("""{ "uiScale": 3, "keys": { "pause": ["Q"] } }""", "'uiScale'")]
     public void ABadBindingWarnsOnceAndKeepsItsDefaultWhileTheGoodOnesStand(string json, string named)

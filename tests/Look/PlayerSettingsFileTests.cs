@@ -1,7 +1,7 @@
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Persistence;
 
 namespace OrbitRally.Tests.Look;

@@ -11,7 +11,7 @@ using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Feedback;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Run;
 
 namespace OrbitRally.Tests.Look;

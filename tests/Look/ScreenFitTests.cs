@@ -4,7 +4,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Menus;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Look;
 

@@ -2,7 +2,7 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Look;
 
@@ -31,13 +31,16 @@ public sealed class ScreenOverlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "No browser opened the link. Its address:\nhttps://social.example/studio")]
-    [InlineData(true, "")]
-    public void ALinkNoBrowserTookShowsItsAddressOnceTheAnswerComes(bool browserTookIt, string note)
+    [InlineData(false, false, "No browser opened the link. Its address:\nhttps://social.example/studio", null)]
+    [InlineData(false, true, "No browser opened the link. Address copied:\nhttps://social.example/studio", "https://social.example/studio")]
+    [InlineData(true, true, "", null)]
+    public void ALinkNoBrowserTookShowsItsAddressOnceTheAnswerComesAndCopiesItWhereThereIsAClipboard(bool browserTookIt, bool clipboard, string note, string? copied)
     {
         var game = new LookFixture("Menu");
         var browser = new OrbitRally.Engine.Core.LoggingUrlOpener { Answer = browserTookIt };
+        var board = new OrbitRally.Engine.Core.MemoryClipboard { Present = clipboard };
         game.Runtime.Urls = browser;
+        game.Runtime.Clipboard = board;
         var links = game.Runtime.FindFirst<OrbitRally.Game.Menus.socialMedia>()!;
         links.socialNetworkUrl = "https://social.example/studio";
 
@@ -46,6 +49,7 @@ public sealed class ScreenOverlayTests : IDisposable
 
         Assert.Equal(["https://social.example/studio"], browser.Opened);
         Assert.Equal(note, game.Runtime.FindFirst<ScreenNote>()!.Shown);
+        Assert.Equal(copied, board.Text);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Look;
 

@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;

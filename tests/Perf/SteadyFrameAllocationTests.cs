@@ -2,6 +2,7 @@ using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Physics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Tests.Reliability;

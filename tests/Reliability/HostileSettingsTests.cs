@@ -2,6 +2,7 @@ using System.Diagnostics;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.EndToEnd;
 using OrbitRally.Tests.Persistence;
 

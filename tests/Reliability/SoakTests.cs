@@ -1,4 +1,3 @@
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Gameplay;

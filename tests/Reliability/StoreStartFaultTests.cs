@@ -3,9 +3,10 @@ using Microsoft.Data.Sqlite;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Persistence;
 using Xunit.Abstractions;
 

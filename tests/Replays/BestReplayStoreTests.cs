@@ -1,7 +1,7 @@
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.Replays;
 

@@ -1,8 +1,8 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.Replays;
 

@@ -1,7 +1,7 @@
 using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.Replays;
 

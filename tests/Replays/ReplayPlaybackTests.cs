@@ -4,9 +4,11 @@ using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Replays;
 
@@ -60,6 +62,30 @@ public sealed class ReplayPlaybackTests
         var end = runtime.Scenes.ActiveScene.Find("ReplayOver")!;
         Assert.True(end.ActiveInHierarchy, "The record ran out and no end was shown.");
         Assert.Equal($"{left.Distance:0.0}m", runtime.Scenes.ActiveScene.Find("ReplayDistance")!.GetComponent<OrbitRally.Engine.Ui.Text>()!.Content);
+    }
+
+    [Fact]
+    public void A_replay_started_between_frames_spends_its_first_recorded_frame_on_its_own_scene()
+    {
+        var runtime = BotHost.StartInMemory(new HostOptions { Seed = 7 }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;
+        runtime.StepFrames(120);
+        runtime.Scenes.LoadScene("Menu");
+        runtime.StepFrames(2);
+        var desk = runtime.FindFirst<ReplayDesk>()!;
+        var left = desk.LastRun!;
+
+        // Started between frames, as R or a replay given at start is, its scene goes live only at
+        // the end of the next frame, which the scene's build makes a long one: long enough for
+        // recorded frames to be due, none of which may be spent on the scene before.
+        var viewer = desk.Watch(left, WatchReplay.ReturnScene);
+        runtime.Advance(0.2f);
+        for (var i = 0; i < 600 && !viewer.Finished; i++)
+        {
+            runtime.Advance(1f / 60f);
+        }
+
+        Assert.True(viewer.Finished);
+        Assert.Equal(left.Distance, viewer.Cursor.Reached);
     }
 
     [Fact]

@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Scenes;
 using OrbitRally.Tests.EndToEnd;
 using OrbitRally.Tests.Persistence;
 using OrbitRally.Tests.Reliability;

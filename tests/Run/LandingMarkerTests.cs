@@ -4,7 +4,6 @@ using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Engine.Input;
-using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Feedback;
 using Xunit.Abstractions;
 
@@ -24,7 +23,7 @@ public sealed class LandingMarkerTests(ITestOutputHelper output)
         using var world = RunWorld.StartGame(Planets.Earth.SceneName, seed: 5);
         world.Frames(2);
         var planet = world.Runtime.FindFirst<PlanetScript>()!;
-        var radius = PlanetBuilder.RadiusOf(planet);
+        var radius = PlanetSize.RadiusOf(planet);
         var marker = world.All<LandingMarker>().First();
         var meteor = marker.Transform;
         var mark = marker.mark!;

@@ -4,6 +4,7 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Run;
 
@@ -14,10 +15,10 @@ public class PauseTests
     {
         car1Destroyed.stopScore = false;
         car1Destroyed.Instance = null;
-        OrbitRally.Game.Services.PlayerSettings.Current = new OrbitRally.Game.Services.PlayerSettings();
+        OrbitRally.Game.Settings.PlayerSettings.Current = new OrbitRally.Game.Settings.PlayerSettings();
         var runtime = new GameRuntime(new RuntimeOptions { Preferences = new OrbitRally.Engine.Storage.MemoryPreferences(), Scenes = OrbitRally.Game.Scenes.GameScenes.CreateRegistry() });
         runtime.Scenes.LoadBudgetPerFrame = TimeSpan.FromSeconds(1);
-        OrbitRally.Game.Scenes.GameBoot.Start(runtime, OrbitRally.Game.Scenes.Planets.Earth.SceneName);
+        OrbitRally.Game.Scenes.GameBoot.Start(runtime, OrbitRally.Game.Gameplay.Planets.Earth.SceneName);
         runtime.StepFrames(10);
         var pausePanel = runtime.FindFirst<PauseKeys>()!.Pauser!.pauseUI!;
 

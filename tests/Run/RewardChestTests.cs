@@ -1,5 +1,6 @@
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Run;
 

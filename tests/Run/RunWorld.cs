@@ -2,13 +2,13 @@ using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Physics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Run;
 

@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Services;
 

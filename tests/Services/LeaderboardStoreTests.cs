@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Services;
 

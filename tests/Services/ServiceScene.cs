@@ -1,6 +1,5 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Services;

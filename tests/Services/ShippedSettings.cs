@@ -1,5 +1,5 @@
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Services;
 

@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// </summary>
     public static IAudioBackend Open(DebugLog log)
     {
+        AlsaErrorLines.Drop();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {

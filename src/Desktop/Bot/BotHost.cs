@@ -1,11 +1,10 @@
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Desktop.Replays;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 

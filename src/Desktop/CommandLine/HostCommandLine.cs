@@ -2,7 +2,7 @@ using System.CommandLine;
 using OrbitRally.Desktop.Replays;
 using OrbitRally.Desktop.Rigs;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Desktop.CommandLine;
 

@@ -1,4 +1,5 @@
 using OrbitRally.Desktop.Rigs;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Desktop.CommandLine;
 
@@ -44,7 +45,7 @@ public sealed record HostOptions
     public bool ExportReplays { get; init; }
 
     /// <summary>Anti-aliasing for this start, in place of the player's setting; null keeps the setting.</summary>
-    public Game.Services.AntiAliasing? AntiAliasing { get; init; }
+    public Game.Settings.AntiAliasing? AntiAliasing { get; init; }
 
     /// <summary>The render scale for this start in percent (0 for Auto), in place of the player's setting; null keeps the setting.</summary>
     public int? RenderScale { get; init; }

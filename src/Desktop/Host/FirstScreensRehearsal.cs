@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Scenes;
-using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Desktop.Host;
 

@@ -1,14 +1,13 @@
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Platform;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Desktop.Host;
 

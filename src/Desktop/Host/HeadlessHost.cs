@@ -1,8 +1,7 @@
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Rigs;
-using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 
 namespace OrbitRally.Desktop.Host;
 

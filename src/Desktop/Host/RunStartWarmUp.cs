@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Host;

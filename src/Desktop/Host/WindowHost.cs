@@ -11,12 +11,11 @@ using OrbitRally.Desktop.Ui;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop.Host;
@@ -134,6 +133,7 @@ public static class WindowHost
                 return ExitCodes.NoSuchScene;
             }
 
+            runtime.Clipboard = new RaylibClipboard(log);
             FirstScreensRehearsal.Start(scenes, runtime.Scenes.ActiveScene.Name, log);
             warmUp.BeforeFirstFrame(runtime.Scenes.ActiveScene.Name, log);
 

@@ -1,5 +1,5 @@
 using OrbitRally.Desktop.Audio;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 using Raylib_cs;
 
 namespace OrbitRally.Desktop.Platform;

@@ -1,4 +1,4 @@
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Desktop.Rendering;
 

@@ -5,12 +5,11 @@ using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Replays;
 

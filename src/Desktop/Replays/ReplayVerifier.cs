@@ -4,10 +4,10 @@ using System.Text.Json;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Replays;
 

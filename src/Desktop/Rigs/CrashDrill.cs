@@ -3,7 +3,6 @@ using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Desktop.Rigs;

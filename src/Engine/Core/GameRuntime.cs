@@ -1,13 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
-using OrbitRally.Engine.Physics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
-using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Engine.Core;
 
@@ -65,10 +61,8 @@ public sealed class GameRuntime
         Audio = options.Audio ?? new NullAudioBackend();
         Platform = options.Platform ?? PlatformInfo.Desktop;
         Input = new InputState();
-        Physics = new PhysicsWorld(this);
+        Systems = EngineSystems.Make(this);
         Scenes = new SceneManager(this, options.Scenes ?? new SceneRegistry());
-        Ui = new UiEventSystem(this);
-        Pointer = new PointerDragSystem(this);
     }
 
     public DebugLog Log { get; }
@@ -93,19 +87,19 @@ public sealed class GameRuntime
 
     public InputState Input { get; }
 
-    public PhysicsWorld Physics { get; }
-
     public SceneManager Scenes { get; }
 
-    public UiEventSystem Ui { get; }
-
-    public PointerDragSystem Pointer { get; }
+    /// <summary>Physics and the UI, each giving its own view of itself (<c>runtime.Physics</c>, <c>runtime.Ui</c>, <c>runtime.Pointer</c>).</summary>
+    internal EngineSystems Systems { get; }
 
     /// <summary>Set when a component asks the application to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Opens web links; the desktop host hands them to the system browser.</summary>
     public IUrlOpener Urls { get; set; } = new LoggingUrlOpener();
+
+    /// <summary>The desktop's clipboard; the window host gives the system's, a headless runtime has none.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     public int LiveComponentCount => allComponents.Count;
 
@@ -150,8 +144,8 @@ public sealed class GameRuntime
         RunPendingSetUps();
         RunPhysics(scaled);
         RunPendingSetUps();
-        Ui.RunFrame();
-        Pointer.RunFrame();
+        Systems.Ui.RunFrame();
+        Systems.Pointer.RunFrame();
         RunFrameHooks();
         Tasks.RunFrame();
         Scenes.RunLoadingWork();
@@ -208,29 +202,25 @@ public sealed class GameRuntime
         var kept = clonePool.KeptCount(template);
         var made = clonePool.Reserve(template, scene, count);
         var withBodies = Math.Min(made, bodies - kept);
-        if (withBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        if (withBodies > 0)
         {
-            Physics.Parking.ReserveBodies(template, withBodies);
+            Systems.Physics.ReserveBodies(template, withBodies);
         }
 
         clonePool.ReserveSpares(template, scene, spareClones);
-        if (spareBodies > 0 && template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
+        if (spareBodies > 0)
         {
-            Physics.Parking.ReserveSpareBodies(template, spareBodies);
+            Systems.Physics.ReserveSpareBodies(template, spareBodies);
         }
     }
 
     internal void ReserveMoreClones(SceneObject template, Scene scene, int count)
     {
         clonePool.ReserveSpares(template, scene, clonePool.SpareCount(template) + count);
-        if (template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null)
-        {
-            // Into the queue every clone takes its body from: whatever the crowd takes from it, as
-            // many are left for the run's own clones as without the crowd.
-            Physics.Parking.ReserveBodies(template, count);
-        }
-
-        Physics.MakeRoomForMoreBodies(count);
+        // Into the queue every clone takes its body from: whatever the crowd takes from it, as
+        // many are left for the run's own clones as without the crowd.
+        Systems.Physics.ReserveBodies(template, count);
+        Systems.Physics.MakeRoomForMoreBodies(count);
         if (scene.IsLive)
         {
             // On top of the room the scene's own reserves took as it went live, not in place of it.
@@ -464,7 +454,7 @@ public sealed class GameRuntime
             physicsAccumulator -= GameTime.FixedStep;
             Time.InPhysicsStep = true;
             Time.PhysicsStepCount++;
-            Physics.BeginStep();
+            Systems.Physics.BeginStep();
             RefreshAwakePhysicsHooks();
             var count = awakePhysicsHooks.Count;
             for (var i = 0; i < count; i++)
@@ -483,7 +473,7 @@ public sealed class GameRuntime
                 }
             }
 
-            Physics.Step(GameTime.FixedStep);
+            Systems.Physics.Step(GameTime.FixedStep);
             Time.InPhysicsStep = false;
         }
 

@@ -1,6 +1,4 @@
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Storage;
 
 namespace OrbitRally.Engine.Core;

@@ -28,7 +28,15 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get;
+        private set
+        {
+            field = value;
+            Transform.ParentTransform = value?.Transform;
+        }
+    }
 
     public IReadOnlyList<SceneObject> Children => children;
 

@@ -21,9 +21,13 @@ public sealed class Transform
     public int Version { get; private set; }
 
     /// <summary>The body standing for this object, told of each change so resting bodies cost no sync.</summary>
-    internal Physics.BodyBinding? Binding { get; set; }
+    internal IFollowsPlacement? Binding { get; set; }
 
-    public Transform? Parent => Owner.Parent?.Transform;
+    // Kept by the owner as its parent changes: read for every placement asked for, thousands in a
+    // physics step, without going back to the object.
+    public Transform? Parent => ParentTransform;
+
+    internal Transform? ParentTransform { get; set; }
 
     /// <summary>Changes whenever this placement or any parent's changes.</summary>
     public int ChainVersion => Parent is { } p ? Version + p.ChainVersion * 7919 : Version;
@@ -154,6 +158,30 @@ public sealed class Transform
     }
 
     internal void Touch() => Changed();
+
+    /// <summary>
+    /// A top-level object's placement as the physics world brought it back, its body not told:
+    /// each part that changed counts as one change, as setting it would. When
+    /// <paramref name="turned"/> is false the rotation is known to be the same and is left alone.
+    /// </summary>
+    internal void PlaceTopLevel(Vector3 position, bool turned, Quaternion rotation)
+    {
+        if (localPosition != position)
+        {
+            localPosition = position;
+            Version++;
+        }
+
+        if (turned)
+        {
+            rotation = Quaternion.Normalize(rotation);
+            if (localRotation != rotation)
+            {
+                localRotation = rotation;
+                Version++;
+            }
+        }
+    }
 
     private void Changed()
     {

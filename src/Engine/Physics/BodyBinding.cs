@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,18 +14,32 @@ namespace OrbitRally.Engine.Physics;
 /// fixed body's, and serves a later object as a new one would: a new id, the new object's
 /// shapes, settings and placement.
 /// </summary>
-internal sealed class BodyBinding
+internal sealed class BodyBinding : IFollowsPlacement
 {
     private const MotionAxes FreeLinearMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
 
     // Lists sized for a rock's one shape as it is made, so its lives do not grow them.
     private readonly List<RigidBodyShape> triggerShapes = new(1);
+    private bool hasTriggerShapes;
 
     // The shapes of its last life, offered again to the colliders of the next.
     private readonly List<RigidBodyShape?> spareShapes = new(1);
     private readonly PhysicsWorld physics;
+
+    // The owner's transform, read and written by every step's syncs without a detour through the owner.
+    private Transform placement = null!;
     private int syncedVersion = int.MinValue;
     private bool syncingFromBody;
+
+    // The body's orientation as last brought back to a top-level object, whose rotation is that
+    // orientation normalised; not known after the engine set the body's orientation itself.
+    private JQuaternion lastOrientation;
+    private bool orientationRead;
+
+    // What the settings made of the body, as Jitter holds it (see ApplySettings), read by the
+    // syncs of every step without asking Jitter: dynamic, and free to move along every axis.
+    private bool isDynamic;
+    private bool linearlyFree;
 
     // The physics step after which a parked Jitter body, woken for its new life, is awake again.
     private long wakesAfterStep = -1;
@@ -78,9 +93,14 @@ internal sealed class BodyBinding
     /// Simulated in the coming step. A new Jitter body is awake from the start; a parked one is
     /// asleep until the step wakes it, and counts as awake already, as a new one would.
     /// </summary>
-    public bool IsAwake => Body.IsActive || wakesAfterStep == physics.StepNumber;
+    public bool IsAwake
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Body.IsActive || wakesAfterStep == physics.StepNumber;
+    }
 
-    public bool IsTriggerShape(RigidBodyShape shape) => triggerShapes.Count > 0 && triggerShapes.Contains(shape);
+    // Asked for both shapes of every contact in a step: the flag spares a look into the list.
+    public bool IsTriggerShape(RigidBodyShape shape) => hasTriggerShapes && triggerShapes.Contains(shape);
 
     /// <param name="colliders">A scratch list, cleared here, that the body's colliders are gathered into.</param>
     public static BodyBinding? Create(PhysicsWorld physics, SceneObject owner, int id, List<Collider> colliders)
@@ -171,6 +191,7 @@ internal sealed class BodyBinding
         }
 
         triggerShapes.Clear();
+        hasTriggerShapes = false;
         Body.Tag = null;
         FollowsParent = false;
         AwakeStamp = 0;
@@ -181,71 +202,103 @@ internal sealed class BodyBinding
     private void Begin(SceneObject owner, RigidBody? rigid, int id, List<Collider> colliders)
     {
         Owner = owner;
+        placement = owner.Transform;
         Rigid = rigid;
         Id = id;
         Removed = false;
-        var body = Body;
 
         // A kept ground, and a spare made ahead, take the ids a new body and its shapes would take here.
         var renewIds = rigid is null || RenewsIds;
         RenewsIds = false;
-        if (parked)
+        LeaveParking(renewIds);
+        Body.Tag = this;
+        var (friction, restitution) = AddShapes(colliders, renewIds);
+        KeepUnusedSpares();
+        Body.Friction = friction;
+        Body.Restitution = restitution;
+        PlaceAsOwner();
+        if (rigid is not null)
         {
-            // Placing it below wakes it as the coming step begins; until then it counts as awake.
-            parked = false;
-            if (rigid is not null)
-            {
-                wakesAfterStep = physics.StepNumber;
-            }
-
-            if (renewIds)
-            {
-                JitterInternals.RenewId(body);
-            }
+            rigid.Binding = this;
         }
 
-        body.Tag = this;
-        var ownerRotation = owner.Transform.Rotation;
-        var ownerPosition = owner.Transform.Position;
+        ApplySettings();
+    }
+
+    private void LeaveParking(bool renewIds)
+    {
+        if (!parked)
+        {
+            return;
+        }
+
+        // Placing it wakes it as the coming step begins; until then it counts as awake.
+        parked = false;
+        if (Rigid is not null)
+        {
+            wakesAfterStep = physics.StepNumber;
+        }
+
+        if (renewIds)
+        {
+            JitterInternals.RenewId(Body);
+        }
+    }
+
+    /// <summary>Gives the body a shape for each collider, in their order; the material is the last collider's.</summary>
+    private (float Friction, float Restitution) AddShapes(List<Collider> colliders, bool renewIds)
+    {
         float friction = 0.2f, restitution = 0f;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            var worldCenter = collider.Transform.TransformPoint(collider.Center);
-            var localOffset = Vector3.Transform(worldCenter - ownerPosition, Quaternion.Inverse(ownerRotation));
-            var localRotation = Quaternion.Inverse(ownerRotation) * collider.Transform.Rotation;
-            var spare = i < spareShapes.Count ? spareShapes[i] : null;
-            RigidBodyShape placed;
-            if (localOffset.LengthSquared() > 1e-10f || !IsIdentity(localRotation))
-            {
-                var m = JMatrix.CreateFromQuaternion(PhysicsWorld.ToJitter(localRotation));
-                placed = new TransformedShape(collider.CreateShape(collider.Transform.LossyScale), PhysicsWorld.ToJitter(localOffset), m);
-            }
-            else if (spare is not null && collider.TryReshape(spare, collider.Transform.LossyScale))
-            {
-                placed = spare;
-                spareShapes[i] = null;
-                if (renewIds)
-                {
-                    JitterInternals.RenewId(spare);
-                }
-            }
-            else
-            {
-                placed = physics.Parking.TakeLooseShape(collider) ?? collider.CreateShape(collider.Transform.LossyScale);
-            }
-
-            body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            var placed = ShapeFor(collider, i, renewIds);
+            Body.AddShape(placed, MassInertiaUpdateMode.Preserve);
             if (collider.IsTrigger)
             {
                 triggerShapes.Add(placed);
+                hasTriggerShapes = true;
             }
 
             friction = collider.Friction;
             restitution = collider.Restitution;
         }
 
-        // A spare of another kind than this life needs serves some later body instead.
+        return (friction, restitution);
+    }
+
+    // A collider placed off the body's centre, or turned, is wrapped in a new shape; one on it takes
+    // the spare in its place from the last life, a loose shape of its kind, or a new one.
+    private RigidBodyShape ShapeFor(Collider collider, int index, bool renewIds)
+    {
+        var ownerRotation = Owner.Transform.Rotation;
+        var worldCenter = collider.Transform.TransformPoint(collider.Center);
+        var localOffset = Vector3.Transform(worldCenter - Owner.Transform.Position, Quaternion.Inverse(ownerRotation));
+        var localRotation = Quaternion.Inverse(ownerRotation) * collider.Transform.Rotation;
+        if (localOffset.LengthSquared() > 1e-10f || !IsIdentity(localRotation))
+        {
+            var m = JMatrix.CreateFromQuaternion(PhysicsWorld.ToJitter(localRotation));
+            return new TransformedShape(collider.CreateShape(collider.Transform.LossyScale), PhysicsWorld.ToJitter(localOffset), m);
+        }
+
+        var spare = index < spareShapes.Count ? spareShapes[index] : null;
+        if (spare is not null && collider.TryReshape(spare, collider.Transform.LossyScale))
+        {
+            spareShapes[index] = null;
+            if (renewIds)
+            {
+                JitterInternals.RenewId(spare);
+            }
+
+            return spare;
+        }
+
+        return physics.Parking.TakeLooseShape(collider) ?? collider.CreateShape(collider.Transform.LossyScale);
+    }
+
+    // A spare of another kind than this life needs serves some later body instead.
+    private void KeepUnusedSpares()
+    {
         foreach (var unused in spareShapes)
         {
             if (unused is not null)
@@ -255,17 +308,15 @@ internal sealed class BodyBinding
         }
 
         spareShapes.Clear();
-        body.Friction = friction;
-        body.Restitution = restitution;
-        body.Position = PhysicsWorld.ToJitter(ownerPosition);
-        body.Orientation = PhysicsWorld.ToJitter(ownerRotation);
-        syncedVersion = owner.Transform.ChainVersion;
-        if (rigid is not null)
-        {
-            rigid.Binding = this;
-        }
+    }
 
-        ApplySettings();
+    private void PlaceAsOwner()
+    {
+        var transform = Owner.Transform;
+        Body.Position = PhysicsWorld.ToJitter(transform.Position);
+        Body.Orientation = PhysicsWorld.ToJitter(transform.Rotation);
+        syncedVersion = transform.ChainVersion;
+        orientationRead = false;
     }
 
     /// <summary>Applies the rigid body's settings (mass, gravity, kind of motion, locks) to the Jitter body.</summary>
@@ -274,6 +325,7 @@ internal sealed class BodyBinding
         if (Rigid is null)
         {
             Body.MotionType = MotionType.Static;
+            isDynamic = false;
             return;
         }
 
@@ -291,6 +343,8 @@ internal sealed class BodyBinding
         Body.AffectedByGravity = Rigid.UseGravity;
         Body.Damping = (Rigid.LinearDamping, Rigid.AngularDamping);
         Body.AllowedMotion = AllowedMotionFor(Rigid.Constraints);
+        isDynamic = !Rigid.IsKinematic;
+        linearlyFree = (Body.AllowedMotion & FreeLinearMotion) == FreeLinearMotion;
         if ((Rigid.Constraints & RigidBodyConstraints.FreezeRotation) == RigidBodyConstraints.FreezeRotation)
         {
             Body.AngularVelocity = JVector.Zero;
@@ -300,6 +354,7 @@ internal sealed class BodyBinding
     }
 
     /// <summary>A force or a move waits for the next step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void RequestSync() => physics.QueueSync(this);
 
     /// <summary>The object's placement changed; a change the body itself made needs no sync back.</summary>
@@ -314,64 +369,111 @@ internal sealed class BodyBinding
     /// <summary>Pushes a placement that game code changed, and any positional move, into the body.</summary>
     public void SyncToBody(float dt)
     {
-        var transform = Owner.Transform;
-        if (Rigid is { } rigid && rigid.PendingForce != Vector3.Zero)
+        if (Rigid is { } rigid)
         {
-            // Applied here as a velocity change so it acts in this very step. A resting body is
-            // left asleep: a landed body needs no simulation until something hits it.
-            if (IsAwake && Body.MotionType == MotionType.Dynamic)
+            if (rigid.PendingForce != Vector3.Zero)
             {
-                var change = PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
-
-                // Setting the Velocity property counts as being moved and restarts the body's
-                // sleep clock, so a rock pulled onto the planet every step would never fall
-                // asleep; the raw velocity does not. The property stays for bodies with locked
-                // axes, because it is what clears the locked components.
-                if ((Body.AllowedMotion & FreeLinearMotion) == FreeLinearMotion)
-                {
-                    Body.Data.Velocity += change;
-                }
-                else
-                {
-                    Body.Velocity += change;
-                }
+                PushForce(rigid, dt);
             }
 
-            rigid.PendingForce = Vector3.Zero;
+            if (rigid.PendingMove is not null)
+            {
+                MoveToPending(rigid);
+            }
         }
 
-        if (Rigid?.PendingMove is { } target)
+        var transform = placement;
+        var version = transform.Parent is null ? transform.Version : transform.ChainVersion;
+        if (version != syncedVersion)
         {
-            Rigid.PendingMove = null;
-            transform.Position = target;
-            Body.SetActivationState(true);
+            PushPlacement(version);
         }
-
-        var version = transform.ChainVersion;
-        if (version == syncedVersion)
-        {
-            return;
-        }
-
-        Body.Position = PhysicsWorld.ToJitter(transform.Position);
-        Body.Orientation = PhysicsWorld.ToJitter(transform.Rotation);
-        syncedVersion = version;
     }
 
-    /// <summary>Brings the placement the simulation produced back to the object.</summary>
-    public void SyncFromBody()
+    /// <summary>Whether the owner's placement now hangs from a parent's.</summary>
+    public bool UnderParent => placement.Parent is not null;
+
+    // Applied here as a velocity change so it acts in this very step. A resting body is left
+    // asleep: a landed body needs no simulation until something hits it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PushForce(RigidBody rigid, float dt)
     {
-        if (Rigid is null || Rigid.IsKinematic || !Body.IsActive)
+        if (isDynamic && IsAwake)
+        {
+            var change = PhysicsWorld.ToJitter(rigid.PendingForce * (dt / rigid.Mass));
+
+            // Setting the Velocity property counts as being moved and restarts the body's sleep
+            // clock, so a rock pulled onto the planet every step would never fall asleep; the raw
+            // velocity does not. The property stays for bodies with locked axes, because it is
+            // what clears the locked components.
+            if (linearlyFree)
+            {
+                Body.Data.Velocity += change;
+            }
+            else
+            {
+                Body.Velocity += change;
+            }
+        }
+
+        rigid.PendingForce = Vector3.Zero;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MoveToPending(RigidBody rigid)
+    {
+        var target = rigid.PendingMove!.Value;
+        rigid.PendingMove = null;
+        placement.Position = target;
+        Body.SetActivationState(true);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PushPlacement(int version)
+    {
+        Body.Position = PhysicsWorld.ToJitter(placement.Position);
+        Body.Orientation = PhysicsWorld.ToJitter(placement.Rotation);
+        syncedVersion = version;
+        orientationRead = false;
+    }
+
+    /// <summary>
+    /// Brings the placement the simulation produced back to the object; for the bodies Jitter
+    /// holds awake, after each step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SyncFromAwakeBody()
+    {
+        if (!isDynamic)
         {
             return;
         }
 
-        var transform = Owner.Transform;
-        syncingFromBody = true;
-        transform.Position = PhysicsWorld.ToNumerics(Body.Position);
-        transform.Rotation = PhysicsWorld.ToNumerics(Body.Orientation);
-        syncingFromBody = false;
-        syncedVersion = transform.ChainVersion;
+        var transform = placement;
+        ref var data = ref Body.Data;
+        if (transform.Parent is not null)
+        {
+            syncingFromBody = true;
+            transform.Position = PhysicsWorld.ToNumerics(data.Position);
+            transform.Rotation = PhysicsWorld.ToNumerics(data.Orientation);
+            syncingFromBody = false;
+            syncedVersion = transform.ChainVersion;
+            orientationRead = false;
+            return;
+        }
+
+        // A body whose turn is locked keeps its orientation's bits from step to step; the object's
+        // rotation, made from those same bits at the last sync and untouched since, needs no new
+        // normalising.
+        var turned = !orientationRead || syncedVersion != transform.Version || !SameBits(data.Orientation, lastOrientation);
+        if (turned)
+        {
+            lastOrientation = data.Orientation;
+            orientationRead = true;
+        }
+
+        transform.PlaceTopLevel(PhysicsWorld.ToNumerics(data.Position), turned, PhysicsWorld.ToNumerics(lastOrientation));
+        syncedVersion = transform.Version;
     }
 
     private static MotionAxes AllowedMotionFor(RigidBodyConstraints constraints)
@@ -411,6 +513,9 @@ internal sealed class BodyBinding
     }
 
     private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 0.999999f;
+
+    private static bool SameBits(in JQuaternion a, in JQuaternion b) =>
+        Unsafe.BitCast<JQuaternion, Int128>(a) == Unsafe.BitCast<JQuaternion, Int128>(b);
 
     // A template's objects and components are not live: the colliders its clones will have are
     // those enabled on objects set active.

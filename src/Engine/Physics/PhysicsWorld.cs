@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -17,7 +18,7 @@ namespace OrbitRally.Engine.Physics;
 /// whose bodies both rest are set aside until one of them wakes. Bodies of removed objects are
 /// kept for later ones (<see cref="BodyParking"/>).
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IPhysicsSteps
 {
     /// <summary>The world's own tables are sized for a crowded planet run, so they do not grow in one.</summary>
     internal const int ExpectedBodies = 512;
@@ -35,6 +36,8 @@ public sealed class PhysicsWorld
     private readonly TouchingPairs pairs;
     private readonly List<BodyBinding> toSync = new(ExpectedBodies);
     private readonly List<BodyBinding> followers = new(ExpectedBodies);
+    private bool toSyncInCreationOrder = true;
+    private int lastQueuedId;
     private int roomForBodies = ExpectedBodies;
     private long stepNumber;
     private int nextBindingId = 1;
@@ -153,11 +156,14 @@ public sealed class PhysicsWorld
     /// <summary>The Jitter body standing for <paramref name="owner"/>, if it has one.</summary>
     internal JRigidBody? BodyOf(SceneObject owner) => bindings.TryGetValue(owner, out var binding) ? binding.Body : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void QueueSync(BodyBinding binding)
     {
         if (!binding.QueuedForSync && !binding.Removed)
         {
             binding.QueuedForSync = true;
+            toSyncInCreationOrder &= binding.Id > lastQueuedId;
+            lastQueuedId = binding.Id;
             toSync.Add(binding);
         }
     }
@@ -195,6 +201,30 @@ public sealed class PhysicsWorld
     /// <summary>Makes the bodies of newly created objects before the physics-step hooks push them.</summary>
     internal void BeginStep() => RebuildDirty();
 
+    void IPhysicsSteps.BeginStep() => BeginStep();
+
+    void IPhysicsSteps.Step(float seconds) => Step(seconds);
+
+    void IPhysicsSteps.MakeRoomForMoreBodies(int count) => MakeRoomForMoreBodies(count);
+
+    void IPhysicsSteps.ReserveBodies(SceneObject template, int count)
+    {
+        if (HasRigidBody(template))
+        {
+            Parking.ReserveBodies(template, count);
+        }
+    }
+
+    void IPhysicsSteps.ReserveSpareBodies(SceneObject template, int count)
+    {
+        if (HasRigidBody(template))
+        {
+            Parking.ReserveSpareBodies(template, count);
+        }
+    }
+
+    private static bool HasRigidBody(SceneObject template) => template.GetComponentInChildren<RigidBody>(includeInactive: true) is not null;
+
     internal void Step(float dt)
     {
         RebuildDirty();
@@ -217,8 +247,9 @@ public sealed class PhysicsWorld
         // In creation order, as a sweep over every body would go: Jitter's state after a step
         // depends on the order bodies are moved and woken in.
         // The step hooks queue their bodies in creation order already, as a crowd's pulls do every
-        // step: a sort would still compare every pair it splits, a tenth of a crowd's step.
-        if (toSync.Count > 1 && !InCreationOrder(toSync))
+        // step: a sort would still compare every pair it splits, a tenth of a crowd's step, so the
+        // queue notes as it grows whether it still is.
+        if (!toSyncInCreationOrder)
         {
             toSync.Sort(ByCreation);
         }
@@ -229,36 +260,23 @@ public sealed class PhysicsWorld
             if (!binding.Removed)
             {
                 binding.SyncToBody(dt);
-                KeepFollowerListCurrent(binding);
+                if (binding.UnderParent != binding.FollowsParent)
+                {
+                    KeepFollowerListCurrent(binding);
+                }
             }
 
             binding.QueuedForSync = false;
         }
 
         toSync.Clear();
-    }
-
-    private static bool InCreationOrder(List<BodyBinding> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            if (list[i - 1].Id > list[i].Id)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        toSyncInCreationOrder = true;
+        lastQueuedId = 0;
     }
 
     private void KeepFollowerListCurrent(BodyBinding binding)
     {
-        var follows = binding.Owner.Parent is not null;
-        if (follows == binding.FollowsParent)
-        {
-            return;
-        }
-
+        var follows = binding.UnderParent;
         binding.FollowsParent = follows;
         if (follows)
         {

@@ -15,7 +15,8 @@ internal sealed class SleepTracker
     private readonly TouchingPairs pairs;
     private List<BodyBinding> awake = new(PhysicsWorld.ExpectedBodies);
     private List<BodyBinding> awakeBefore = new(PhysicsWorld.ExpectedBodies);
-    private long awakeStamp;
+    // Stamps count from 1: 0 is a body no sweep saw awake (new, or parked since).
+    private long awakeStamp = 1;
 
     /// <summary>Room for <paramref name="bodies"/> awake at once.</summary>
     public void MakeRoom(int bodies)
@@ -33,9 +34,10 @@ internal sealed class SleepTracker
 
     public void SyncAwakeFromBodies()
     {
-        awakeStamp++;
+        var before = awakeStamp++;
         (awakeBefore, awake) = (awake, awakeBefore);
         awake.Clear();
+        var stillAwake = 0;
         foreach (var body in world.RigidBodies.Active)
         {
             if (body.Tag is not BodyBinding binding)
@@ -43,14 +45,18 @@ internal sealed class SleepTracker
                 continue;
             }
 
-            binding.SyncFromBody();
-            if (binding.RestingPairs.Count > 0)
+            binding.SyncFromAwakeBody();
+            // No body has a resting pair while none rests (a crowd still falling); a body's list is
+            // another object to fetch, for each of them.
+            if (pairs.AnyResting && binding.RestingPairs.Count > 0)
             {
                 pairs.WakeRestingPairs(binding);
             }
 
             if (binding.Rigid is not null)
             {
+                // Only the sweep before stamped its awake bodies with its own stamp.
+                stillAwake += binding.AwakeStamp == before ? 1 : 0;
                 binding.AwakeStamp = awakeStamp;
                 awake.Add(binding);
                 if (binding.Resting)
@@ -60,7 +66,13 @@ internal sealed class SleepTracker
             }
         }
 
-        // Awake after the step before and not now: the body fell asleep in this step.
+        // Awake after the step before and not now: the body fell asleep in this step. While a
+        // crowd falls every one of them is still awake, and none needs looking at again.
+        if (stillAwake == awakeBefore.Count)
+        {
+            return;
+        }
+
         foreach (var binding in awakeBefore)
         {
             if (binding.AwakeStamp != awakeStamp && !binding.Removed && !binding.Body.IsActive)

@@ -29,6 +29,9 @@ internal sealed class TouchingPairs
         beginPairs.EnsureCapacity(count);
     }
 
+    /// <summary>Some pair is set aside while both of its bodies rest; every body's resting pairs are among these.</summary>
+    public bool AnyResting => restingPairs.Count > 0;
+
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>A new binding's pairs can be told from now on.</summary>

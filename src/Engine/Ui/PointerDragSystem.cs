@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 
 namespace OrbitRally.Engine.Ui;
@@ -7,7 +8,7 @@ namespace OrbitRally.Engine.Ui;
 /// The drag hook: a pointer pressed on a 3D object (not on a button) picks the object under it;
 /// while the pointer stays down, the object's drag hooks run every frame.
 /// </summary>
-public sealed class PointerDragSystem
+public sealed class PointerDragSystem : IFrameStage
 {
     private readonly GameRuntime runtime;
     private SceneObject? dragged;
@@ -15,6 +16,8 @@ public sealed class PointerDragSystem
     internal PointerDragSystem(GameRuntime runtime) => this.runtime = runtime;
 
     public SceneObject? Dragged => dragged;
+
+    void IFrameStage.RunFrame() => RunFrame();
 
     internal void RunFrame()
     {

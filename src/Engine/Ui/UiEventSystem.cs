@@ -10,7 +10,7 @@ namespace OrbitRally.Engine.Ui;
 /// first. A back-key press goes to the top-most open modal layer before any component sees it.
 /// The keyboard and pad move a focus between the buttons (see the focus half).
 /// </summary>
-public sealed partial class UiEventSystem
+public sealed partial class UiEventSystem : IFrameStage
 {
     private readonly GameRuntime runtime;
     private readonly List<Widget> targets = new();
@@ -33,6 +33,8 @@ public sealed partial class UiEventSystem
 
     /// <summary>The top-most open modal layer this frame, which holds the focus and the back key; null when none is open.</summary>
     public UiLayer? TopModal { get; private set; }
+
+    void IFrameStage.RunFrame() => RunFrame();
 
     internal void RunFrame()
     {

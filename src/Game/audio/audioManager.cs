@@ -1,4 +1,3 @@
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 
 namespace OrbitRally.Game.Audio;

@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Audio;
+using OrbitRally.Engine.Core;
 
 namespace OrbitRally.Game.Audio;
 

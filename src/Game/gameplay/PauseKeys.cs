@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Services;
+using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Gameplay;
 

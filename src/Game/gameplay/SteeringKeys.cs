@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Gameplay;
 

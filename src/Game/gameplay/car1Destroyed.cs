@@ -1,7 +1,6 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Gameplay;
 
@@ -37,7 +36,7 @@ public sealed class car1Destroyed : Component
     {
         askChest = AskChest;
         health?.ReserveCharacters(16);
-        Runtime.PrepareLookup<adManager>();
+        Runtime.PrepareLookup<IGameOverChest>();
     }
 
     protected override void OnSetUp()
@@ -111,7 +110,7 @@ public sealed class car1Destroyed : Component
 
     private void AskChest()
     {
-        if (Runtime.FindFirst<adManager>() is { } chest)
+        if (Runtime.FindFirst<IGameOverChest>() is { } chest)
         {
             chest.CheckAd();
         }

@@ -1,7 +1,7 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Menus;
 

@@ -1,5 +1,5 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Menus;
 

@@ -5,7 +5,8 @@ namespace OrbitRally.Game.Menus;
 
 /// <summary>
 /// Waits, without holding up a frame, to hear whether a browser took the last link; when none
-/// did, a note gives the address, so the player can type it into a browser of their own.
+/// did, the address goes on the clipboard where there is one, and a note gives it, so the
+/// player can paste it (or type it) into a browser of their own.
 /// </summary>
 public sealed class LinkWatch : Component
 {
@@ -30,7 +31,8 @@ public sealed class LinkWatch : Component
         opening = null;
         if (!done.IsCompletedSuccessfully || !done.Result)
         {
-            Runtime.FindFirst<ScreenNote>()?.Show("No browser opened the link. Its address:\n" + url, NoteSeconds);
+            var copied = Runtime.Clipboard.TryCopy(url);
+            Runtime.FindFirst<ScreenNote>()?.Show((copied ? "No browser opened the link. Address copied:\n" : "No browser opened the link. Its address:\n") + url, NoteSeconds);
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Scenes;
 
 namespace OrbitRally.Game.Menus;
 

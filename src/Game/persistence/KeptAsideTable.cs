@@ -17,14 +17,16 @@ namespace OrbitRally.Game.Persistence;
 /// a reset included: it is not progress, it is what someone may want back. The same content kept
 /// twice (the same unreadable row found at each start) is stored once.
 /// </summary>
-public sealed class KeptAsideTable : StoreTable<KeptAside>
+public sealed class KeptAsideTable : ColumnTable<KeptAside>
 {
-    private const int EntryColumn = 1;
-    private const int SourceColumn = 2;
-    private const int KeyColumn = 3;
-    private const int ReasonColumn = 4;
-    private const int AtColumn = 5;
-    private const int ContentColumn = 6;
+    private static readonly StoreColumn<KeptAside>[] Stored =
+    [
+        new("source", "TEXT NOT NULL", static (row, at, kept) => row.BindText(at, kept.Source)),
+        new("key", "TEXT NOT NULL", static (row, at, kept) => row.BindText(at, kept.Key)),
+        new("reason", "TEXT NOT NULL", static (row, at, kept) => row.BindText(at, kept.Reason)),
+        new("kept_at", "TEXT NOT NULL", static (row, at, kept) => row.BindText(at, kept.KeptAt)),
+        new("content", "BLOB NOT NULL", static (row, at, kept) => row.BindBlob(at, kept.Content)),
+    ];
 
     // A warning names this many keys of one table at most, then says how many more there were.
     private const int KeysNamed = 10;
@@ -34,11 +36,12 @@ public sealed class KeptAsideTable : StoreTable<KeptAside>
 
     protected override string TableName => Name;
 
-    protected override string CreateSql =>
-        "CREATE TABLE IF NOT EXISTS kept_aside (entry TEXT PRIMARY KEY, source TEXT NOT NULL, key TEXT NOT NULL, reason TEXT NOT NULL, kept_at TEXT NOT NULL, content BLOB NOT NULL)";
+    protected override string KeyColumn => "entry";
 
-    protected override string WriteRowSql =>
-        "INSERT INTO kept_aside (entry, source, key, reason, kept_at, content) VALUES (?1, ?2, ?3, ?4, ?5, ?6) ON CONFLICT (entry) DO NOTHING";
+    private protected override IReadOnlyList<StoreColumn<KeptAside>> Columns => Stored;
+
+    // A copy kept once stays as it was first kept.
+    protected override string OnConflict => "ON CONFLICT (entry) DO NOTHING";
 
     /// <summary>
     /// Keeps <paramref name="content"/>, found under <paramref name="key"/> of <paramref name="source"/>
@@ -109,16 +112,6 @@ public sealed class KeptAsideTable : StoreTable<KeptAside>
     protected override void Load(SqliteConnection connection, DebugLog log)
     {
         // Nothing is read back: the copies are for whoever looks at the file.
-    }
-
-    private protected override void BindRow(StoreStatement statement, string key, KeptAside value)
-    {
-        statement.BindText(EntryColumn, key);
-        statement.BindText(SourceColumn, value.Source);
-        statement.BindText(KeyColumn, value.Key);
-        statement.BindText(ReasonColumn, value.Reason);
-        statement.BindText(AtColumn, value.KeptAt);
-        statement.BindBlob(ContentColumn, value.Content);
     }
 
     private static string EntryName(string source, string key, byte[] content)

@@ -43,8 +43,9 @@ internal interface IStoreTable
 /// One table of the game's database, kept whole in memory and written by the store's one writer:
 /// the main thread changes the copy in memory and stages the key; the writer commits the latest
 /// staged value of each key, so a key changed every frame costs one row per commit. A table
-/// made without a writer lives in memory only. To keep a new kind of record, derive from this,
-/// give the table's SQL and how a row is bound, and add the table where <see cref="GameStore"/> opens.
+/// made without a writer lives in memory only. To keep a new kind of record, derive from
+/// <see cref="ColumnTable{TValue}"/> (or from this, with the table's SQL and how a row is bound),
+/// and add the table where <see cref="GameStore"/> opens.
 /// </summary>
 public abstract class StoreTable<TValue> : IStoreTable
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Storage;
-using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes.Ui;
 
 namespace OrbitRally.Game.Replays;
@@ -11,10 +11,13 @@ public sealed class ExportReplay : Component
 {
     private const float NoteSeconds = 4f;
 
+    /// <summary>The game-over panel whose run this exports.</summary>
+    public FinishedRunPanel? panel;
+
     public void ExportThisRun()
     {
         var note = Runtime.FindFirst<ScreenNote>();
-        if (Runtime.FindFirst<ReplayDesk>() is not { } desk || Runtime.FindFirst<RunRecorder>()?.Recording is not { } run)
+        if (Runtime.FindFirst<ReplayDesk>() is not { } desk || panel?.Run is not { } run)
         {
             note?.Show("This run was not recorded; there is no replay to export.", NoteSeconds);
             return;

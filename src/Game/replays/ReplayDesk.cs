@@ -1,8 +1,8 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
 using OrbitRally.Game.Services;
 
 namespace OrbitRally.Game.Replays;
@@ -30,6 +30,9 @@ public sealed class ReplayDesk : Component
     // its seed from it as if no replay had been watched.
     private GameRandom? playerRandom;
     private bool holdingBack;
+
+    // The game-over panel a replay was left for, until its planet scene is built to show it.
+    private RunOutcome? outcomeToShow;
 
     /// <summary>Keep every finished run (a session recorded to a file), not only the last and the best.</summary>
     public bool KeepEveryRun { get; set; }
@@ -81,11 +84,7 @@ public sealed class ReplayDesk : Component
     public void OfferFile(string fileName, RunReplay run)
     {
         Offer = new ReplayOffer(fileName, run);
-        if (Viewer is not null)
-        {
-            StopWatching();
-        }
-
+        Release();
         Runtime.Scenes.LoadScene(WatchReplay.ReturnScene);
     }
 
@@ -125,8 +124,14 @@ public sealed class ReplayDesk : Component
     /// Plays <paramref name="replay"/> in its own planet scene, in place of the player's frames,
     /// on a store that forgets what the run writes; BACK leads to <paramref name="returnScene"/>.
     /// </summary>
-    public ReplayViewer Watch(RunReplay replay, string returnScene)
+    public ReplayViewer Watch(RunReplay replay, string returnScene) => Watch(replay, returnScene, null);
+
+    /// <summary>Plays the run of a game-over panel; BACK shows that panel again, as <paramref name="outcome"/> says it was.</summary>
+    public ReplayViewer Watch(RunOutcome outcome) => Watch(outcome.Run, outcome.Run.Scene, outcome);
+
+    private ReplayViewer Watch(RunReplay replay, string returnScene, RunOutcome? outcome)
     {
+        outcomeToShow = null;
         if (Viewer is null)
         {
             Runtime.Preferences = new ReplayPreferences(Runtime.Preferences);
@@ -135,7 +140,7 @@ public sealed class ReplayDesk : Component
         }
 
         Runtime.Preferences.SetInt(PreferenceKeys.CharacterSelected, replay.Car);
-        Viewer = new ReplayViewer(this, replay, returnScene);
+        Viewer = new ReplayViewer(this, replay, returnScene, outcome);
         Runtime.FrameSource = Viewer;
         QueuePlayback(Viewer.Cursor);
         Runtime.Scenes.LoadScene(replay.Scene);
@@ -182,12 +187,30 @@ public sealed class ReplayDesk : Component
         }
     }
 
-    /// <summary>Ends the replay: the player's frames and store come back, and the scene the replay was started from.</summary>
+    /// <summary>Ends the replay: the player's frames and store come back, and the scene (or the game-over panel) the replay was started from.</summary>
     public void StopWatching()
+    {
+        if (Release() is { } viewer)
+        {
+            outcomeToShow = viewer.Outcome;
+            Runtime.Scenes.LoadScene(viewer.ReturnScene);
+        }
+    }
+
+    /// <summary>The game-over panel that <paramref name="scene"/>, built now, is to show again instead of a run; taken once.</summary>
+    public RunOutcome? TakeOutcomeToShow(string scene)
+    {
+        var outcome = outcomeToShow;
+        outcomeToShow = null;
+        return outcome?.Run.Scene == scene ? outcome : null;
+    }
+
+    // Ends the replay without leading anywhere yet; the viewer that was watched, or null.
+    private ReplayViewer? Release()
     {
         if (Viewer is not { } viewer)
         {
-            return;
+            return null;
         }
 
         Viewer = null;
@@ -208,7 +231,7 @@ public sealed class ReplayDesk : Component
 
         // The replayed run's pickups went into the record in memory; the stored one never saw them.
         SaveManager.Instance?.Load();
-        Runtime.Scenes.LoadScene(viewer.ReturnScene);
+        return viewer;
     }
 
     /// <summary>At the end of the session: a live run that set its planet's best is kept like a finished one.</summary>

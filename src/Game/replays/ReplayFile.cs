@@ -5,7 +5,7 @@ using System.Text;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Cameras;
-using OrbitRally.Game.Scenes;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Replays;
 

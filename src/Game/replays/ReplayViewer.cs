@@ -17,11 +17,12 @@ public sealed class ReplayViewer : IFrameSource
     private readonly ReplayDesk desk;
     private double owed;
 
-    internal ReplayViewer(ReplayDesk desk, RunReplay replay, string returnScene)
+    internal ReplayViewer(ReplayDesk desk, RunReplay replay, string returnScene, RunOutcome? outcome)
     {
         this.desk = desk;
         Replay = replay;
         ReturnScene = returnScene;
+        Outcome = outcome;
         Cursor = new ReplayCursor(replay);
     }
 
@@ -29,6 +30,9 @@ public sealed class ReplayViewer : IFrameSource
 
     /// <summary>Where BACK leads.</summary>
     public string ReturnScene { get; }
+
+    /// <summary>The game-over panel BACK shows again, when the replay was started from one.</summary>
+    public RunOutcome? Outcome { get; }
 
     public ReplayCursor Cursor { get; private set; }
 

@@ -1,6 +1,5 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Game.Replays;
 

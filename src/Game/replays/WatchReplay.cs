@@ -11,14 +11,17 @@ public sealed class WatchReplay : Component
     /// <summary>The planet scene whose kept best <see cref="WatchBest"/> plays.</summary>
     public string? scene;
 
+    /// <summary>The game-over panel of the run <see cref="WatchThisRun"/> plays: BACK shows it again.</summary>
+    public FinishedRunPanel? panel;
+
     /// <summary>Watches the run of this scene, as recorded up to now.</summary>
     public void WatchThisRun()
     {
-        if (Runtime.FindFirst<ReplayDesk>() is { } desk && Runtime.FindFirst<RunRecorder>()?.Recording is { } run)
+        if (Runtime.FindFirst<ReplayDesk>() is { } desk && panel?.Run is { } run)
         {
             var snapshot = run.Snapshot();
             Runtime.Log.Log($"Watching the run just over, of {snapshot.Distance:R} m.");
-            desk.Watch(snapshot, ReturnScene);
+            desk.Watch(panel.Outcome(snapshot));
         }
         else
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Maths;
 using OrbitRally.Engine.Rendering;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes.Ui;
 
 namespace OrbitRally.Game.Scenes;

@@ -42,7 +42,7 @@ public static class CarBuilder
     {
         var car = scene.CreateObject("Car");
         car.Tag = CarTag;
-        var restHeight = PlanetBuilder.RadiusOf(planet) + ColliderSize.Y / 2f;
+        var restHeight = PlanetSize.RadiusOf(planet) + ColliderSize.Y / 2f;
         car.Transform.Position = planet.Transform.Position + Vector3.UnitY * restHeight;
         var body = car.AddComponent<RigidBody>();
         body.Mass = Mass;

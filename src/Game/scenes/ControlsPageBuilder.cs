@@ -3,7 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Scenes;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Maths;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Game.Scenes;

@@ -2,7 +2,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Menus;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Scenes;
 
@@ -30,7 +30,7 @@ public sealed class FrameRateCounter : Component
     {
         var settings = PlayerSettings.Current;
         // A key pressed for the CONTROLS page to bind is that page's alone.
-        if (Runtime.Input.WasPressed(Key.F3) && Runtime.FindFirst<ControlsPageView>() is not { Waiting: true })
+        if (Runtime.Input.WasPressed(KeyBindings.FrameRateKey) && Runtime.FindFirst<ControlsPageView>() is not { Waiting: true })
         {
             settings.ShowFps = !settings.ShowFps;
         }

@@ -1,4 +1,5 @@
-using OrbitRally.Engine.Scenes;
+using OrbitRally.Engine.Core;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Scenes;
 

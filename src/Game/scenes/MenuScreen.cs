@@ -1,8 +1,8 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;

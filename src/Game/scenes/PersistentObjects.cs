@@ -1,5 +1,4 @@
 using System.Numerics;
-using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;

@@ -32,9 +32,6 @@ public static class PlanetBuilder
         return planet.AddComponent<PlanetScript>();
     }
 
-    /// <summary>The radius of a planet built here: half its X scale.</summary>
-    public static float RadiusOf(PlanetScript planet) => 0.5f * planet.Transform.LossyScale.X;
-
     private static Mesh PaintedSphere(Color lowland, Color highland)
     {
         var sphere = MeshPrimitives.Sphere(0.5f, Color.White, rings: 48, segments: 96, name: "planet");

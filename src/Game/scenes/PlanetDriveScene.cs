@@ -1,6 +1,5 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Scenes;

@@ -1,6 +1,7 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Content;
+using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Game.Scenes;
 

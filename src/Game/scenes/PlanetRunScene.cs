@@ -2,7 +2,6 @@ using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Maths;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Content.Sounds;
@@ -11,6 +10,7 @@ using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Feedback;
 using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Scenes;
 
@@ -71,33 +71,71 @@ public sealed class PlanetRunScene : SceneDefinition
 
     public override IEnumerable<float> Build(Scene scene)
     {
-        // First of all, so the run's random stream is seeded before any rule draws from it.
+        // Left from the replay it started, a finished run's panel comes back: the run does not.
+        if (scene.Runtime.FindFirst<ReplayDesk>()?.TakeOutcomeToShow(planet.SceneName) is { } outcome)
+        {
+            ShowAgain(scene, outcome);
+            yield return 1f;
+            yield break;
+        }
+
+        var (carPosition, recorder, world, planetScript) = StartRun(scene);
+        yield return 0.2f;
+
+        var hud = UiTheme.Canvas(scene, "Hud");
+        var (car, camera, steeringKeys) = AddCar(scene, hud, planetScript, carPosition);
+        yield return 0.45f;
+
+        var (pauser, pause, gameOver) = AddPauseAndGameOver(scene, hud);
+        var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
+        var (lives, distance) = BuildHud(hud, pauser);
+        AddRunCaption(scene, hud, recorder.day);
+        WireGameOver(hud, gameOver, car, camera, lives, distance, flash);
+        yield return 0.7f;
+
+        AddSpawners(scene, world, planetScript, pause);
+        if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
+        {
+            ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
+        }
+        else
+        {
+            AddGhost(scene, recorder.day);
+            FirstRunHint.AddTo(hud, steeringKeys);
+        }
+
+        yield return 1f;
+    }
+
+    // First of all, so the run's random stream is seeded before any rule draws from it.
+    private (int CarPosition, RunRecorder Recorder, SceneObject World, PlanetScript Planet) StartRun(Scene scene)
+    {
         var carPosition = ChosenCar.Position(scene.Runtime);
         var recorder = scene.CreateObject("Replay").AddComponent<RunRecorder>();
         recorder.carPosition = carPosition;
         recorder.day = scene.Runtime.FindFirst<ReplayDesk>()?.DayForNewRun(planet.SceneName);
         var world = scene.CreateObject("World");
         scene.CreateObject("Sounds").AddComponent<audioManager>().sounds = SoundLibrary.CreateRegistryEntries();
-        var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
-        PlanetLooks.AddGlow(planetScript.Object, planet, 0.9f);
+        return (carPosition, recorder, world, AddPlanetAndSun(scene));
+    }
 
-        // The car starts on top; tilting the globe puts its pole off to one side, out of the opening view.
-        planetScript.Transform.Rotation = Rotations.Euler(70f, 0f, 25f);
-        ChaseViewBuilder.AddSun(scene);
-        yield return 0.2f;
-
-        var hud = UiTheme.Canvas(scene, "Hud");
+    /// <summary>The chosen car on the planet, its steering controls on the HUD and the camera that chases it.</summary>
+    private (SceneObject Car, Camera Camera, SteeringKeys Steering) AddCar(Scene scene, SceneObject hud, PlanetScript planetScript, int carPosition)
+    {
         var steering = hud.CreateChild("Steering");
         var car = CarBuilder.CreateDrivableCar(scene, planetScript, ChosenCar.Model(scene, carPosition));
         ContactShadow.AttachTo(car, CarBuilder.ColliderSize);
         var steeringKeys = SteeringControlsBuilder.Fill(steering, car.GetComponent<PlayerMovementScript>()!);
         var camera = ChaseViewBuilder.AddChaseCamera(scene, car, carPosition);
         camera.Background = planet.Sky;
-        yield return 0.45f;
+        return (car, camera, steeringKeys);
+    }
 
+    private static (pauseGame Pauser, SceneObject Pause, GameOverPanel GameOver) AddPauseAndGameOver(Scene scene, SceneObject hud)
+    {
         var pauser = hud.CreateChild("Pause").AddComponent<pauseGame>();
         var panels = UiTheme.Canvas(scene, "Panels");
-        var gameOver = BuildGameOverPanel(panels);
+        var gameOver = GameOverPanelBuilder.Build(panels);
         var pause = BuildPausePanel(panels, pauser);
         pauser.pauseUI = pause;
 
@@ -106,17 +144,25 @@ public sealed class PlanetRunScene : SceneDefinition
         pauser.Enabled = false;
         hud.CreateChild("PauseInBackground").AddComponent<pauseInBackground>().pauseUI = pause;
         hud.CreateChild("PauseKeys").AddComponent<PauseKeys>().Pauser = pauser;
-        var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
-        var (lives, distance) = BuildHud(hud, pauser);
-        if (recorder.day is { } day)
+        return (pauser, pause, gameOver);
+    }
+
+    /// <summary>Under the best, what kind of run this is: a daily sky's, or a race against a friend's file.</summary>
+    private void AddRunCaption(Scene scene, SceneObject hud, DateOnly? day)
+    {
+        if (day is { } today)
         {
-            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(day), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
+            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(today), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
         }
         else if (scene.Runtime.FindFirst<ReplayDesk>()?.RivalFor(planet.SceneName) is { } rival)
         {
             UiTheme.Label(hud, "Race", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RACING A FRIEND'S {rival.Distance:0.0}m"), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
         }
+    }
 
+    /// <summary>What ends the run and what it shows then: the lives, the hits' feedback, the panel's distance and best, the banners.</summary>
+    private void WireGameOver(SceneObject hud, GameOverPanel gameOver, SceneObject car, Camera camera, Text lives, Text distance, Vignette flash)
+    {
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
         mirror.source = distance;
         mirror.target = gameOver.FinalDistance;
@@ -124,6 +170,8 @@ public sealed class PlanetRunScene : SceneDefinition
         // The panel, and with it the mirror, first shows at the game over: the buffer the
         // counter's characters are copied into is made now.
         gameOver.FinalDistance.ReserveCharacters(DistanceText.UsualCharacters);
+        gameOver.Record.view = camera.Object;
+        gameOver.Record.bestKey = planet.BestKey;
         var livesComponent = AddLives(car, gameOver.Panel, lives);
         var hits = hud.CreateChild("HitFeedback").AddComponent<HitFeedback>();
         hits.lives = livesComponent;
@@ -131,8 +179,10 @@ public sealed class PlanetRunScene : SceneDefinition
         hits.flash = flash;
         hits.livesPop = lives.Object.AddComponent<PopAnimation>();
         AddCelebration(hud, gameOver);
-        yield return 0.7f;
+    }
 
+    private static void AddSpawners(Scene scene, SceneObject world, PlanetScript planetScript, SceneObject pause)
+    {
         var spawners = world.CreateChild("Spawners");
         var meteors = spawners.AddComponent<spawnEnemies>();
         meteors.character = RunTemplates.Meteor(planetScript, MeteorScale);
@@ -150,30 +200,17 @@ public sealed class PlanetRunScene : SceneDefinition
         // minutes' come when rocks have burnt out, and take their bodies.
         scene.ReserveClones(meteors.character, ReservedMeteors, spareBodies: SpareMeteorBodies);
         scene.ReserveClones(diamonds.Diamond, ReservedDiamonds, bodies: DiamondsWithBodies, spareClones: SpareDiamonds, spareBodies: SpareDiamondBodies);
-        if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
-        {
-            ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
-        }
-        else
-        {
-            AddGhost(scene, recorder.day);
-            FirstRunHint.AddTo(hud, steeringKeys);
-        }
-
-        yield return 1f;
     }
 
     /// <summary>The run's big moments: the banners over the HUD and the game-over panel's best.</summary>
     private void AddCelebration(SceneObject hud, GameOverPanel gameOver)
     {
         var celebration = hud.CreateChild("Celebration").AddComponent<RecordCelebration>();
-        celebration.bestKey = "BestOn" + planet.Name;
-        var order = Planets.All.ToList().IndexOf(planet);
-        var next = order + 1 < Planets.All.Count ? Planets.All[order + 1] : null;
-        if (next is not null)
+        celebration.bestKey = planet.BestKey;
+        if (NextPlanet() is { } next)
         {
             celebration.unlockThreshold = PlanetRecords.ThresholdToOpen(next);
-            var unlocked = next.Name.ToUpperInvariant() + " UNLOCKED!";
+            var unlocked = UnlockedText(next);
             celebration.unlockBanner = UiTheme.Label(hud, "UnlockBanner", unlocked, UiTheme.Top, new Vector2(0, 236), new Vector2(700, 56), 40f, UiTheme.Go);
 
             // On the panel under the run's distance, across from the best's NEW BEST.
@@ -181,11 +218,65 @@ public sealed class PlanetRunScene : SceneDefinition
             celebration.panelUnlocked = gameOver.Unlocked.Object;
         }
 
+        gameOver.Record.celebration = celebration;
         celebration.newBestBanner = UiTheme.Label(hud, "NewBestBanner", "NEW BEST!", UiTheme.Top, new Vector2(0, 172), new Vector2(600, 70), 56f, UiTheme.Accent);
         celebration.gameOverPanel = gameOver.Panel;
         celebration.panelBest = gameOver.Best;
         celebration.panelNewBest = gameOver.NewBest;
     }
+
+    /// <summary>
+    /// The finished run's game-over panel as <paramref name="outcome"/> says it stood, over its
+    /// planet seen from where the run ended: nothing of the run is built, so nothing is seeded,
+    /// recorded, counted or saved again, and the chest grants nothing it granted before.
+    /// </summary>
+    private void ShowAgain(Scene scene, RunOutcome outcome)
+    {
+        AddPlanetAndSun(scene);
+        var view = scene.CreateObject("MainCamera");
+        view.Transform.Position = outcome.ViewPosition;
+        view.Transform.Rotation = outcome.ViewRotation;
+        view.AddComponent<Camera>().Background = planet.Sky;
+
+        var gameOver = GameOverPanelBuilder.Build(UiTheme.Canvas(scene, "Panels"));
+        gameOver.Record.shownAgain = outcome;
+        gameOver.Record.view = view;
+        DistanceText.Show(gameOver.FinalDistance, "", outcome.Run.Distance);
+        DistanceText.Show(gameOver.Best, "", outcome.Best);
+        gameOver.NewBest.SetActive(outcome.NewBest);
+        if (outcome.Unlocked && NextPlanet() is { } next)
+        {
+            gameOver.Unlocked.Content = UnlockedText(next);
+            gameOver.Unlocked.Object.SetActive(true);
+        }
+
+        gameOver.Chest.chestClosed!.SetActive(outcome.ChestOffered && outcome.ChestGrant is null);
+        if (outcome.ChestGrant is { } granted)
+        {
+            gameOver.Chest.ShowGrantedBefore(granted);
+        }
+
+        gameOver.Panel.SetActive(true);
+    }
+
+    private PlanetScript AddPlanetAndSun(Scene scene)
+    {
+        var planetScript = PlanetBuilder.CreatePlanet(scene, PlanetDriveScene.PlanetRadius, PlanetLooks.Mesh(planet));
+        PlanetLooks.AddGlow(planetScript.Object, planet, 0.9f);
+
+        // The car starts on top; tilting the globe puts its pole off to one side, out of the opening view.
+        planetScript.Transform.Rotation = Rotations.Euler(70f, 0f, 25f);
+        ChaseViewBuilder.AddSun(scene);
+        return planetScript;
+    }
+
+    private PlanetInfo? NextPlanet()
+    {
+        var order = Planets.All.ToList().IndexOf(planet);
+        return order + 1 < Planets.All.Count ? Planets.All[order + 1] : null;
+    }
+
+    private static string UnlockedText(PlanetInfo next) => next.Name.ToUpperInvariant() + " UNLOCKED!";
 
     // The best run's car, see-through, on its own path; it is looks only and leaves the run as it is.
     // A daily run's ghost is that day's best; a race's, the run from the file.
@@ -253,57 +344,6 @@ public sealed class PlanetRunScene : SceneDefinition
         // Outside the car, so it is still there to notice when the car is gone.
         car.Scene!.CreateObject("WreckWatch").AddComponent<CarWreck>().car = car;
         return livesComponent;
-    }
-
-    private sealed record GameOverPanel(SceneObject Panel, Text FinalDistance, Text Best, SceneObject NewBest, Text Unlocked);
-
-    private static GameOverPanel BuildGameOverPanel(SceneObject panels)
-    {
-        // A finished run is left through its buttons only: the back key does nothing here.
-        var modal = UiTheme.Modal(panels, "GameOver", UiTheme.PanelDepth, null, new Color(0f, 0f, 0.02f, 0.45f));
-
-        // The run ends in the middle of the player's steering: the taps of its last moments, and
-        // of the moment after, are no choice on the panel. Its entrance and a little more.
-        modal.GetComponent<UiLayer>()!.KeysSettleSeconds = GameOverKeysSettle;
-        var box = UiTheme.Card(modal, "Box", new Vector2(0, 40), new Vector2(560, 480));
-        var entrance = modal.AddComponent<PanelEntrance>();
-        entrance.group = modal.AddComponent<UiGroup>();
-        entrance.box = box.GetComponent<Image>();
-        UiTheme.Label(box, "Title", "GAME OVER", UiTheme.Top, new Vector2(0, 50), new Vector2(520, 70), 56f, UiTheme.Danger);
-        UiTheme.Label(box, "DistanceCaption", "DISTANCE", UiTheme.Top, new Vector2(-130, 100), new Vector2(240, 30), 20f, UiTheme.MutedInk);
-        var finalDistance = UiTheme.Label(box, "FinalDistance", "0.0m", UiTheme.Top, new Vector2(-130, 135), new Vector2(240, 50), 44f);
-        UiTheme.Label(box, "BestCaption", "BEST", UiTheme.Top, new Vector2(130, 100), new Vector2(240, 30), 20f, UiTheme.MutedInk);
-        var best = UiTheme.Label(box, "FinalBest", "0.0m", UiTheme.Top, new Vector2(130, 135), new Vector2(240, 50), 44f, UiTheme.Accent);
-        var newBest = UiTheme.Label(box, "FinalNewBest", "NEW BEST", UiTheme.Top, new Vector2(130, 178), new Vector2(240, 30), 22f, UiTheme.Go).Object;
-        var unlocked = UiTheme.Label(box, "FinalUnlocked", "", UiTheme.Top, new Vector2(-130, 178), new Vector2(260, 30), 22f, UiTheme.Go);
-        unlocked.Object.SetActive(false);
-
-        // The chest itself lives outside the hidden panel, so its set-up starts the advert service
-        // with the run and the game-over question finds a started service.
-        var chest = panels.CreateChild("Chest").AddComponent<adManager>();
-        var closed = UiTheme.Button(box, "ChestClosed", "OPEN THE CHEST", UiTheme.Middle, new Vector2(0, 20), new Vector2(360, 70), UiTheme.Accent, chest.ShowAds, 30f);
-        closed.Object.SetActive(false);
-        var opened = UiTheme.Panel(box, "ChestOpened", UiTheme.Middle, new Vector2(0, 20), new Vector2(360, 70), new Color(0.1f, 0.2f, 0.3f, 0.95f));
-        UiTheme.Label(opened, "Plus", "+", UiTheme.Middle, new Vector2(-70, 0), new Vector2(60, 70), 40f, UiTheme.Diamond);
-        var amount = UiTheme.Label(opened, "Amount", "0", UiTheme.Middle, new Vector2(0, 0), new Vector2(120, 70), 44f, UiTheme.Diamond);
-        UiTheme.Label(opened, "Unit", "diamonds", UiTheme.Middle, new Vector2(100, 4), new Vector2(140, 60), 24f, UiTheme.MutedInk);
-        opened.SetActive(false);
-        chest.chestClosed = closed.Object;
-        chest.chestOpened = opened;
-        chest.DiamondText = amount;
-
-        var again = box.CreateChild("Again").AddComponent<playAgain>();
-        var playAgain = UiTheme.Button(box, "PlayAgain", "PLAY AGAIN", UiTheme.Bottom, new Vector2(0, -130), new Vector2(360, 76), UiTheme.Go, again.PlayAgain, 32f);
-        playAgain.IsMainAction = true;
-        KeyHint.Add(playAgain.Object, "Hint", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(64, 30), 17f, null, "Enter", "A");
-        UiTheme.Button(box, "Garage", "GARAGE", UiTheme.Bottom, new Vector2(-184, -50), new Vector2(160, 60), UiTheme.Primary, again.carSelectMenu, 26f);
-        var watch = box.CreateChild("Watch").AddComponent<WatchReplay>();
-        UiTheme.Button(box, "WatchReplay", "WATCH REPLAY", UiTheme.Bottom, new Vector2(0, -50), new Vector2(196, 60), UiTheme.Quiet, watch.WatchThisRun, 21f);
-        var export = box.CreateChild("Export").AddComponent<ExportReplay>();
-        UiTheme.Button(box, "ExportReplay", "EXPORT", UiTheme.TopRight, new Vector2(-62, 30), new Vector2(100, 36), UiTheme.Primary, export.ExportThisRun, 16f);
-        UiTheme.Button(box, "Menu", "MENU", UiTheme.Bottom, new Vector2(184, -50), new Vector2(160, 60), UiTheme.Quiet, again.MainMenu, 26f);
-        modal.SetActive(false);
-        return new GameOverPanel(modal, finalDistance, best, newBest, unlocked);
     }
 
     // The back key on the pause panel resumes, as the key that paused it does.

@@ -1,9 +1,9 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Cameras;
+using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;

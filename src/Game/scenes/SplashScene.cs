@@ -1,7 +1,6 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
-using OrbitRally.Engine.Scenes;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Scenes.Ui;
 

@@ -4,7 +4,7 @@ using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Scenes;
 

@@ -11,12 +11,14 @@ namespace OrbitRally.Game.Services;
 /// of the game's database, written by the store's writer. A score replaces the stored one only
 /// when it is higher.
 /// </summary>
-public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
+public sealed class LeaderboardStore : ColumnTable<LeaderboardEntry>
 {
-    private const int BoardColumn = 1;
-    private const int PlatformColumn = 2;
-    private const int BestColumn = 3;
-    private const int AtColumn = 4;
+    private static readonly StoreColumn<LeaderboardEntry>[] Stored =
+    [
+        new("platform_id", "TEXT", static (row, at, entry) => row.BindText(at, entry.PlatformId)),
+        new("best", "INTEGER", static (row, at, entry) => row.BindInt(at, entry.Best)),
+        new("submitted_at", "TEXT", static (row, at, entry) => row.BindText(at, entry.SubmittedAt)),
+    ];
 
     private readonly Dictionary<string, LeaderboardEntry> bests = new(StringComparer.Ordinal);
 
@@ -29,8 +31,13 @@ public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
 
     protected override string TableName => "leaderboard";
 
-    protected override string CreateSql =>
-        "CREATE TABLE IF NOT EXISTS leaderboard (board TEXT PRIMARY KEY, platform_id TEXT, best INTEGER, submitted_at TEXT)";
+    protected override string KeyColumn => "board";
+
+    private protected override IReadOnlyList<StoreColumn<LeaderboardEntry>> Columns => Stored;
+
+    // A stored best that is not a number was kept aside when it was read, and gives way.
+    protected override string OnConflict =>
+        base.OnConflict + " WHERE typeof(leaderboard.best) <> 'integer' OR excluded.best > leaderboard.best";
 
     /// <summary>Records <paramref name="score"/> for the board unless a higher or equal one is stored already.</summary>
     public void Submit(string board, string platformId, long score, DateTimeOffset at)
@@ -57,10 +64,7 @@ public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
 
     protected override void Load(SqliteConnection connection, DebugLog log)
     {
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT board, platform_id, best, submitted_at FROM leaderboard";
-        using var row = select.ExecuteReader();
-        while (row.Read())
+        foreach (var row in Rows(connection))
         {
             if (row.GetValue(0) is string board && row.GetValue(2) is long best)
             {
@@ -71,20 +75,6 @@ public sealed class LeaderboardStore : StoreTable<LeaderboardEntry>
                 SetAside(row, KeyText(row, 0), row.GetValue(0) is string ? "its best is not a whole number" : "its board is not named");
             }
         }
-    }
-
-    protected override string WriteRowSql =>
-        "INSERT INTO leaderboard (board, platform_id, best, submitted_at) VALUES (?1, ?2, ?3, ?4) "
-        + "ON CONFLICT(board) DO UPDATE SET platform_id = excluded.platform_id, best = excluded.best, submitted_at = excluded.submitted_at "
-        // A stored best that is not a number was kept aside when it was read, and gives way.
-        + "WHERE typeof(leaderboard.best) <> 'integer' OR excluded.best > leaderboard.best";
-
-    private protected override void BindRow(StoreStatement statement, string key, LeaderboardEntry value)
-    {
-        statement.BindText(BoardColumn, key);
-        statement.BindText(PlatformColumn, value.PlatformId);
-        statement.BindInt(BestColumn, value.Best);
-        statement.BindText(AtColumn, value.SubmittedAt);
     }
 }
 

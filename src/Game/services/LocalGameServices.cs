@@ -1,3 +1,5 @@
+using OrbitRally.Game.Settings;
+
 namespace OrbitRally.Game.Services;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Text;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Services;
 

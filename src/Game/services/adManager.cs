@@ -9,7 +9,7 @@ namespace OrbitRally.Game.Services;
 /// The reward chest on the game-over panel: offered only while a rewarded advert is ready;
 /// opening it grants 50 to 99 diamonds to the saved balance at once.
 /// </summary>
-public sealed class adManager : Component
+public sealed class adManager : Component, IGameOverChest
 {
     private const string RewardedPlacement = "rewardedVideo";
 
@@ -20,11 +20,22 @@ public sealed class adManager : Component
     private bool Reward;
     private int gems;
     private int shownGems = -1;
+    private int? grantedBefore;
+
+    /// <summary>What this chest has granted since it was set up, or null while it is closed.</summary>
+    public int? Granted => Reward ? gems : null;
+
+    /// <summary>
+    /// Opens this chest on a game-over panel built again after its run's replay, as the grant of
+    /// <paramref name="amount"/> made there left it: those diamonds were added then, not again now.
+    /// </summary>
+    public void ShowGrantedBefore(int amount) => grantedBefore = amount;
 
     protected override void OnSetUp()
     {
         GameServices.Advertising.Initialize(GameServices.Settings.AdvertisingGameId, false);
-        Reward = false;
+        Reward = grantedBefore is not null;
+        gems = grantedBefore ?? 0;
     }
 
     /// <summary>Shows the closed chest when the rewarded placement is ready, hides it when it is not.</summary>

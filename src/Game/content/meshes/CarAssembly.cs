@@ -47,6 +47,13 @@ internal sealed class CarAssembly
         }
     }
 
+    /// <summary>A bumper on the nose face at <paramref name="z"/> and its twin on the tail face at −<paramref name="z"/>.</summary>
+    public void BumperPair(float y, float z, Vector3 size, Color colour)
+    {
+        Body.AddBox(new Vector3(0f, y, z), size, colour);
+        Body.AddBox(new Vector3(0f, y, -z), size, colour);
+    }
+
     /// <summary>A pair of front lamps either side of the middle on the nose face at <paramref name="z"/>.</summary>
     public void HeadlightPair(float x, float y, float z, Vector3 size) =>
         Pair(Headlights, x, y, z, size, new Color(1f, 0.97f, 0.86f));

@@ -6,7 +6,7 @@ namespace OrbitRally.Game.Content;
 // The cheap end of the garage: round, friendly town cars.
 public static partial class CarModels
 {
-    private static Model CartoonCar()
+    private static Model CartoonCar(string name)
     {
         var pink = Rgb(1f, 0.36f, 0.66f);
         var car = new CarAssembly();
@@ -24,10 +24,10 @@ public static partial class CarModels
         }
 
         car.TaillightPair(0.34f, 0.62f, -0.9f, new Vector3(0.14f, 0.1f, 0.04f));
-        return car.Build("cartoonCar");
+        return car.Build(name);
     }
 
-    private static Model GreenToon()
+    private static Model GreenToon(string name)
     {
         var lime = Rgb(0.42f, 0.86f, 0.18f);
         var car = new CarAssembly();
@@ -43,38 +43,36 @@ public static partial class CarModels
         }
 
         car.TaillightPair(0.36f, 0.52f, -0.95f, new Vector3(0.16f, 0.08f, 0.04f));
-        return car.Build("greenToon");
+        return car.Build(name);
     }
 
-    private static Model RedHatchback()
+    private static Model RedHatchback(string name)
     {
         var red = Rgb(0.74f, 0.07f, 0.12f);
         var car = new CarAssembly();
         car.Wheels(0.28f, 0.22f, 0.42f, 0.58f, -0.6f, CarAssembly.Chrome);
         car.Body.AddWedge(new Vector3(0f, 0.2f, 0f), 0.94f, 1.84f, 0.34f, 0.42f, red);
         car.Glasshouse(new Vector3(0f, 0.78f, -0.3f), new Vector3(0.88f, 0.46f, 1.2f), new Vector2(0.86f, 0.72f), -0.15f, red);
-        car.Body.AddBox(new Vector3(0f, 0.27f, 0.93f), new Vector3(0.9f, 0.12f, 0.06f), CarAssembly.Trim);
-        car.Body.AddBox(new Vector3(0f, 0.27f, -0.93f), new Vector3(0.9f, 0.12f, 0.06f), CarAssembly.Trim);
+        car.BumperPair(0.27f, 0.93f, new Vector3(0.9f, 0.12f, 0.06f), CarAssembly.Trim);
         car.HeadlightPair(0.32f, 0.46f, 0.92f, new Vector3(0.2f, 0.08f, 0.04f));
         car.TaillightPair(0.36f, 0.52f, -0.93f, new Vector3(0.14f, 0.12f, 0.04f));
-        return car.Build("skodaRed");
+        return car.Build(name);
     }
 
-    private static Model BlueCar()
+    private static Model BlueCar(string name)
     {
         var blue = Rgb(0.28f, 0.56f, 0.96f);
         var car = new CarAssembly();
         car.Wheels(0.29f, 0.22f, 0.43f, 0.64f, -0.64f, CarAssembly.Chrome);
         car.Body.AddWedge(new Vector3(0f, 0.2f, 0f), 0.96f, 2f, 0.34f, 0.4f, blue);
         car.Glasshouse(new Vector3(0f, 0.76f, -0.12f), new Vector3(0.88f, 0.4f, 1.02f), new Vector2(0.86f, 0.58f), -0.04f, blue);
-        car.Body.AddBox(new Vector3(0f, 0.27f, 1.01f), new Vector3(0.94f, 0.1f, 0.06f), CarAssembly.Chrome);
-        car.Body.AddBox(new Vector3(0f, 0.27f, -1.01f), new Vector3(0.94f, 0.1f, 0.06f), CarAssembly.Chrome);
+        car.BumperPair(0.27f, 1.01f, new Vector3(0.94f, 0.1f, 0.06f), CarAssembly.Chrome);
         car.HeadlightPair(0.33f, 0.46f, 1f, new Vector3(0.22f, 0.08f, 0.04f));
         car.TaillightPair(0.34f, 0.5f, -1f, new Vector3(0.22f, 0.08f, 0.04f));
-        return car.Build("blueCar");
+        return car.Build(name);
     }
 
-    private static Model FamilyHatchback()
+    private static Model FamilyHatchback(string name)
     {
         var plum = Rgb(0.46f, 0.16f, 0.5f);
         var car = new CarAssembly();
@@ -88,10 +86,9 @@ public static partial class CarModels
             car.Body.AddBox(new Vector3(x, 1.235f, -0.4f), new Vector3(0.05f, 0.05f, 1.05f), CarAssembly.Chrome);
         }
 
-        car.Body.AddBox(new Vector3(0f, 0.3f, 1.03f), new Vector3(0.96f, 0.14f, 0.06f), CarAssembly.Trim);
-        car.Body.AddBox(new Vector3(0f, 0.3f, -1.03f), new Vector3(0.96f, 0.14f, 0.06f), CarAssembly.Trim);
+        car.BumperPair(0.3f, 1.03f, new Vector3(0.96f, 0.14f, 0.06f), CarAssembly.Trim);
         car.HeadlightPair(0.33f, 0.5f, 1.02f, new Vector3(0.22f, 0.1f, 0.04f));
         car.TaillightPair(0.4f, 0.6f, -1.03f, new Vector3(0.12f, 0.2f, 0.04f));
-        return car.Build("skoda");
+        return car.Build(name);
     }
 }

@@ -7,7 +7,7 @@ namespace OrbitRally.Game.Content;
 // The odd ones out: the van, the two open-wheel racers, the police car and the tank.
 public static partial class CarModels
 {
-    private static Model Van()
+    private static Model Van(string name)
     {
         var teal = Rgb(0.1f, 0.58f, 0.6f);
         var car = new CarAssembly { PaintShininess = 0.3f };
@@ -30,14 +30,14 @@ public static partial class CarModels
         car.Body.AddBox(new Vector3(0f, 0.3f, 1.06f), new Vector3(1f, 0.12f, 0.06f), CarAssembly.Trim);
         car.HeadlightPair(0.34f, 0.6f, 1.05f, new Vector3(0.2f, 0.12f, 0.04f));
         car.TaillightPair(0.42f, 0.62f, -1.055f, new Vector3(0.1f, 0.3f, 0.04f));
-        return car.Build("Van");
+        return car.Build(name);
     }
 
-    private static Model GreenRacer() =>
-        OpenWheeler("racingCarGreen", Rgb(0.04f, 0.55f, 0.22f), Rgb(1f, 0.84f, 0.1f), wingHeight: 0.72f, wingWidth: 0.86f, wingChord: 0.24f, twinPlane: false);
+    private static Model GreenRacer(string name) =>
+        OpenWheeler(name, Rgb(0.04f, 0.55f, 0.22f), Rgb(1f, 0.84f, 0.1f), wingHeight: 0.72f, wingWidth: 0.86f, wingChord: 0.24f, twinPlane: false);
 
-    private static Model OrangeRacer() =>
-        OpenWheeler("RacingCar", Rgb(1f, 0.45f, 0.05f), Rgb(0.06f, 0.1f, 0.36f), wingHeight: 0.92f, wingWidth: 1.1f, wingChord: 0.34f, twinPlane: true);
+    private static Model OrangeRacer(string name) =>
+        OpenWheeler(name, Rgb(1f, 0.45f, 0.05f), Rgb(0.06f, 0.1f, 0.36f), wingHeight: 0.92f, wingWidth: 1.1f, wingChord: 0.34f, twinPlane: true);
 
     // A single-seater: thin tub, nose cone, side pods, wheels out in the open and wings.
     private static Model OpenWheeler(string name, Color main, Color accent, float wingHeight, float wingWidth, float wingChord, bool twinPlane)
@@ -86,7 +86,7 @@ public static partial class CarModels
         return car.Build(name);
     }
 
-    private static Model PoliceCar()
+    private static Model PoliceCar(string name)
     {
         var black = Rgb(0.07f, 0.07f, 0.09f);
         var white = Rgb(0.96f, 0.96f, 0.97f);
@@ -103,10 +103,10 @@ public static partial class CarModels
         car.Body.AddBox(new Vector3(0f, 0.3f, 1.04f), new Vector3(0.98f, 0.16f, 0.08f), black);
         car.HeadlightPair(0.33f, 0.47f, 1.02f, new Vector3(0.22f, 0.08f, 0.04f));
         car.TaillightPair(0.34f, 0.52f, -1.02f, new Vector3(0.22f, 0.08f, 0.04f));
-        return car.Build("policeCar");
+        return car.Build(name);
     }
 
-    private static Model Tank()
+    private static Model Tank(string name)
     {
         var olive = Rgb(0.34f, 0.4f, 0.18f);
         var darkOlive = Rgb(0.24f, 0.29f, 0.13f);
@@ -137,6 +137,6 @@ public static partial class CarModels
         car.Body.AddCylinder(new Vector3(0f, 0.78f, 1.24f), 0.075f, 0.12f, darkOlive, Rotations.AngleAxis(90f, Vector3.UnitX), 12);
         car.Body.AddCylinder(new Vector3(0f, 0.78f, 0.3f), 0.1f, 0.1f, darkOlive, Rotations.AngleAxis(90f, Vector3.UnitX), 12);
         car.HeadlightPair(0.24f, 0.5f, 0.98f, new Vector3(0.08f, 0.06f, 0.04f));
-        return car.Build("Tank");
+        return car.Build(name);
     }
 }

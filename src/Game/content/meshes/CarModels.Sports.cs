@@ -7,7 +7,7 @@ namespace OrbitRally.Game.Content;
 // The fast road cars: lower, longer bonnets, wider wheels.
 public static partial class CarModels
 {
-    private static Model Roadster()
+    private static Model Roadster(string name)
     {
         var charcoal = Rgb(0.13f, 0.13f, 0.16f);
         var seat = Rgb(0.7f, 0.1f, 0.08f);
@@ -32,10 +32,10 @@ public static partial class CarModels
 
         car.HeadlightPair(0.34f, 0.38f, 0.99f, new Vector3(0.2f, 0.05f, 0.04f));
         car.TaillightPair(0.36f, 0.46f, -1f, new Vector3(0.18f, 0.06f, 0.04f));
-        return car.Build("steinMamba");
+        return car.Build(name);
     }
 
-    private static Model StripeCar()
+    private static Model StripeCar(string name)
     {
         var blue = Rgb(0.06f, 0.16f, 0.62f);
         var white = Rgb(0.97f, 0.97f, 0.97f);
@@ -57,10 +57,10 @@ public static partial class CarModels
         car.Body.AddBox(new Vector3(0f, 0.28f, 1.03f), new Vector3(1f, 0.1f, 0.06f), CarAssembly.Chrome);
         car.HeadlightPair(0.36f, 0.52f, 1.02f, new Vector3(0.16f, 0.1f, 0.04f));
         car.TaillightPair(0.34f, 0.52f, -1.03f, new Vector3(0.28f, 0.08f, 0.04f));
-        return car.Build("blueStripCar");
+        return car.Build(name);
     }
 
-    private static Model RedSportsCar()
+    private static Model RedSportsCar(string name)
     {
         var red = Rgb(0.96f, 0.06f, 0.04f);
         var car = new CarAssembly { PaintShininess = 0.8f };
@@ -85,10 +85,10 @@ public static partial class CarModels
             car.Taillights.AddCylinder(new Vector3(x, 0.44f, -1.05f), 0.055f, 0.03f, Rgb(0.9f, 0.1f, 0.08f), Rotations.AngleAxis(90f, Vector3.UnitX), 12);
         }
 
-        return car.Build("RedFerrari");
+        return car.Build(name);
     }
 
-    private static Model ClassicCoupe()
+    private static Model ClassicCoupe(string name)
     {
         var silver = Rgb(0.74f, 0.76f, 0.8f);
         var car = new CarAssembly { PaintShininess = 0.9f };
@@ -104,13 +104,12 @@ public static partial class CarModels
 
         car.Windows.AddSphere(new Vector3(0f, 0.56f, -0.2f), new Vector3(0.41f, 0.4f, 0.7f), CarAssembly.Glass, subdivisions: 3);
         car.Body.AddSphere(new Vector3(0f, 0.56f, -0.42f), new Vector3(0.43f, 0.39f, 0.62f), silver, subdivisions: 3);
-        car.Body.AddBox(new Vector3(0f, 0.26f, 0.99f), new Vector3(0.8f, 0.06f, 0.04f), CarAssembly.Chrome);
-        car.Body.AddBox(new Vector3(0f, 0.26f, -0.99f), new Vector3(0.8f, 0.06f, 0.04f), CarAssembly.Chrome);
+        car.BumperPair(0.26f, 0.99f, new Vector3(0.8f, 0.06f, 0.04f), CarAssembly.Chrome);
         car.TaillightPair(0.3f, 0.44f, -0.98f, new Vector3(0.12f, 0.05f, 0.04f));
-        return car.Build("porche");
+        return car.Build(name);
     }
 
-    private static Model WedgeSupercar()
+    private static Model WedgeSupercar(string name)
     {
         var yellow = Rgb(1f, 0.66f, 0.02f);
         var black = Rgb(0.06f, 0.06f, 0.07f);
@@ -152,6 +151,6 @@ public static partial class CarModels
         car.Headlights.AddBox(new Vector3(-0.3f, 0.292f, 0.93f), new Vector3(0.22f, 0.02f, 0.12f), Color.White, Rotations.AngleAxis(-4f, Vector3.UnitX));
         car.Headlights.AddBox(new Vector3(0.3f, 0.292f, 0.93f), new Vector3(0.22f, 0.02f, 0.12f), Color.White, Rotations.AngleAxis(-4f, Vector3.UnitX));
         car.TaillightPair(0.3f, 0.42f, -1.04f, new Vector3(0.3f, 0.05f, 0.03f));
-        return car.Build("lambo");
+        return car.Build(name);
     }
 }

@@ -9,34 +9,32 @@ namespace OrbitRally.Game.Content;
 /// </summary>
 public static partial class CarModels
 {
-    private static readonly string[] Names =
+    // Each car's object name (the name its model is built under too) and how it is built, in garage order.
+    private static readonly (string Name, Func<string, Model> Build)[] Cars =
     {
-        "cartoonCar", "Van", "greenToon", "skodaRed", "blueCar", "steinMamba", "blueStripCar", "skoda",
-        "RedFerrari", "racingCarGreen", "RacingCar", "porche", "policeCar", "lambo", "Tank",
-    };
-
-    private static readonly Func<Model>[] Builders =
-    {
-        CartoonCar, Van, GreenToon, RedHatchback, BlueCar, Roadster, StripeCar, FamilyHatchback,
-        RedSportsCar, GreenRacer, OrangeRacer, ClassicCoupe, PoliceCar, WedgeSupercar, Tank,
+        ("cartoonCar", CartoonCar), ("Van", Van), ("greenToon", GreenToon), ("skodaRed", RedHatchback),
+        ("blueCar", BlueCar), ("steinMamba", Roadster), ("blueStripCar", StripeCar), ("skoda", FamilyHatchback),
+        ("RedFerrari", RedSportsCar), ("racingCarGreen", GreenRacer), ("RacingCar", OrangeRacer), ("porche", ClassicCoupe),
+        ("policeCar", PoliceCar), ("lambo", WedgeSupercar), ("Tank", Tank),
     };
 
     private static readonly Lazy<Model>[] Cache = CreateCache();
 
-    public static int Count => Names.Length;
+    public static int Count => Cars.Length;
 
     /// <summary>The car's object name in the garage and in the planet scenes.</summary>
-    public static string Name(int index) => Names[CheckIndex(index)];
+    public static string Name(int index) => Cars[CheckIndex(index)].Name;
 
     /// <summary>The model of the car at a garage position (0 to 14), built once and shared.</summary>
     public static Model Build(int index) => Cache[CheckIndex(index)].Value;
 
     private static Lazy<Model>[] CreateCache()
     {
-        var cache = new Lazy<Model>[Builders.Length];
+        var cache = new Lazy<Model>[Cars.Length];
         for (var i = 0; i < cache.Length; i++)
         {
-            cache[i] = new Lazy<Model>(Builders[i]);
+            var (name, build) = Cars[i];
+            cache[i] = new Lazy<Model>(() => build(name));
         }
 
         return cache;
@@ -45,7 +43,7 @@ public static partial class CarModels
     private static int CheckIndex(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Names.Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Cars.Length);
         return index;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Game.Gameplay.Bot;
 
@@ -57,7 +56,7 @@ public sealed class SteeringBot
     private int ChooseTurn(Transform carTransform, PlanetScript planetScript)
     {
         var centre = planetScript.Transform.Position;
-        var radius = PlanetBuilder.RadiusOf(planetScript);
+        var radius = PlanetSize.RadiusOf(planetScript);
         var position = carTransform.Position;
         var forward = carTransform.Forward;
         var right = carTransform.Right;

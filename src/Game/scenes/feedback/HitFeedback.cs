@@ -3,7 +3,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Services;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Scenes.Feedback;
 

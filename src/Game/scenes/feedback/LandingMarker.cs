@@ -62,7 +62,7 @@ public sealed class LandingMarker : Component
 
         var height = HeightAboveGround(out var outward);
         var near = 1f - Math.Clamp(height / startHeight, 0f, 1f);
-        GroundPoint = planet.Transform.Position + outward * (PlanetBuilder.RadiusOf(planet) + Lift);
+        GroundPoint = planet.Transform.Position + outward * (PlanetSize.RadiusOf(planet) + Lift);
         var markTransform = mark.Transform;
         markTransform.Position = GroundPoint;
         markTransform.Rotation = Rotations.FromToRotation(Vector3.UnitY, outward);
@@ -80,6 +80,6 @@ public sealed class LandingMarker : Component
         var radial = Transform.Position - planet!.Transform.Position;
         var distance = radial.Length();
         outward = distance > 1e-5f ? radial / distance : Vector3.UnitY;
-        return distance - PlanetBuilder.RadiusOf(planet);
+        return distance - PlanetSize.RadiusOf(planet);
     }
 }

@@ -4,7 +4,7 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Persistence;
 
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>
 /// The player's settings file, <c>preferences.json</c> in the settings folder of

@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Rendering;
 
-namespace OrbitRally.Game.Scenes;
+namespace OrbitRally.Game.Gameplay;
 
 /// <summary>One of the six planets, as the scenes that show or load it need to know it.</summary>
 public sealed record PlanetInfo(string Name, string SceneName, int SceneIndex, Color Colour, Color Sky)

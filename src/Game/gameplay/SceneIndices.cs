@@ -1,4 +1,4 @@
-namespace OrbitRally.Game.Scenes;
+namespace OrbitRally.Game.Gameplay;
 
 /// <summary>
 /// The build's scene list, written down once: the registry adds the scenes in this order, and

@@ -1,4 +1,4 @@
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>
 /// Every value the build configures rather than the code. The values themselves live in the

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>Generated readers for the value types a settings file holds, so loading needs no reflection.</summary>
 [JsonSerializable(typeof(string))]

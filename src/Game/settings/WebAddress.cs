@@ -1,4 +1,4 @@
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>Which texts count as web addresses the game may fetch or open.</summary>
 internal static class WebAddress

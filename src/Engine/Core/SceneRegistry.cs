@@ -1,6 +1,4 @@
-using OrbitRally.Engine.Core;
-
-namespace OrbitRally.Engine.Scenes;
+namespace OrbitRally.Engine.Core;
 
 /// <summary>
 /// Builds one scene. <see cref="Build"/> creates the scene's objects step by step and yields its

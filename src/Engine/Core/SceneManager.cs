@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using OrbitRally.Engine.Core;
 
-namespace OrbitRally.Engine.Scenes;
+namespace OrbitRally.Engine.Core;
 
 /// <summary>
 /// Loads scenes by name or build index. A load replaces every loaded scene except the

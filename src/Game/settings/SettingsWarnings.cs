@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Diagnostics;
 
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>
 /// The warnings about one settings file, at most <see cref="MaxLines"/> of them: the problems

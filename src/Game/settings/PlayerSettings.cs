@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Ui;
 
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>How the window smooths jagged edges.</summary>
 public enum AntiAliasing

@@ -1,6 +1,6 @@
 using OrbitRally.Engine.Input;
 
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>What a player can bind keys to.</summary>
 public enum GameAction
@@ -19,12 +19,15 @@ public enum GameAction
 /// belongs to one action at most: binding it where it is already used swaps the two places, so a
 /// key never does two things at once and none is lost. The keys that work the menus (Enter,
 /// Space, Escape, Tab, the arrows) never go to an action that acts on every screen (screenshot,
-/// fullscreen): each press there would do both. The gamepad's buttons are fixed (see
-/// <see cref="PadGlyph"/>).
+/// fullscreen): each press there would do both. <see cref="FrameRateKey"/> is fixed and goes to no
+/// action. The gamepad's buttons are fixed (see <see cref="PadGlyph"/>).
 /// </summary>
 public sealed class KeyBindings
 {
     public const int Slots = 2;
+
+    /// <summary>Shows and hides the frame rate on every screen, whatever the bindings.</summary>
+    public const Key FrameRateKey = Key.F3;
 
     /// <summary>How far the stick must lean before it steers.</summary>
     public const float StickThreshold = 0.5f;
@@ -68,6 +71,11 @@ public sealed class KeyBindings
             return null;
         }
 
+        if (key == FrameRateKey)
+        {
+            return $"{KeyName(key)} shows the frame rate, so it can't be {ActionName(action)}.";
+        }
+
         if (Clashes(action, key))
         {
             return $"{KeyName(key)} works the menus, so it can't be {ActionName(action)}.";
@@ -108,8 +116,8 @@ public sealed class KeyBindings
 
     /// <summary>
     /// Takes the keys a settings file gives for some actions. An action whose two keys are the
-    /// same, that uses a key an earlier action already has, or that gives an action on every
-    /// screen a key of the menus, is refused; refused and missing
+    /// same, that uses a key an earlier action already has, the frame rate's key, or that gives an
+    /// action on every screen a key of the menus, is refused; refused and missing
     /// actions get their default keys, less any a given action already took. Returns the refused.
     /// </summary>
     public List<GameAction> Replace(IReadOnlyDictionary<GameAction, (Key? Primary, Key? Secondary)> given)
@@ -125,7 +133,7 @@ public sealed class KeyBindings
             }
 
             if ((pair.Primary is not null && pair.Primary == pair.Secondary) || Taken(pair.Primary) || Taken(pair.Secondary)
-                || (pair.Primary is { } p && Clashes(action, p)) || (pair.Secondary is { } q && Clashes(action, q)))
+                || Refused(action, pair.Primary) || Refused(action, pair.Secondary))
             {
                 refused.Add(action);
                 continue;
@@ -257,6 +265,8 @@ public sealed class KeyBindings
 
     // Screenshot and fullscreen act on every screen, menus included.
     private static bool Clashes(GameAction action, Key key) => action is GameAction.Screenshot or GameAction.Fullscreen && WorksTheMenus(key);
+
+    private static bool Refused(GameAction action, Key? key) => key is { } k && (k == FrameRateKey || Clashes(action, k));
 
     private static bool IsDown(InputState input, Key? key) => key is { } k && input.IsDown(k);
 

@@ -4,7 +4,7 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Persistence;
 
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>
 /// Reads <see cref="GameSettings"/> from the shipped settings file next to the executable, then

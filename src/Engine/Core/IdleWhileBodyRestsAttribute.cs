@@ -1,4 +1,4 @@
-namespace OrbitRally.Engine.Physics;
+namespace OrbitRally.Engine.Core;
 
 /// <summary>
 /// Marks a component whose physics step does nothing while the rigid body of its object rests

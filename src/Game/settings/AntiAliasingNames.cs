@@ -1,4 +1,4 @@
-namespace OrbitRally.Game.Services;
+namespace OrbitRally.Game.Settings;
 
 /// <summary>The words that name each anti-aliasing mode in the settings file and on the command line.</summary>
 public static class AntiAliasingNames
