@@ -22,6 +22,7 @@ public sealed class SteadyFrameAllocationTests
     [Theory]
     [InlineData(150)]
     [InlineData(300)]
+    [InlineData(600)]
     public void A_crowded_run_allocates_nothing_once_the_crowd_has_landed(int meteors)
     {
         var runtime = BotHost.StartInMemory(new HostOptions { Seed = 3, ExtraMeteors = meteors }, GameScenes.CreateRegistry(), Planets.Earth.SceneName, new DebugLog())!;

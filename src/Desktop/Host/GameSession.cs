@@ -2,6 +2,7 @@ using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;

@@ -313,8 +313,7 @@ internal sealed class BodyBinding : IFollowsPlacement
     private void PlaceAsOwner()
     {
         var transform = Owner.Transform;
-        Body.Position = PhysicsWorld.ToJitter(transform.Position);
-        Body.Orientation = PhysicsWorld.ToJitter(transform.Rotation);
+        MoveBodyTo(transform.Position, transform.Rotation);
         syncedVersion = transform.ChainVersion;
         orientationRead = false;
     }
@@ -428,11 +427,22 @@ internal sealed class BodyBinding : IFollowsPlacement
         Body.SetActivationState(true);
     }
 
+    // Jitter's position and orientation setters each make a move of their own: the contacts'
+    // cache cleared, the sleep clock restarted, the inertia turned, and every shape taken out of
+    // the broad phase's tree and put back with a search for its new pairs. Set one after the
+    // other, the first move's work is all undone by the second; the planet's pull turns an awake
+    // rock every step, and a falling crowd spent a tenth of its frames on the first moves. The
+    // position goes into the body's data, and the orientation's setter makes the one move.
+    private void MoveBodyTo(Vector3 position, Quaternion rotation)
+    {
+        Body.Data.Position = PhysicsWorld.ToJitter(position);
+        Body.Orientation = PhysicsWorld.ToJitter(rotation);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void PushPlacement(int version)
     {
-        Body.Position = PhysicsWorld.ToJitter(placement.Position);
-        Body.Orientation = PhysicsWorld.ToJitter(placement.Rotation);
+        MoveBodyTo(placement.Position, placement.Rotation);
         syncedVersion = version;
         orientationRead = false;
     }

@@ -24,8 +24,8 @@ namespace OrbitRally.Engine.Physics;
 /// step, which alone cost more than the rest of a planet run's step; it has no public size.</item>
 /// <item>The working lists (the solver's sorted contacts, the islands' stretches, their map and
 /// spare islands, the broad phase's moved shapes and spare nodes, the island search's queues),
-/// and a body's sets of contacts and of bodies it touches: all grow the first time they hold more
-/// than ever, in mid-run, and Jitter offers no way to size them.</item>
+/// a body's sets of contacts and of bodies it touches, and an island's set of bodies: all grow
+/// the first time they hold more than ever, in mid-run, and Jitter offers no way to size them.</item>
 /// <item>The ground's contact set, lent from one planet to the next so a new planet does not grow
 /// it from nothing: a body's set is a private field.</item>
 /// <item>The read-only ids of a kept body and its shapes: Jitter's deterministic solver orders
@@ -43,6 +43,12 @@ internal static class JitterInternals
 
     /// <summary>Contacts a body made ahead of time has room for: the planet and a rock or two.</summary>
     private const int FirstContacts = 4;
+
+    /// <summary>
+    /// Bodies an island has room for once a crowd is on its way: the rocks of a landed crowd of
+    /// 600 lie touching in heaps of up to nine.
+    /// </summary>
+    public const int CrowdIslandBodies = 16;
 
     private const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic;
 
@@ -67,6 +73,10 @@ internal static class JitterInternals
     private static readonly FieldInfo? RetiredContactsField = typeof(World).GetField("retiredArbiters", Inside);
     private static readonly FieldInfo? DispatchedContactsField = typeof(World).GetField("dispatchArbiters", Inside);
     private static readonly FieldInfo? DeferredContactsField = typeof(World).GetField("deferredArbiters", Inside);
+
+    // An island's set of bodies: empty from the start, it grows as touching bodies' islands are
+    // merged into it, and an island kept spare keeps the room it had.
+    private static readonly FieldInfo? IslandBodiesField = typeof(World).Assembly.GetType("Jitter2.Collision.Island")?.GetField("InternalBodies", Inside);
 
     // The broad phase's list of shapes that moved in a step, and its tree's spare nodes (a shape
     // that moves far, or goes, hands its node back).
@@ -102,6 +112,7 @@ internal static class JitterInternals
             AddIfMissing(missing, IslandRangesField, "World.islandRanges");
             AddIfMissing(missing, HandleToIslandField, "World.handleToIsland");
             AddIfMissing(missing, IslandPoolField, "World.islandPool");
+            AddIfMissing(missing, IslandBodiesField, "Island.InternalBodies");
             AddIfMissing(missing, SleepingIslandsField, "World.inactivateIslands");
             AddIfMissing(missing, BrokenContactsField, "World.brokenArbiters");
             AddIfMissing(missing, RetiredContactsField, "World.retiredArbiters");
@@ -196,6 +207,33 @@ internal static class JitterInternals
         }
 
         return tree.HashSetInfo.TotalSize >= wanted;
+    }
+
+    /// <summary>
+    /// Gives every island of the world, in use or kept spare, room for <paramref name="bodies"/>
+    /// bodies. A crowd's rocks come to rest against each other and their islands merge; each
+    /// island set that holds more bodies than ever before grew in mid-play (192 bytes the first
+    /// time past three). Growing a set keeps the order it hands its bodies out in.
+    /// </summary>
+    public static void MakeRoomInIslands(World world, int bodies)
+    {
+        if (IslandBodiesField is null)
+        {
+            return;
+        }
+
+        foreach (var island in world.Islands)
+        {
+            EnsureCapacity(IslandBodiesField.GetValue(island), bodies);
+        }
+
+        if (IslandPoolField?.GetValue(world) is System.Collections.IEnumerable spare)
+        {
+            foreach (var island in spare)
+            {
+                EnsureCapacity(IslandBodiesField.GetValue(island), bodies);
+            }
+        }
     }
 
     /// <summary>Gives a new body's sets of contacts and touching bodies room for their first few.</summary>

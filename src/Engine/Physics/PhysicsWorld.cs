@@ -138,6 +138,7 @@ public sealed class PhysicsWorld : IPhysicsSteps
         Ground.MakeRoom(contacts);
         JitterPools.MakeRoom(world, roomForBodies);
         JitterInternals.GrowCandidatePairs(world, count);
+        JitterInternals.MakeRoomInIslands(world, JitterInternals.CrowdIslandBodies);
     }
 
     /// <summary>Physics steps completed so far.</summary>
