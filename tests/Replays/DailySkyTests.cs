@@ -1,6 +1,7 @@
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
