@@ -5,8 +5,16 @@ namespace OrbitRally.Game.Cameras;
 /// <summary>Which follow camera and activator belong to the car at each garage position.</summary>
 public static class FollowCameras
 {
+    // The camera pair of each garage position, in garage order.
+    private static readonly Func<SceneObject, SceneObject, FollowCamera>[] ByPosition =
+    [
+        Add<SmoothFollow, car1Cam>, Add<cameracar2, car2Cam>, Add<cameracar3, car3Cam>, Add<cameracar4, car4Cam>, Add<cameracar5, car5Cam>,
+        Add<cameracar6, car6Cam>, Add<cameracar7, car7Cam>, Add<cameracar9, car9Cam>, Add<cameracar10, car10Cam>, Add<cameracar11, car11Cam>,
+        Add<cameracar12, car12Cam>, Add<cameracr13, car13Cam>, Add<cameracar14, car14Cam>, Add<cameracar15, car15Cam>, Add<cameracar16, car16Cam>,
+    ];
+
     /// <summary>How many cars, and so how many camera pairs, the garage has.</summary>
-    public const int Count = 15;
+    public static int Count => ByPosition.Length;
 
     /// <summary>
     /// Adds to <paramref name="cameraObject"/> the follow camera of the car at
@@ -15,25 +23,9 @@ public static class FollowCameras
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The position names no garage car.</exception>
     public static FollowCamera AddForCar(SceneObject cameraObject, int garagePosition, SceneObject car) =>
-        garagePosition switch
-        {
-            0 => Add<SmoothFollow, car1Cam>(cameraObject, car),
-            1 => Add<cameracar2, car2Cam>(cameraObject, car),
-            2 => Add<cameracar3, car3Cam>(cameraObject, car),
-            3 => Add<cameracar4, car4Cam>(cameraObject, car),
-            4 => Add<cameracar5, car5Cam>(cameraObject, car),
-            5 => Add<cameracar6, car6Cam>(cameraObject, car),
-            6 => Add<cameracar7, car7Cam>(cameraObject, car),
-            7 => Add<cameracar9, car9Cam>(cameraObject, car),
-            8 => Add<cameracar10, car10Cam>(cameraObject, car),
-            9 => Add<cameracar11, car11Cam>(cameraObject, car),
-            10 => Add<cameracar12, car12Cam>(cameraObject, car),
-            11 => Add<cameracr13, car13Cam>(cameraObject, car),
-            12 => Add<cameracar14, car14Cam>(cameraObject, car),
-            13 => Add<cameracar15, car15Cam>(cameraObject, car),
-            14 => Add<cameracar16, car16Cam>(cameraObject, car),
-            _ => throw new ArgumentOutOfRangeException(nameof(garagePosition), garagePosition, "The garage has cars at positions 0 to 14."),
-        };
+        (uint)garagePosition < (uint)ByPosition.Length
+            ? ByPosition[garagePosition](cameraObject, car)
+            : throw new ArgumentOutOfRangeException(nameof(garagePosition), garagePosition, "The garage has cars at positions 0 to 14.");
 
     private static FollowCamera Add<TCamera, TActivator>(SceneObject cameraObject, SceneObject car)
         where TCamera : FollowCamera, new()

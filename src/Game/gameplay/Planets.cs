@@ -6,7 +6,7 @@ namespace OrbitRally.Game.Gameplay;
 public sealed record PlanetInfo(string Name, string SceneName, int SceneIndex, Color Colour, Color Sky)
 {
     /// <summary>The preference key of the planet's best distance.</summary>
-    public string BestKey => "BestOn" + Name;
+    public string BestKey { get; } = "BestOn" + Name;
 }
 
 /// <summary>The six planets in the order in which they open.</summary>
