@@ -16,8 +16,8 @@ namespace OrbitRally.Bench;
 /// the world step, the placement sync and the contact events) against the floor: a Jitter2 world
 /// made exactly as the engine makes its own (<see cref="PhysicsWorld.NewJitterWorld"/>: the
 /// deterministic solver, the sphere-pair contacts, the same candidate-pair table, Jitter's sleep
-/// settings untouched in both) stepping the same bodies with the same pull and nothing else.
-/// Two states: at rest, every body settled and asleep; and falling, the first second after N
+/// settings untouched in both, and the same room for the N bodies, <see cref="PhysicsWorld.MakeRoomInJitter"/>)
+/// stepping the same bodies with the same pull and nothing else. Two states: at rest, every body settled and asleep; and falling, the first second after N
 /// bodies are dropped at once, every one awake, as a <c>--meteors N</c> start.
 /// </summary>
 [MemoryDiagnoser]
@@ -54,8 +54,8 @@ public class PhysicsStepBenchmarks
     {
         if (State == Phase.Resting)
         {
-            BuildEngine();
-            BuildRaw();
+            StartEngine();
+            StartRaw();
 
             // Both worlds settle first: the figures are the steady state, not the fall.
             for (var i = 0; i < SettleSteps; i++)
@@ -67,15 +67,13 @@ public class PhysicsStepBenchmarks
     }
 
     // A fresh drop for every measured second, of the side measured alone: the world built last
-    // is the one the processor's caches hold, and each side is to have that. The first step,
-    // where the engine makes the bodies' bindings, stays out.
+    // is the one the processor's caches hold, and each side is to have that.
     [IterationSetup(Target = nameof(RawJitterSecond))]
     public void DropRaw()
     {
         if (State == Phase.Falling)
         {
-            BuildRaw();
-            RawStep();
+            StartRaw();
         }
     }
 
@@ -84,8 +82,7 @@ public class PhysicsStepBenchmarks
     {
         if (State == Phase.Falling)
         {
-            BuildEngine();
-            runtime.Frame(Step);
+            StartEngine();
         }
     }
 
@@ -105,6 +102,24 @@ public class PhysicsStepBenchmarks
         {
             runtime.Frame(Step);
         }
+    }
+
+    // The first step, where the engine makes the bodies' bindings, stays out of the figures. Then
+    // both sides take the room a crowd added at once takes (Scene.ReserveMoreClones) in the same
+    // way: without it Jitter grows its stores in the measured second, as it would in neither's
+    // play, and its collections would sweep the engine's objects too.
+    private void StartEngine()
+    {
+        BuildEngine();
+        runtime.Frame(Step);
+        runtime.Physics.MakeRoomForMoreBodies(Bodies);
+    }
+
+    private void StartRaw()
+    {
+        BuildRaw();
+        RawStep();
+        PhysicsWorld.MakeRoomInJitter(world, PhysicsWorld.ExpectedBodies + Bodies, Bodies);
     }
 
     private void BuildEngine()

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Bench;
@@ -24,7 +25,7 @@ public class PreferencesBenchmarks
     {
         directory = Path.Combine(Path.GetTempPath(), "orbit-rally-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
-        store = SqlitePreferences.Open(directory, new DebugLog());
+        store = GameStore.Open(directory, new DebugLog()).Preferences;
         saveRecord = Helper.Serialize(new SaveState());
         store.SetFloat(PreferenceKeys.BestOnEarth, 1f);
         memory.SetFloat(PreferenceKeys.BestOnEarth, 1f);

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Bench;

@@ -42,8 +42,13 @@ without_dotnet() { # without_dotnet HOME COMMAND...
 }
 echo "package test: the games run without dotnet on PATH; SDK folder hidden: $hide_dotnet"
 
+# ORBIT_RALLY_TESTS_BUILT=1: the tests and the Release game are built already (CI builds them
+# once and runs the suite meanwhile, from that build, which must not be built again under it).
+tests_built=()
+[ "${ORBIT_RALLY_TESTS_BUILT:-}" != 1 ] || tests_built=(--no-build)
+
 # What the source build plays with the same seed, less its timing.
-expected_bot=$(dotnet run -c Release --project src/Desktop -- --headless --bot --game-seconds 60 --seed 1 2>/dev/null | sed 's/,"timing":.*//')
+expected_bot=$(dotnet run -c Release "${tests_built[@]}" --project src/Desktop -- --headless --bot --game-seconds 60 --seed 1 2>/dev/null | sed 's/,"timing":.*//')
 [ -n "$expected_bot" ] || fail "the source build's bot run printed nothing"
 
 play() { # play LAUNCHER HOME: everything a player's installed game must do
@@ -67,7 +72,7 @@ play() { # play LAUNCHER HOME: everything a player's installed game must do
   # tour's replay stage shoots after a count of real-time frames and now and then catches the
   # car on the planet's night side under load (the source build does too): up to three tries.
   local tries=0
-  until ORBIT_RALLY_GAME=$game CI=true dotnet test tests/Tests.csproj --filter "FullyQualifiedName~TourTests" \
+  until ORBIT_RALLY_GAME=$game CI=true dotnet test tests/Tests.csproj "${tests_built[@]}" --filter "FullyQualifiedName~TourTests" \
       --logger "console;verbosity=minimal" >"$scratch/tour.log" 2>&1; do
     tries=$((tries + 1))
     [ "$tries" -lt 3 ] || { tail -40 "$scratch/tour.log"; fail "the tour failed three times on $game"; }
@@ -78,10 +83,11 @@ play() { # play LAUNCHER HOME: everything a player's installed game must do
   echo "package test: $game plays (version, bot run, settings, tour)"
 }
 
-# Everything on the machine outside the places that change by themselves; the package must
-# leave it as it found it.
+# Everything on the machine outside the places that change by themselves (the X servers' compiled
+# keymaps in /var/lib/xkb come and go with every display the suite opens meanwhile); the package
+# must leave it as it found it.
 snapshot() {
-  find /usr /etc /opt /var/lib -xdev \( -path /var/lib/dpkg -o -path /var/lib/apt -o -path /var/lib/ucf \) -prune -o -print 2>/dev/null | sort
+  find /usr /etc /opt /var/lib -xdev \( -path /var/lib/dpkg -o -path /var/lib/apt -o -path /var/lib/ucf -o -path /var/lib/xkb \) -prune -o -print 2>/dev/null | sort
 }
 
 # --- 1. The Debian package ---

@@ -59,30 +59,67 @@ same() { # same WHAT LINUX-SUMMARY WINDOWS-SUMMARY
   windows: $3"
 }
 
-for seed in $seeds; do
-  bot=(--headless --bot --game-seconds 600 --seed "$seed")
-  same "bot seed $seed" "$(linux "${bot[@]}")" "$(windows "${bot[@]}")"
-done
-echo "windows bot test: the 600 s bot plays the same on Windows as on Linux for seeds $seeds"
+# Every run is a process of its own and each is a single game: they run side by side, as many at
+# once as this machine has cores for (ORBIT_RALLY_WINE_JOBS), and are compared once all are done.
+jobs=${ORBIT_RALLY_WINE_JOBS:-$(nproc)}
+results=$scratch/results
+mkdir -p "$results"
+start() { # start NAME COMMAND...: runs COMMAND in the background, its output in $results/NAME
+  while [ "$(jobs -rp | wc -l)" -ge "$jobs" ]; do wait -n || true; done
+  local name=$1; shift
+  "$@" >"$results/$name" &
+}
+result() { cat "$results/$1" 2>/dev/null || true; }
 
 replays=$scratch/replays
 mkdir -p "$replays"
-recorded=$(linux --headless --bot --game-seconds 300 --seed 5 --record "$replays/linux.replay")
-same "a Linux replay played on Windows" "$recorded" "$(windows --headless --replay "$(winepath -w "$replays/linux.replay")")"
-recorded=$(windows --headless --bot --game-seconds 300 --seed 6 --record "$(winepath -w "$replays/windows.replay")")
-[ -s "$replays/windows.replay" ] || fail "the Windows build recorded no replay"
-same "a Windows replay played on Linux" "$(linux --headless --replay "$replays/windows.replay")" "$recorded"
-echo "windows bot test: replays recorded on either system play back the same on the other"
+first_day=${days%% *}
+# A replay is played back on the other system once its recording is done.
+linux_replay_on_windows() {
+  linux --headless --bot --game-seconds 300 --seed 5 --record "$replays/linux.replay" >"$results/linux-recorded"
+  windows --headless --replay "$(winepath -w "$replays/linux.replay")"
+}
+windows_replay_on_linux() {
+  windows --headless --bot --game-seconds 300 --seed 6 --record "$(winepath -w "$replays/windows.replay")" >"$results/windows-recorded"
+  [ -s "$replays/windows.replay" ] || fail "the Windows build recorded no replay"
+  linux --headless --replay "$replays/windows.replay"
+}
+windows_daily_verified_on_linux() {
+  windows --headless --bot --game-seconds 300 --daily "$first_day" --record "$(winepath -w "$replays/daily.replay")" >/dev/null
+  "$linux_game" --verify "$replays/daily.replay" 2>"$scratch/verify.log" ||
+    { cat "$scratch/verify.log" >&2; fail "a Windows daily run does not verify on Linux"; }
+}
 
+# The longest first, so the pool ends together.
+start linux-replay-on-windows linux_replay_on_windows
+start windows-replay-on-linux windows_replay_on_linux
+start daily-verified windows_daily_verified_on_linux
+for seed in $seeds; do
+  bot=(--headless --bot --game-seconds 600 --seed "$seed")
+  start "bot-$seed.linux" linux "${bot[@]}"
+  start "bot-$seed.windows" windows "${bot[@]}"
+done
 # The daily sky's seed comes from the date alone: the same date is the same sky on every system.
 for day in $days; do
   daily=(--headless --bot --game-seconds 600 --daily "$day")
-  same "daily sky $day" "$(linux "${daily[@]}")" "$(windows "${daily[@]}")"
+  start "daily-$day.linux" linux "${daily[@]}"
+  start "daily-$day.windows" windows "${daily[@]}"
 done
-first_day=${days%% *}
-windows --headless --bot --game-seconds 300 --daily "$first_day" --record "$(winepath -w "$replays/daily.replay")" >/dev/null
-verdict=$("$linux_game" --verify "$replays/daily.replay" 2>"$scratch/verify.log") ||
-  { cat "$scratch/verify.log" >&2; fail "a Windows daily run does not verify on Linux: $verdict"; }
+wait
+
+for seed in $seeds; do
+  same "bot seed $seed" "$(result "bot-$seed.linux")" "$(result "bot-$seed.windows")"
+done
+echo "windows bot test: the 600 s bot plays the same on Windows as on Linux for seeds $seeds"
+
+same "a Linux replay played on Windows" "$(result linux-recorded)" "$(result linux-replay-on-windows)"
+same "a Windows replay played on Linux" "$(result windows-replay-on-linux)" "$(result windows-recorded)"
+echo "windows bot test: replays recorded on either system play back the same on the other"
+
+for day in $days; do
+  same "daily sky $day" "$(result "daily-$day.linux")" "$(result "daily-$day.windows")"
+done
+verdict=$(result daily-verified)
 [[ "$verdict" == *"\"date\":\"$first_day\""* ]] || fail "the verified daily run names no date $first_day: $verdict"
 echo "windows bot test: the daily skies of $days play the same on Windows as on Linux, and a Windows daily run verifies on Linux"
 echo "windows bot test passed in $((SECONDS - started)) s"

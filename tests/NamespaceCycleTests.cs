@@ -6,60 +6,26 @@ using OrbitRally.Game.Scenes;
 namespace OrbitRally.Tests;
 
 /// <summary>
-/// The namespaces of the engine and of the game should depend on each other one way only. What
-/// counts as a use is what the compiler wrote down: base types, members' types, and every type,
-/// method and field the code touches. The uses that close cycles today are listed below, as a
-/// debt to pay off (strike a use from the list once it is gone). A new use that puts another
-/// namespace on a cycle fails here; one between namespaces already on today's cycle is more of
-/// the same debt and passes.
+/// The namespaces of the engine and of the game depend on each other one way only, so each
+/// assembly reads as layers (docs/ARCHITECTURE.md draws them). What counts as a use is what the
+/// compiler wrote down: base types, members' types, and every type, method and field the code
+/// touches.
 /// </summary>
 public sealed class NamespaceCycleTests
 {
-    // Each use "From → To" that lies on a cycle today, with namespaces shortened by the assembly's name.
-    private static readonly Dictionary<string, string[]> KnownCycleUses = new()
-    {
-        ["OrbitRally.Engine"] = [],
-        ["OrbitRally.Game"] =
-        [
-            "Gameplay → Persistence",
-            "Gameplay → Settings",
-            "Persistence → Replays",
-            "Persistence → Services",
-            "Replays → Gameplay",
-            "Replays → Persistence",
-            "Replays → Scenes.Feedback",
-            "Replays → Scenes.Ui",
-            "Replays → Services",
-            "Scenes.Feedback → Gameplay",
-            "Scenes.Feedback → Settings",
-            "Scenes.Ui → Persistence",
-            "Scenes.Ui → Settings",
-            "Services → Gameplay",
-            "Services → Persistence",
-            "Services → Settings",
-            "Settings → Persistence",
-        ],
-    };
-
     public static TheoryData<string> Assemblies => new() { "OrbitRally.Engine", "OrbitRally.Game" };
 
     [Theory]
     [MemberData(nameof(Assemblies))]
-    public void No_namespace_joins_a_cycle_beyond_those_listed(string name)
+    public void No_two_namespaces_use_each_other_even_through_others(string name)
     {
         var assembly = new[] { typeof(GameRuntime).Assembly, typeof(GameScenes).Assembly }.Single(a => a.GetName().Name == name);
         var graph = NamespaceGraph.Of(assembly);
-        var prefix = name + ".";
-        var found = graph.CycleEdges(prefix);
-        var known = KnownCycleUses[name].ToHashSet(StringComparer.Ordinal);
-
-        // A new use between namespaces already on today's cycle makes no namespace a part of one
-        // that was not; a use that draws another namespace in does.
-        var onCycles = known.SelectMany(e => e.Split(" → ")).ToHashSet(StringComparer.Ordinal);
-        var drawnIn = found.Where(e => !known.Contains(e) && !e.Split(" → ").All(onCycles.Contains))
-            .Select(e => $"{e} ({graph.Witness(e, prefix)})")
-            .ToList();
-        Assert.True(drawnIn.Count == 0, "New uses that put a namespace on a cycle (move the type used, or its user, to where no cycle forms):\n  " + string.Join("\n  ", drawnIn));
+        var cycles = graph.Cycles();
+        Assert.True(
+            cycles.Count == 0,
+            "Namespaces that reach each other (move the type used, or its user, to the layer it belongs in, or give the lower layer an interface):\n  "
+                + string.Join("\n  ", cycles.SelectMany(graph.EdgesWithin)));
     }
 
     [Fact]
@@ -125,13 +91,6 @@ internal sealed class NamespaceGraph
         }
 
         return edges;
-    }
-
-    /// <summary>The type behind the use <paramref name="edge"/> ("From → To"), to say where to look.</summary>
-    public string Witness(string edge, string prefix)
-    {
-        var parts = edge.Split(" → ");
-        return uses.TryGetValue(prefix + parts[0], out var to) && to.TryGetValue(prefix + parts[1], out var why) ? why : "";
     }
 
     private static string Short(string name, string prefix) => name.StartsWith(prefix, StringComparison.Ordinal) ? name[prefix.Length..] : name;

@@ -3,11 +3,9 @@ using OrbitRally.Tests.Services;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-[assembly: TestCollectionOrderer("OrbitRally.Tests.OfflineGuardLast", "OrbitRally.Tests")]
-
 namespace OrbitRally.Tests;
 
-/// <summary>Runs alone, after every other collection (see <see cref="OfflineGuardLast"/>).</summary>
+/// <summary>Runs alone, after every other collection (see <see cref="CollectionOrder"/>).</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class OfflineGuardCollection
 {
@@ -43,11 +41,4 @@ public sealed class OfflineGuardTests
         Assert.Equal("here", await client.GetStringAsync(server.Url()));
         Assert.Equal(1, server.RequestCount);
     }
-}
-
-/// <summary>Orders the test collections so the offline guard's comes last; the rest keep their order.</summary>
-public sealed class OfflineGuardLast : ITestCollectionOrderer
-{
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(c => c.DisplayName == OfflineGuardCollection.Name ? 1 : 0);
 }

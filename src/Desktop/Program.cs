@@ -79,7 +79,7 @@ public static class Program
             hostLog.Log.Warning(DataDirectoryLock.RefusalLine(directory));
             if (!options.Headless && !options.CrashDrill)
             {
-                WindowHost.ShowRefusal(directory, options, hostLog.Log);
+                new WindowHost(options, hostLog.Log).ShowRefusal(directory);
             }
 
             return ExitCodes.AlreadyRunning;
@@ -135,6 +135,6 @@ public static class Program
 
         return options.Headless
             ? HeadlessHost.Run(options, scenes, hostLog.Log)
-            : WindowHost.Run(options, scenes, hostLog.Log, replay);
+            : new WindowHost(options, hostLog.Log).Play(scenes, replay);
     }
 }

@@ -7,6 +7,8 @@ namespace OrbitRally.Tests.Bot;
 /// An hour of bot play, four games at once in their own processes: a seeded run that drifts
 /// apart only after minutes (a contact solved in another order) shows up here and nowhere shorter.
 /// </summary>
+// Its games are processes of their own: it runs beside the in-process tests, not among them.
+[Collection(nameof(LongRunDeterminismTests))]
 public sealed class LongRunDeterminismTests
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(6);

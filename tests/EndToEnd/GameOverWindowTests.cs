@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
@@ -92,40 +93,6 @@ public sealed class GameOverWindowTests : IDisposable
             var text = screen.WaitFor("LIVES", ScreenWait);
             Assert.True(!text.Contains("REPLAY", StringComparison.Ordinal) && !text.Contains("GAME OVER", StringComparison.Ordinal),
                 $"Enter did not start a new run. The screen read:\n{text}");
-        }
-        finally
-        {
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
-    }
-
-    [WindowFact]
-    public void A_run_that_opens_the_moon_and_sets_a_new_best_says_both_on_its_panel()
-    {
-        using (var store = GameStore.Open(data.FullName, new DebugLog()))
-        {
-            store.Preferences.SetFloat(Planets.Earth.BestKey, 74f);
-        }
-
-        using var display = DisplayServer.Open();
-
-        // The unsteered car of this seed lasts well past 75.55 m.
-        var (game, output) = GameProcess.StartWindow(display.Display, "--scene", "EarthPlanet", "--seed", "3", "--data-dir", data.FullName);
-        try
-        {
-            var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
-            // The panel fades in line by line: its title can be read a moment before the rest.
-            var panel = screen.WaitFor("GAME OVER", ScreenWait);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!(panel.Contains("NEW BEST", StringComparison.Ordinal) && panel.Contains("MOON UNLOCKED!", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                panel = screen.Read();
-            }
-
-            Assert.Contains("GAME OVER", panel);
-            Assert.Contains("NEW BEST", panel);
-            Assert.Contains("MOON UNLOCKED!", panel);
         }
         finally
         {

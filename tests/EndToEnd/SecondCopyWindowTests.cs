@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using OrbitRally.Desktop.Host;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
 

@@ -14,8 +14,9 @@ public sealed class TourTests
     {
         Assert.True(DisplayServer.Unavailable is null, DisplayServer.Unavailable);
 
-        // Kept with the test output (not committed), so a failed run can be looked at.
-        var shots = Path.Combine(AppContext.BaseDirectory, "artifacts", "tour");
+        // Kept with the test output (not committed), so a failed run can be looked at. An installed
+        // game's tour, which CI walks while the suite walks the source build's, keeps its own.
+        var shots = Path.Combine(AppContext.BaseDirectory, "artifacts", GameProcess.InstalledGame is null ? "tour" : "tour-installed");
         if (Directory.Exists(shots))
         {
             Directory.Delete(shots, recursive: true);

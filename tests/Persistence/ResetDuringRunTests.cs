@@ -4,6 +4,7 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;

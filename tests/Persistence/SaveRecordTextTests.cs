@@ -1,5 +1,6 @@
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Tests.Persistence;

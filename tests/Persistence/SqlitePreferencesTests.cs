@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
 
@@ -142,7 +143,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         using var crashed = new TempDirectory();
         File.Copy(DatabasePath, crashed.File(SqlitePreferences.FileName));
         File.Copy(DatabasePath + "-wal", crashed.File(SqlitePreferences.FileName + "-wal"));
-        var recovered = Track(SqlitePreferences.Open(crashed.Path, debugLog));
+        var recovered = Track(GameStore.Open(crashed.Path, debugLog).Preferences);
 
         Assert.Equal(("record", 80.5f), (recovered.GetString(PreferenceKeys.Save), recovered.GetFloat(PreferenceKeys.BestOnEarth)));
         Assert.Empty(log.Warnings);
@@ -179,7 +180,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             File.WriteAllBytes(wal, bytes);
         }
 
-        Track(SqlitePreferences.Open(crashed.Path, debugLog));
+        Track(GameStore.Open(crashed.Path, debugLog).Preferences);
 
         var warning = Assert.Single(log.Warnings);
         Assert.Contains($"write-ahead log {wal} {said}", warning);
@@ -230,7 +231,7 @@ public sealed class SqlitePreferencesTests : IDisposable
                 break;
         }
 
-        var store = Track(SqlitePreferences.Open(directory, debugLog));
+        var store = Track(GameStore.Open(directory, debugLog).Preferences);
         store.SetInt("k", 4);
 
         Assert.IsType<MemoryPreferences>(store);
@@ -255,7 +256,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         SqlitePreferences store;
         try
         {
-            store = (SqlitePreferences)Track(SqlitePreferences.Open(data.Path, debugLog));
+            store = (SqlitePreferences)Track(GameStore.Open(data.Path, debugLog).Preferences);
             var stored = store.GetInt(PreferenceKeys.CharacterSelected);
             store.SetInt(PreferenceKeys.CharacterSelected, 7);
 
@@ -417,7 +418,7 @@ public sealed class SqlitePreferencesTests : IDisposable
 
     private IPreferences Open()
     {
-        var store = SqlitePreferences.Open(data.Path, debugLog);
+        var store = GameStore.Open(data.Path, debugLog).Preferences;
         Assert.IsType<SqlitePreferences>(store);
         return Track(store);
     }

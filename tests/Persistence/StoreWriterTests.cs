@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Tests.Persistence;

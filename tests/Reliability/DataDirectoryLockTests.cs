@@ -1,5 +1,6 @@
 using System.Text.Json;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.Persistence;
 

@@ -1,5 +1,6 @@
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Tests.EndToEnd;
 using OrbitRally.Tests.Persistence;
@@ -37,7 +38,7 @@ public sealed class FullDiskTests
         using var disk = new SmallTmpfs(2048);
         var data = disk.File("data");
         var unreadable = "<SaveState><Diamonds>" + new string('7', 600 * 1024) + "</Diamonds>";
-        var store = SqlitePreferences.Open(data, new DebugLog());
+        var store = GameStore.Open(data, new DebugLog()).Preferences;
         store.SetString(PreferenceKeys.Save, unreadable);
         ((IDisposable)store).Dispose();
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Engine.Diagnostics;
@@ -139,7 +140,7 @@ public sealed class HostileStoredDataTests
 
     private static void WithStore(string dir, Action<IPreferences> write)
     {
-        var store = SqlitePreferences.Open(dir, new DebugLog());
+        var store = GameStore.Open(dir, new DebugLog()).Preferences;
         write(store);
         ((IDisposable)store).Dispose();
     }
@@ -153,7 +154,7 @@ public sealed class HostileStoredDataTests
             return null;
         }
 
-        var store = SqlitePreferences.Open(dir, new DebugLog());
+        var store = GameStore.Open(dir, new DebugLog()).Preferences;
         try
         {
             return store.HasKey(PreferenceKeys.Save) ? store.GetString(PreferenceKeys.Save) : null;

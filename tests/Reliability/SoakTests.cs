@@ -12,6 +12,8 @@ namespace OrbitRally.Tests.Reliability;
 /// memory stays flat, and nothing piles up across runs or scene loads. A short soak runs in the
 /// suite; ORBIT_RALLY_SOAK=1 plays a whole hour.
 /// </summary>
+// Its memory samples count the whole process's heap: a window test beside it holds screenshots.
+[Collection(ProcessWideCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     // A meteor lives 2 s of burning and 110 s on the ground after it lands, and one falls every second.

@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Tests.Reliability;
@@ -23,7 +24,7 @@ internal sealed record StoreSnapshot(IReadOnlyList<string> Warnings, string? Pro
         log.AddSink(sink);
         var values = new Dictionary<string, string?>();
         string? problem = null;
-        var store = SqlitePreferences.Open(dataDirectory, log);
+        var store = GameStore.Open(dataDirectory, log).Preferences;
         try
         {
             if (store is not SqlitePreferences)

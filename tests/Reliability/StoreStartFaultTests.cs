@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;

@@ -1,4 +1,5 @@
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;

@@ -59,14 +59,7 @@ public static class BotHost
     /// <summary>The same runtime with its session objects in place and no scene started yet (a replay starts its own).</summary>
     public static GameRuntime StartInMemory(HostOptions options, SceneRegistry scenes, DebugLog log)
     {
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Log = log,
-            Audio = new NullAudioBackend { Record = false },
-            Scenes = scenes,
-            Seed = options.SessionSeed,
-            Preferences = new MemoryPreferences(),
-        });
+        var runtime = new GameRuntime(options.ForRuntime(log, scenes, new MemoryPreferences(), new NullAudioBackend { Record = false }));
         GameBoot.AddSessionObjects(runtime);
         return runtime;
     }

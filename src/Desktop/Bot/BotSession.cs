@@ -16,7 +16,7 @@ public sealed class BotSession
     /// <summary>Game seconds the game-over panel stays up before the bot starts the next run.</summary>
     public const float RestartDelay = 2f;
 
-    public const float FrameSeconds = 1f / 60f;
+    public const float FrameSeconds = HeadlessHost.FrameSeconds;
 
     private readonly GameRuntime runtime;
     private readonly string sceneName;
@@ -34,24 +34,9 @@ public sealed class BotSession
     public BotSummary Run(double gameSeconds)
     {
         var frames = (int)Math.Ceiling(gameSeconds / FrameSeconds);
-        var warmUpFrames = Math.Max(1, frames / 5);
         var tally = new SessionTally(runtime);
-        var meter = new SessionMeter(runtime);
-        for (var frame = 0; frame < frames && !ExitSignals.Requested; frame++)
-        {
-            bot.Steer(runtime);
-            tally.BeforeFrame();
-            meter.BeforeFrame();
-            runtime.Frame(FrameSeconds);
-            meter.AfterFrame(frame >= warmUpFrames);
-            tally.AfterFrame();
-            if (tally.SecondsSinceGameOver >= RestartDelay)
-            {
-                PlayAgain();
-                tally.GameOverHandled();
-            }
-        }
-
+        var meter = new SessionMeter(runtime, warmUpFrames: Math.Max(1, frames / 5));
+        new GameHost(runtime, new SteppedClock(FrameSeconds), new Driver(this, tally), tally, meter) { FrameLimit = frames }.Run();
         return new BotSummary(tally.Result(), meter.Result());
     }
 
@@ -65,6 +50,21 @@ public sealed class BotSession
         else
         {
             runtime.Scenes.LoadScene(sceneName);
+        }
+    }
+
+    /// <summary>The bot at the wheel before each frame; a while after each game over, the next run.</summary>
+    private sealed class Driver(BotSession session, SessionTally tally) : IFramePlugin
+    {
+        public void BeforeFrame(GameRuntime runtime) => session.bot.Steer(runtime);
+
+        public void AfterFrame(GameRuntime runtime)
+        {
+            if (tally.SecondsSinceGameOver >= RestartDelay)
+            {
+                session.PlayAgain();
+                tally.GameOverHandled();
+            }
         }
     }
 }

@@ -33,56 +33,18 @@ public sealed class ReplaySession
             total += run.Frames.Count;
         }
 
-        var warmUpFrames = Math.Max(1, total / 5);
         var tally = new SessionTally(runtime);
-        var meter = new SessionMeter(runtime);
-        var played = 0;
-        var cursors = new ReplayCursor[runs.Count];
-        for (var k = 0; k < runs.Count; k++)
+        var meter = new SessionMeter(runtime, warmUpFrames: Math.Max(1, total / 5));
+        var feed = new Feed(this, runs);
+        Cursors = feed.Cursors;
+        runtime.FrameSource = feed;
+        try
         {
-            cursors[k] = new ReplayCursor(runs[k]);
+            new GameHost(runtime, new SteppedClock(HeadlessHost.FrameSeconds), feed, tally, meter).Run();
         }
-
-        Cursors = cursors;
-
-        for (var k = 0; k < runs.Count; k++)
+        finally
         {
-            var cursor = cursors[k];
-            if (k == 0)
-            {
-                Queue(cursor);
-                runtime.Scenes.Start(cursor.Replay.Scene);
-            }
-
-            // A signal ends a long file's playback between frames, as it ends the bot's session.
-            if (ExitSignals.Requested)
-            {
-                break;
-            }
-
-            while (!cursor.Finished && !ExitSignals.Requested)
-            {
-                // The next run's scene was asked for before the last frame of this one, as the
-                // session that recorded them asked for it: the switch comes at that frame's end.
-                if (cursor.Played == cursor.Replay.Frames.Count - 1 && k + 1 < runs.Count)
-                {
-                    Queue(cursors[k + 1]);
-                    runtime.Scenes.LoadScene(runs[k + 1].Scene);
-                }
-
-                tally.BeforeFrame();
-                meter.BeforeFrame();
-                cursor.PlayNext(runtime);
-                meter.AfterFrame(played++ >= warmUpFrames);
-                tally.AfterFrame();
-            }
-
-            if (k + 1 < runs.Count && cursor.Replay.Frames.Count == 0)
-            {
-                // An empty run (a scene left before its first frame) hands over at once.
-                Queue(cursors[k + 1]);
-                runtime.Scenes.LoadScene(runs[k + 1].Scene);
-            }
+            runtime.FrameSource = null;
         }
 
         return new BotSummary(tally.Result(), meter.Result());
@@ -93,5 +55,72 @@ public sealed class ReplaySession
         // The replay drives the car it was recorded with; the store here lives only as long as the session.
         runtime.Preferences.SetInt(PreferenceKeys.CharacterSelected, cursor.Replay.Car);
         desk.QueuePlayback(cursor);
+    }
+
+    /// <summary>
+    /// The file's frames in place of the host's: each host frame plays the next recorded one, and
+    /// each run's scene is asked for as the session that recorded them asked for it.
+    /// </summary>
+    private sealed class Feed : IFramePlugin, IFrameSource
+    {
+        private readonly ReplaySession session;
+        private readonly ReplayCursor[] cursors;
+        private int playing;
+
+        public Feed(ReplaySession session, IReadOnlyList<RunReplay> runs)
+        {
+            this.session = session;
+            cursors = new ReplayCursor[runs.Count];
+            for (var k = 0; k < runs.Count; k++)
+            {
+                cursors[k] = new ReplayCursor(runs[k]);
+            }
+
+            if (cursors.Length > 0)
+            {
+                session.Queue(cursors[0]);
+                session.runtime.Scenes.Start(cursors[0].Replay.Scene);
+                MovePastFinishedRuns();
+            }
+        }
+
+        public IReadOnlyList<ReplayCursor> Cursors => cursors;
+
+        public bool Finished => cursors.Length == 0 || (playing == cursors.Length - 1 && cursors[playing].Finished);
+
+        public void BeforeFrame(GameRuntime runtime)
+        {
+            // The next run's scene was asked for before the last frame of this one, as the
+            // session that recorded them asked for it: the switch comes at that frame's end.
+            var cursor = cursors[playing];
+            if (cursor.Played == cursor.Replay.Frames.Count - 1 && playing + 1 < cursors.Length)
+            {
+                HandOver();
+            }
+        }
+
+        public void Run(GameRuntime runtime, float realDeltaSeconds) => cursors[playing].PlayNext(runtime);
+
+        public void AfterFrame(GameRuntime runtime) => MovePastFinishedRuns();
+
+        private void MovePastFinishedRuns()
+        {
+            while (cursors[playing].Finished && playing + 1 < cursors.Length)
+            {
+                // An empty run (a scene left before its first frame) hands over at once.
+                if (cursors[playing].Replay.Frames.Count == 0)
+                {
+                    HandOver();
+                }
+
+                playing++;
+            }
+        }
+
+        private void HandOver()
+        {
+            session.Queue(cursors[playing + 1]);
+            session.runtime.Scenes.LoadScene(cursors[playing + 1].Replay.Scene);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Persistence;
 
@@ -8,7 +9,7 @@ namespace OrbitRally.Desktop.Bot;
 /// What a session's frames cost: wall time, collections, and the bytes a steady frame allocates,
 /// with the share of them spent writing the save record.
 /// </summary>
-public sealed class SessionMeter
+public sealed class SessionMeter : IFramePlugin
 {
     private readonly GameRuntime runtime;
     private readonly int gc0 = GC.CollectionCount(0);
@@ -22,10 +23,18 @@ public sealed class SessionMeter
     private long bytesBefore;
     private long saveBytesBefore;
 
-    public SessionMeter(GameRuntime runtime) => this.runtime = runtime;
+    private readonly int warmUpFrames;
+    private int framesSeen;
+
+    /// <param name="warmUpFrames">Frames at the start that count towards no steady figure.</param>
+    public SessionMeter(GameRuntime runtime, int warmUpFrames)
+    {
+        this.runtime = runtime;
+        this.warmUpFrames = warmUpFrames;
+    }
 
     /// <summary>Just before a frame runs.</summary>
-    public void BeforeFrame()
+    public void BeforeFrame(GameRuntime runtime)
     {
         switchesBefore = runtime.Scenes.SwitchCount;
         saveBytesBefore = SaveManager.BytesAllocatedSaving;
@@ -33,10 +42,11 @@ public sealed class SessionMeter
     }
 
     /// <summary>Just after it: a frame past the warm-up that built no new run counts towards the steady figure.</summary>
-    public void AfterFrame(bool warmedUp)
+    public void AfterFrame(GameRuntime runtime)
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var saving = SaveManager.BytesAllocatedSaving - saveBytesBefore;
+        var warmedUp = framesSeen++ >= warmUpFrames;
 
         // Building a new run is loading, not steady play; those frames stay out of the figure.
         if (warmedUp && runtime.Scenes.SwitchCount == switchesBefore)

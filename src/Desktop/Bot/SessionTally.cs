@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Game.Gameplay;
@@ -11,7 +12,7 @@ namespace OrbitRally.Desktop.Bot;
 /// meteors, hits, diamonds, the crowd of bodies, the bests. The bot's session and a replay of it
 /// watch the same way, so their summaries can be compared field by field.
 /// </summary>
-public sealed class SessionTally
+public sealed class SessionTally : IFramePlugin
 {
     private readonly GameRuntime runtime;
     private readonly List<meteorCol> meteors = new(256);
@@ -43,7 +44,7 @@ public sealed class SessionTally
     public double SecondsSinceGameOver => runtime.Time.Time - gameOverAt;
 
     /// <summary>Counts the meteors the coming frame starts with that the frame before did not.</summary>
-    public void BeforeFrame()
+    public void BeforeFrame(GameRuntime runtime)
     {
         // A landed rock's object is renewed as a later meteor, so a meteor is new when it was
         // not there a frame ago, not when its object was never seen.
@@ -61,7 +62,7 @@ public sealed class SessionTally
     }
 
     /// <summary>Takes in what the frame just run changed.</summary>
-    public void AfterFrame()
+    public void AfterFrame(GameRuntime runtime)
     {
         frames++;
         peakBodies = Math.Max(peakBodies, runtime.Physics.BodyCount);

@@ -1,4 +1,7 @@
 using OrbitRally.Desktop.Rigs;
+using OrbitRally.Engine.Core;
+using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Desktop.CommandLine;
@@ -14,8 +17,15 @@ public sealed record HostOptions
     /// <summary>Seed of the game's random numbers; null lets the window draw a new one at each start, so every launch meets other meteors.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>The seed a session runs with: <see cref="Seed"/>, else 1, so a headless command gives the same run every time.</summary>
-    public int SessionSeed => Seed ?? 1;
+    /// <summary>The seed a session runs with: <see cref="Seed"/>, else the runtime's default, so a headless command gives the same run every time.</summary>
+    public int SessionSeed => Seed ?? RuntimeOptions.DefaultSeed;
+
+    /// <summary>
+    /// What the engine is built with for this session: the command line's part (the seed) beside
+    /// the services the host made. The one place the host's options become the runtime's.
+    /// </summary>
+    public RuntimeOptions ForRuntime(DebugLog log, SceneRegistry scenes, IPreferences? preferences, IAudioBackend? audio = null) =>
+        new() { Log = log, Scenes = scenes, Preferences = preferences, Audio = audio, Seed = SessionSeed };
 
     /// <summary>Run the engine alone: no window, no device, fixed 1/60 s frames.</summary>
     public bool Headless { get; init; }

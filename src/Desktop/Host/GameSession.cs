@@ -2,6 +2,7 @@ using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
+using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay.Bot;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
@@ -41,7 +42,7 @@ public static class GameSession
         var settings = GameSettingsLoader.Load(GameSettingsLoader.OverridePath(folders), log);
         GameServices.Use(settings, new LocalAdvertising(settings.RewardedVideoReady), new LocalGameServices(store.Leaderboards, settings.Leaderboards));
 
-        var runtime = new GameRuntime(new RuntimeOptions { Log = log, Audio = audio, Scenes = scenes, Seed = options.SessionSeed, Preferences = store.Preferences });
+        var runtime = new GameRuntime(options.ForRuntime(log, scenes, store.Preferences, audio));
         runtime.Urls = new SystemBrowser(log);
         GameBoot.Start(runtime, name, store.BestReplays, store.DailyBests, desk =>
         {

@@ -23,15 +23,13 @@ public static class HeadlessHost
             return ExitCodes.NoSuchScene;
         }
 
-        var frames = 0;
-        while (!runtime.QuitRequested && !ExitSignals.Requested && (options.Frames is not { } limit || frames < limit) && !(runtime.Time.Time >= options.QuitAfterGameSeconds))
+        var host = new GameHost(runtime, new SteppedClock(FrameSeconds), SteeringHoldInput.For(options.Hold))
         {
-            SteeringHoldInput.Apply(options.Hold, runtime.Input);
-            runtime.Frame(FrameSeconds);
-            frames++;
-        }
-
-        log.Log($"Headless run ended after {frames} frames ({runtime.Time.Time:0.00} s of game time).");
+            FrameLimit = options.Frames,
+            QuitAfterGameSeconds = options.QuitAfterGameSeconds,
+        };
+        host.Run();
+        log.Log($"Headless run ended after {host.Frames} frames ({runtime.Time.Time:0.00} s of game time).");
         GameSession.Stop(runtime);
         return ExitCodes.Ok;
     }

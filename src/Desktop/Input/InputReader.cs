@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Input;
 using Raylib_cs;
 
@@ -9,7 +10,7 @@ namespace OrbitRally.Desktop.Input;
 /// frame. Key presses come from Raylib's queue of presses, not from the held state, so a tap
 /// shorter than a frame still arrives, and every tap of a quick run of them arrives.
 /// </summary>
-internal static class InputReader
+internal sealed class InputReader : IInputSource
 {
     private const int Pad = 0;
     private const float StickDeadZone = 0.2f;
@@ -29,7 +30,7 @@ internal static class InputReader
         (PadButton.DpadDown, GamepadButton.LeftFaceDown),
     };
 
-    public static void Read(InputState input)
+    public void Read(InputState input)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadPad(input);

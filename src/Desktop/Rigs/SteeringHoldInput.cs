@@ -1,3 +1,5 @@
+using OrbitRally.Desktop.Host;
+using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 
 namespace OrbitRally.Desktop.Rigs;
@@ -11,18 +13,19 @@ public enum SteeringHold
 }
 
 /// <summary>Keeps the scripted steering key down, after the real keyboard has been read.</summary>
-public static class SteeringHoldInput
+public sealed class SteeringHoldInput : IFramePlugin
 {
-    public static void Apply(SteeringHold hold, InputState input)
+    private readonly Key key;
+
+    private SteeringHoldInput(Key key) => this.key = key;
+
+    /// <summary>The plugin that holds <paramref name="hold"/>'s key; null when no key is held.</summary>
+    public static SteeringHoldInput? For(SteeringHold hold) => hold switch
     {
-        switch (hold)
-        {
-            case SteeringHold.Left:
-                input.SetKey(Key.Left, true);
-                break;
-            case SteeringHold.Right:
-                input.SetKey(Key.Right, true);
-                break;
-        }
-    }
+        SteeringHold.Left => new SteeringHoldInput(Key.Left),
+        SteeringHold.Right => new SteeringHoldInput(Key.Right),
+        _ => null,
+    };
+
+    public void BeforeFrame(GameRuntime runtime) => runtime.Input.SetKey(key, true);
 }

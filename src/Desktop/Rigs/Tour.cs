@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
@@ -13,7 +14,7 @@ namespace OrbitRally.Desktop.Rigs;
 /// game-over panel, play again, and the menu's connection check. Each stage logs a "TOUR name" line with what it found and
 /// saves a screenshot. Buttons are pressed by their object names, as a click would.
 /// </summary>
-internal sealed class Tour
+internal sealed class Tour : IFramePlugin
 {
     /// <summary>A run still going after this long is ended with its final hit, to keep the walk short.</summary>
     private const double LongestRunSeconds = 9;
@@ -105,14 +106,14 @@ internal sealed class Tour
     }
 
     /// <summary>Runs after the frame was drawn, before it is shown: saves the stage's screenshot.</summary>
-    public void AfterDraw(Func<string, bool> saveScreenshot)
+    public void Drawn(GameRuntime runtime, IFramePicture picture)
     {
         if (pendingShot is null)
         {
             return;
         }
 
-        saveScreenshot(Path.Combine(directory, pendingShot + ".png"));
+        picture.Save(Path.Combine(directory, pendingShot + ".png"));
         pendingShot = null;
     }
 

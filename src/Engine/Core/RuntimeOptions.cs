@@ -16,5 +16,8 @@ public sealed class RuntimeOptions
 
     public SceneRegistry? Scenes { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>The seed a runtime takes when none is given: a headless session gives the same run every time.</summary>
+    public const int DefaultSeed = 1;
+
+    public int Seed { get; init; } = DefaultSeed;
 }

@@ -8,12 +8,12 @@ namespace OrbitRally.Game.Persistence;
 /// <summary>
 /// The preferences table of the game's database. Reads come from the in-memory copy loaded at
 /// open, so a read per frame costs nothing; a write changes the copy at once and is committed by
-/// the store's writer shortly after (<see cref="GameStore"/>), never on the caller's thread.
+/// the store's writer shortly after, never on the caller's thread.
 /// </summary>
 public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, IDisposable
 {
     /// <summary>The database's file name inside the data directory.</summary>
-    public const string FileName = GameStore.FileName;
+    public const string FileName = "orbit-rally.db";
 
     private const long KindInt = 0;
     private const long KindFloat = 1;
@@ -32,19 +32,11 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
     /// <param name="values">The in-memory copy that loading fills and reads come from.</param>
     internal SqlitePreferences(MemoryPreferences values) => this.values = values;
 
-    /// <summary>
-    /// Opens the game's database in <paramref name="directory"/> and returns its preferences;
-    /// disposing them closes the whole store. See <see cref="GameStore.Open"/>.
-    /// </summary>
-    public static IPreferences Open(string directory, DebugLog log) => GameStore.Open(directory, log).Preferences;
-
-    /// <summary>The store this table belongs to: its writer, its flush and its close.</summary>
-    public GameStore Store => Owner!;
-
     /// <summary>Why changes are not reaching the disk right now; null while they land.</summary>
     public string? SaveProblem => Owner?.SaveProblem;
 
-    internal GameStore? Owner { get; set; }
+    /// <summary>The database this table belongs to (its writer, its flush and its close), set as the database opens.</summary>
+    internal IStoreOwner? Owner { get; set; }
 
     protected override string TableName => "preferences";
 
@@ -125,7 +117,7 @@ public sealed class SqlitePreferences : StoreTable<StoredValue>, IPreferences, I
         StageClear();
     }
 
-    /// <summary>Closes the whole store: see <see cref="GameStore.Dispose"/>.</summary>
+    /// <summary>Closes the whole database this table belongs to.</summary>
     public void Dispose() => Owner?.Dispose();
 
     protected override void Load(SqliteConnection connection, DebugLog log)

@@ -6,7 +6,7 @@ using SQLitePCL;
 namespace OrbitRally.Game.Persistence;
 
 /// <summary>
-/// How <see cref="GameStore"/> gets at its file: opened for writing and checked, or, while that
+/// How the game's database (<c>GameStore</c>) gets at its file: opened for writing and checked, or, while that
 /// cannot be done, read as far as it can be. Sorts what goes wrong into what can never be helped
 /// (<see cref="StoreUnusableException"/>) and what may pass, with the player's words for each.
 /// </summary>

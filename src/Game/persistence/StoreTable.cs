@@ -45,7 +45,7 @@ internal interface IStoreTable
 /// staged value of each key, so a key changed every frame costs one row per commit. A table
 /// made without a writer lives in memory only. To keep a new kind of record, derive from
 /// <see cref="ColumnTable{TValue}"/> (or from this, with the table's SQL and how a row is bound),
-/// and add the table where <see cref="GameStore"/> opens.
+/// and add the table where the game's database (<c>GameStore</c>) opens.
 /// </summary>
 public abstract class StoreTable<TValue> : IStoreTable
 {

@@ -1,11 +1,12 @@
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
+using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Services;
 using SQLitePCL;
 
-namespace OrbitRally.Game.Persistence;
+namespace OrbitRally.Game.Database;
 
 /// <summary>
 /// The game's database, orbit-rally.db in the data directory: the preferences and the
@@ -13,10 +14,10 @@ namespace OrbitRally.Game.Persistence;
 /// off the main thread. Closing it commits what is left with a bounded wait and closes the one
 /// connection, so the file alone holds every change and no write-ahead log is left beside it.
 /// </summary>
-public sealed class GameStore : IDisposable
+public sealed class GameStore : IStoreOwner
 {
     /// <summary>The database's file name inside the data directory.</summary>
-    public const string FileName = "orbit-rally.db";
+    public const string FileName = SqlitePreferences.FileName;
 
     /// <summary>The longest an exit waits for the last changes to land.</summary>
     public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);

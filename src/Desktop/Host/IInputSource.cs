@@ -1,0 +1,9 @@
+using OrbitRally.Engine.Input;
+
+namespace OrbitRally.Desktop.Host;
+
+/// <summary>The devices a player plays with, read into the runtime's input at the start of each frame.</summary>
+public interface IInputSource
+{
+    void Read(InputState input);
+}
