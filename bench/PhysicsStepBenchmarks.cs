@@ -16,8 +16,7 @@ namespace OrbitRally.Bench;
 /// the world step, the placement sync and the contact events) against the floor: a Jitter2 world
 /// made exactly as the engine makes its own (<see cref="PhysicsWorld.NewJitterWorld"/>: the
 /// deterministic solver, the sphere-pair contacts, the same candidate-pair table, Jitter's sleep
-/// settings untouched in both, and the same room for the N bodies, <see cref="PhysicsWorld.MakeRoomInJitter"/>)
-/// stepping the same bodies with the same pull and nothing else. Two states, a class each: at
+/// settings untouched in both) stepping the same bodies with the same pull and nothing else. Two states, a class each: at
 /// rest, every body settled and asleep (<see cref="PhysicsStepRestingBenchmarks"/>); and falling,
 /// the first second after N bodies are dropped at once, every one awake, as a <c>--meteors N</c>
 /// start (<see cref="PhysicsStepFallingBenchmarks"/>).
@@ -68,22 +67,21 @@ public abstract class PhysicsStepBenchmarks
         }
     }
 
-    // The first step, where the engine makes the bodies' bindings, stays out of the figures. Then
-    // both sides take the room a crowd added at once takes (Scene.ReserveMoreClones) in the same
-    // way: without it Jitter grows its stores in the measured second, as it would in neither's
-    // play, and its collections would sweep the engine's objects too.
+    // The first step, where the engine makes the bodies' bindings, stays out of the figures.
+    // Neither side takes the room a crowd added at once takes (MakeRoomForMoreBodies): its
+    // candidate-pair table, sized for a crowd coming down onto one planet, has 65 536 slots at
+    // 1 000 bodies and 262 144 at 2 000, and Jitter walks every slot each step, on both sides
+    // alike; the floor stays the leanest world Jitter runs these bodies in.
     protected void StartEngine()
     {
         BuildEngine();
         runtime.Frame(Step);
-        runtime.Physics.MakeRoomForMoreBodies(Bodies);
     }
 
     protected void StartRaw()
     {
         BuildRaw();
         RawStep();
-        PhysicsWorld.MakeRoomInJitter(world, PhysicsWorld.ExpectedBodies + Bodies, Bodies);
     }
 
     private void BuildEngine()
