@@ -9,6 +9,7 @@ namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>The end of a run in the real window: the keys of its last moments, and what the panel says the run did.</summary>
 [Collection(nameof(GameOverWindowTests))]
+[LongRunning]
 public sealed class GameOverWindowTests : IDisposable
 {
     private static readonly TimeSpan ScreenWait = TimeSpan.FromMinutes(3);

@@ -140,11 +140,10 @@ public sealed class PhysicsWorld : IPhysicsSteps
     }
 
     /// <summary>
-    /// The room a Jitter world takes for <paramref name="count"/> more bodies, <paramref name="roomForBodies"/>
+    /// The room Jitter takes for <paramref name="count"/> more bodies, <paramref name="roomForBodies"/>
     /// in all, once they are in it: spent contacts, working lists, candidate pairs and islands.
-    /// The physics benchmark's anchor takes its room here too, the same as the engine's world.
     /// </summary>
-    internal static void MakeRoomInJitter(World world, int roomForBodies, int count)
+    private static void MakeRoomInJitter(World world, int roomForBodies, int count)
     {
         JitterPools.MakeRoom(world, roomForBodies);
         JitterInternals.GrowCandidatePairs(world, count);
