@@ -118,11 +118,12 @@ public sealed class GameOverWindowTests : IDisposable
         {
             var screen = new ScreenReader(display.Display, data.FullName, () => $"{output}");
             var panel = Settled(screen, screen.WaitFor("GAME OVER", ScreenWait));
+            Assert.Equal("NEW BEST", ReadLineUntil(screen, NewBestLine, "NEW BEST"));
             screen.Press("OPEN THE CHEST");
             panel = Settled(screen, screen.WaitFor("diamonds", ScreenWait));
             var shown = (Distance: ScreenReader.Metres(screen.Read(390, 270, 240, 50)), Best: ScreenReader.Metres(screen.Read(650, 270, 240, 50)));
             Assert.True(shown.Distance > 5 && shown.Distance == shown.Best, $"The panel read {shown}:\n{panel}");
-            var hud = Hud(screen);
+            var hud = Hud(screen, (shown.Distance, shown.Best));
             Assert.True(hud == (shown.Distance, shown.Best), $"Behind the panel the HUD read {hud}");
 
             // Escape from the replay, then its BACK button, each lead back to this panel.
@@ -131,11 +132,11 @@ public sealed class GameOverWindowTests : IDisposable
                 screen.Press("WATCH REPLAY");
                 screen.WaitFor("speed", ScreenWait);
                 leave();
-                var again = Settled(screen, screen.WaitFor("GAME OVER", ScreenWait));
-                Assert.Contains("NEW BEST", again);
-                Assert.Contains("diamonds", again);
+                Settled(screen, screen.WaitFor("GAME OVER", ScreenWait));
+                Assert.Equal("NEW BEST", ReadLineUntil(screen, NewBestLine, "NEW BEST"));
+                Assert.Contains("diamonds", ReadLineUntil(screen, ChestLine, "diamonds"));
                 Assert.Equal(shown, (ScreenReader.Metres(screen.Read(390, 270, 240, 50)), ScreenReader.Metres(screen.Read(650, 270, 240, 50))));
-                Assert.Equal(hud, Hud(screen));
+                Assert.Equal(hud, Hud(screen, hud));
                 screen.WaitForButton(b => b.Label == "PLAY AGAIN");
                 Assert.DoesNotContain(ShownButton.Latest($"{output}".Split('\n')), b => b.Label == "OPEN THE CHEST");
             }
@@ -166,15 +167,45 @@ public sealed class GameOverWindowTests : IDisposable
         }
     }
 
-    // The run's HUD above the panel: its distance, and the best line under it.
-    private static (double Distance, double Best) Hud(ScreenReader screen) =>
-        (ScreenReader.Metres(screen.Read(500, 10, 280, 75)), ScreenReader.Metres(screen.Read(600, 76, 300, 36)));
+    // The run's HUD above the panel, its distance and the best line under it, read until it
+    // reads as expected or 20 s have passed: dimmed under the panel, a single read can miss.
+    private static (double Distance, double Best) Hud(ScreenReader screen, (double, double) expected)
+    {
+        var clock = Stopwatch.StartNew();
+        var seen = Read();
+        while (seen != expected && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            seen = Read();
+        }
 
-    // The panel fades in line by line: read until its lower lines are there too.
+        return seen;
+
+        (double, double) Read() => (ScreenReader.Metres(screen.ReadLine(500, 10, 280, 75)), ScreenReader.Metres(screen.ReadLine(606, 76, 300, 36)));
+    }
+
+    // Where the panel shows NEW BEST, under its BEST, and what the opened chest granted.
+    private static readonly (int X, int Y, int Width, int Height) NewBestLine = (660, 318, 220, 40);
+    private static readonly (int X, int Y, int Width, int Height) ChestLine = (460, 390, 360, 60);
+
+    // A line of the panel read on its own until it shows the words, for up to 20 s: across the
+    // whole screen, over the HUD and the planet, its small words were missed under load.
+    private static string ReadLineUntil(ScreenReader screen, (int X, int Y, int Width, int Height) line, string words)
+    {
+        var clock = Stopwatch.StartNew();
+        var seen = screen.ReadLine(line.X, line.Y, line.Width, line.Height);
+        while (!seen.Contains(words, StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            seen = screen.ReadLine(line.X, line.Y, line.Width, line.Height);
+        }
+
+        return seen;
+    }
+
+    // The panel fades in line by line: read until its lowest line is there too.
     private static string Settled(ScreenReader screen, string panel)
     {
         var clock = Stopwatch.StartNew();
-        while (!(panel.Contains("NEW BEST", StringComparison.Ordinal) && panel.Contains("WATCH REPLAY", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!panel.Contains("WATCH REPLAY", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             panel = screen.Read();
         }

@@ -205,6 +205,17 @@ internal sealed class ScreenReader(string display, string workDirectory, Func<st
         return Run("tesseract", shot, "stdout", "--psm", width > 0 ? "7" : "11");
     }
 
+    /// <summary>
+    /// The text of one line of the screen, read on its own: greyed, turned light-on-dark to
+    /// dark-on-light and doubled first, as a small coloured label reads unreliably otherwise.
+    /// </summary>
+    public string ReadLine(int x, int y, int width, int height)
+    {
+        var shot = Shoot();
+        Run("convert", shot, "-crop", $"{width}x{height}+{x}+{y}", "+repage", "-colorspace", "gray", "-negate", "-resize", "200%", shot);
+        return Run("tesseract", shot, "stdout", "--psm", "7").Trim();
+    }
+
     /// <summary>The metres in a text such as "151.2m".</summary>
     public static double Metres(string text)
     {
