@@ -10,7 +10,6 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
-using OrbitRally.Game.Services;
 using OrbitRally.Game.Settings;
 using Raylib_cs;
 
