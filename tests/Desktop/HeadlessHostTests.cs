@@ -1,6 +1,5 @@
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
-using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
