@@ -1,7 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using OrbitRally.Desktop.Bot;
-using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
@@ -17,16 +15,6 @@ namespace OrbitRally.Desktop.Replays;
 /// <summary>Reading, checking and writing replay files for the hosts.</summary>
 public static class ReplayHost
 {
-    /// <summary><c>--headless --replay FILE</c>: plays the file's runs and prints the summary their session printed.</summary>
-    public static int RunHeadless(IReadOnlyList<RunReplay> runs, HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
-    {
-        var runtime = BotHost.StartInMemory(options, scenes, log);
-        var summary = new ReplaySession(runtime).Run(runs);
-        GameSession.Stop(runtime);
-        output.WriteLine(summary.ToJson());
-        return ExitCodes.Ok;
-    }
-
     /// <summary>The runs of the file, or null after one clear line saying why it cannot be played.</summary>
     public static IReadOnlyList<RunReplay>? Open(string path, DebugLog log)
     {
