@@ -16,13 +16,12 @@ namespace OrbitRally.Bench;
 /// the world step, the placement sync and the contact events) against the floor: a Jitter2 world
 /// made exactly as the engine makes its own (<see cref="PhysicsWorld.NewJitterWorld"/>: the
 /// deterministic solver, the sphere-pair contacts, the same candidate-pair table, Jitter's sleep
-/// settings untouched in both) stepping the same bodies with the same pull and nothing else.
-/// Two states: at rest, every body settled and asleep; and falling, the first second after N
-/// bodies are dropped at once, every one awake, as a <c>--meteors N</c> start.
+/// settings untouched in both) stepping the same bodies with the same pull and nothing else. Two states, a class each: at
+/// rest, every body settled and asleep (<see cref="PhysicsStepRestingBenchmarks"/>); and falling,
+/// the first second after N bodies are dropped at once, every one awake, as a <c>--meteors N</c>
+/// start (<see cref="PhysicsStepFallingBenchmarks"/>).
 /// </summary>
-[MemoryDiagnoser]
-[FullyCompiled]
-public class PhysicsStepBenchmarks
+public abstract class PhysicsStepBenchmarks
 {
     /// <summary>Physics frames a measured invoke runs: one second of game time.</summary>
     public const int Frames = 50;
@@ -37,60 +36,10 @@ public class PhysicsStepBenchmarks
     private World world = null!;
     private Jitter2.Dynamics.RigidBody[] rawBodies = null!;
 
-    public enum Phase
-    {
-        Resting,
-        Falling,
-    }
-
     [Params(50, 200, 500, 1000, 2000)]
     public int Bodies { get; set; }
 
-    [ParamsAllValues]
-    public Phase State { get; set; }
-
-    [GlobalSetup]
-    public void SetUp()
-    {
-        if (State == Phase.Resting)
-        {
-            BuildEngine();
-            BuildRaw();
-
-            // Both worlds settle first: the figures are the steady state, not the fall.
-            for (var i = 0; i < SettleSteps; i++)
-            {
-                runtime.Frame(Step);
-                RawStep();
-            }
-        }
-    }
-
-    // A fresh drop for every measured second, of the side measured alone: the world built last
-    // is the one the processor's caches hold, and each side is to have that. The first step,
-    // where the engine makes the bodies' bindings, stays out.
-    [IterationSetup(Target = nameof(RawJitterSecond))]
-    public void DropRaw()
-    {
-        if (State == Phase.Falling)
-        {
-            BuildRaw();
-            RawStep();
-        }
-    }
-
-    [IterationSetup(Target = nameof(EnginePhysicsSecond))]
-    public void DropEngine()
-    {
-        if (State == Phase.Falling)
-        {
-            BuildEngine();
-            runtime.Frame(Step);
-        }
-    }
-
-    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
-    public void RawJitterSecond()
+    protected void RawSecond()
     {
         for (var i = 0; i < Frames; i++)
         {
@@ -98,13 +47,41 @@ public class PhysicsStepBenchmarks
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public void EnginePhysicsSecond()
+    protected void EngineSecond()
     {
         for (var i = 0; i < Frames; i++)
         {
             runtime.Frame(Step);
         }
+    }
+
+    /// <summary>Both worlds, dropped and then settled: the figures at rest are the steady state, not the fall.</summary>
+    protected void StartBothAndSettle()
+    {
+        StartEngine();
+        StartRaw();
+        for (var i = 0; i < SettleSteps; i++)
+        {
+            runtime.Frame(Step);
+            RawStep();
+        }
+    }
+
+    // The first step, where the engine makes the bodies' bindings, stays out of the figures.
+    // Neither side takes the room a crowd added at once takes (MakeRoomForMoreBodies): its
+    // candidate-pair table, sized for a crowd coming down onto one planet, has 65 536 slots at
+    // 1 000 bodies and 262 144 at 2 000, and Jitter walks every slot each step, on both sides
+    // alike; the floor stays the leanest world Jitter runs these bodies in.
+    protected void StartEngine()
+    {
+        BuildEngine();
+        runtime.Frame(Step);
+    }
+
+    protected void StartRaw()
+    {
+        BuildRaw();
+        RawStep();
     }
 
     private void BuildEngine()
@@ -192,7 +169,7 @@ public class PhysicsStepBenchmarks
     /// are measured (at 2 000 bodies Jitter's step took 2.5 times as long as once compiled fully),
     /// and the figures would say how far the runtime had got, not what a session's frames cost.
     /// </summary>
-    private sealed class FullyCompiledAttribute() : JobMutatorConfigBaseAttribute(
+    protected sealed class FullyCompiledAttribute() : JobMutatorConfigBaseAttribute(
         Job.Default.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
 
     [IdleWhileBodyRests]
@@ -211,4 +188,43 @@ public class PhysicsStepBenchmarks
             }
         }
     }
+}
+
+/// <summary>
+/// At rest: a second of frames of the settled worlds, many invokes to an iteration (an invoke takes
+/// a few microseconds, and one alone is mostly the timer's own noise).
+/// </summary>
+[MemoryDiagnoser]
+[PhysicsStepBenchmarks.FullyCompiled]
+public class PhysicsStepRestingBenchmarks : PhysicsStepBenchmarks
+{
+    [GlobalSetup]
+    public void SetUp() => StartBothAndSettle();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void RawJitterSecond() => RawSecond();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void EnginePhysicsSecond() => EngineSecond();
+}
+
+/// <summary>
+/// Falling: a fresh drop for every measured second, of the side measured alone (the world built
+/// last is the one the processor's caches hold, and each side is to have that).
+/// </summary>
+[MemoryDiagnoser]
+[PhysicsStepBenchmarks.FullyCompiled]
+public class PhysicsStepFallingBenchmarks : PhysicsStepBenchmarks
+{
+    [IterationSetup(Target = nameof(RawJitterSecond))]
+    public void DropRaw() => StartRaw();
+
+    [IterationSetup(Target = nameof(EnginePhysicsSecond))]
+    public void DropEngine() => StartEngine();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void RawJitterSecond() => RawSecond();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void EnginePhysicsSecond() => EngineSecond();
 }

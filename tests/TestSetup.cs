@@ -14,5 +14,12 @@ namespace OrbitRally.Tests
         // a second. Every program the tests start inherits this.
         [System.Runtime.CompilerServices.ModuleInitializer]
         internal static void ReadScreensOnOneThread() => Environment.SetEnvironmentVariable("OMP_THREAD_LIMIT", "1");
+
+        // Mesa's software renderer gives every game a drawing thread per core; with a score of
+        // window tests' games at once those threads only fight each other and starve the tests
+        // that run in this process. One each drew the same pictures, and the suite on 8 cores
+        // took 185 s instead of 225 s.
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void DrawGamesOnOneThreadEach() => Environment.SetEnvironmentVariable("LP_NUM_THREADS", "1");
     }
 }

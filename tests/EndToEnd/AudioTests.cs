@@ -10,6 +10,7 @@ namespace OrbitRally.Tests.EndToEnd;
 /// sink under Xvfb, parec records the sink, and the recording is held against the game's log.
 /// </summary>
 [Collection(nameof(AudioTests))]
+[LongRunning]
 public sealed partial class AudioTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(150);

@@ -8,6 +8,7 @@ namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>What the game-over panel of a run that beat the best and opened a planet says, in the real window.</summary>
 [Collection(nameof(GameOverBannersWindowTests))]
+[LongRunning]
 public sealed class GameOverBannersWindowTests : IDisposable
 {
     private static readonly TimeSpan ScreenWait = TimeSpan.FromMinutes(3);

@@ -9,6 +9,7 @@ namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>The end of a run in the real window: the keys of its last moments, and what the panel says the run did.</summary>
 [Collection(nameof(GameOverWindowTests))]
+[LongRunning]
 public sealed class GameOverWindowTests : IDisposable
 {
     private static readonly TimeSpan ScreenWait = TimeSpan.FromMinutes(3);
@@ -121,6 +122,8 @@ public sealed class GameOverWindowTests : IDisposable
             panel = Settled(screen, screen.WaitFor("diamonds", ScreenWait));
             var shown = (Distance: ScreenReader.Metres(screen.Read(390, 270, 240, 50)), Best: ScreenReader.Metres(screen.Read(650, 270, 240, 50)));
             Assert.True(shown.Distance > 5 && shown.Distance == shown.Best, $"The panel read {shown}:\n{panel}");
+            var hud = Hud(screen);
+            Assert.True(hud == (shown.Distance, shown.Best), $"Behind the panel the HUD read {hud}");
 
             // Escape from the replay, then its BACK button, each lead back to this panel.
             foreach (var leave in new Action[] { () => screen.Tap("Escape"), () => screen.Press("BACK", under: "Controls") })
@@ -132,6 +135,7 @@ public sealed class GameOverWindowTests : IDisposable
                 Assert.Contains("NEW BEST", again);
                 Assert.Contains("diamonds", again);
                 Assert.Equal(shown, (ScreenReader.Metres(screen.Read(390, 270, 240, 50)), ScreenReader.Metres(screen.Read(650, 270, 240, 50))));
+                Assert.Equal(hud, Hud(screen));
                 screen.WaitForButton(b => b.Label == "PLAY AGAIN");
                 Assert.DoesNotContain(ShownButton.Latest($"{output}".Split('\n')), b => b.Label == "OPEN THE CHEST");
             }
@@ -161,6 +165,10 @@ public sealed class GameOverWindowTests : IDisposable
             game.WaitForExit();
         }
     }
+
+    // The run's HUD above the panel: its distance, and the best line under it.
+    private static (double Distance, double Best) Hud(ScreenReader screen) =>
+        (ScreenReader.Metres(screen.Read(500, 10, 280, 75)), ScreenReader.Metres(screen.Read(600, 76, 300, 36)));
 
     // The panel fades in line by line: read until its lower lines are there too.
     private static string Settled(ScreenReader screen, string panel)

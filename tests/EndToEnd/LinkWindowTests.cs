@@ -39,7 +39,7 @@ public sealed class LinkWindowTests
             Assert.Contains("https://", shown);
 
             // The note's first line, read on its own: across the whole screen its end is misread.
-            Assert.Contains("Address copied", game.ReadLabel(300, 524, 680, 28, "note"));
+            Assert.Contains("Address copied", game.ReadLabel(300, 34, 680, 28, "note"));
 
             // The address is on the desktop's clipboard, for another program to paste.
             Assert.Equal(File.ReadAllText(asked), game.PasteFromClipboard());

@@ -4,6 +4,7 @@ namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>A run played with real key taps, watched again from its game-over panel.</summary>
 [Collection(nameof(ReplayOfTheRunJustOverWindowTests))]
+[LongRunning]
 public sealed class ReplayOfTheRunJustOverWindowTests : IDisposable
 {
     private static readonly TimeSpan ScreenWait = TimeSpan.FromMinutes(3);

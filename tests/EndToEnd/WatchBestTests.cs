@@ -10,6 +10,7 @@ namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>A player watches a planet's best run from the planet selection, with real clicks and keys, and reads its distance off the screen.</summary>
 [Collection(nameof(WatchBestTests))]
+[LongRunning]
 public sealed class WatchBestTests : IDisposable
 {
     private static readonly TimeSpan BotTimeout = TimeSpan.FromMinutes(3);

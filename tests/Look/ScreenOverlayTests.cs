@@ -101,6 +101,92 @@ public sealed class ScreenOverlayTests : IDisposable
         Assert.Null(next.Runtime.FindFirst<FirstRunHint>());
     }
 
+    public static TheoryData<string> NoteScreens => new(NoteScreenStates.Keys);
+
+    // Each screen with its buttons up, the game-over panel as EXPORT leaves it and the pause panel
+    // as F12 finds it among them: a note says what was just done, and the next press is on a button.
+    private static readonly Dictionary<string, Func<LookFixture>> NoteScreenStates = new()
+    {
+        ["menu"] = () => Screen("Menu"),
+        ["menu quit"] = () => Screen("Menu", "quitButton"),
+        ["settings"] = () => Screen("Menu", "settingsButton"),
+        ["controls"] = () => Screen("Menu", "settingsButton", "controlsButton"),
+        ["planets"] = () => Screen("PlanetSelect"),
+        ["garage"] = () => Screen("carSelect"),
+        ["run"] = () => Screen("EarthPlanet"),
+        ["run paused"] = () => Screen("EarthPlanet", "PauseButton"),
+        ["run game over"] = () => GameOver(Screen("EarthPlanet")),
+    };
+
+    [Theory]
+    [MemberData(nameof(NoteScreens))]
+    public void ANoteCoversNoButtonThePlayerCanPressAtAnySizeOrScale(string screen)
+    {
+        var game = NoteScreenStates[screen]();
+        game.Runtime.FindFirst<ScreenNote>()!.Show("Replay saved: Earth-20270103-110524-48.3m.orrp", 4f);
+        game.Runtime.StepFrames(1);
+        var note = Find(game, "screenNote").GetComponent<Image>()!;
+        var faults = new List<string>();
+        foreach (var scale in (float?[])[null, .. PlayerSettings.UiScales])
+        {
+            foreach (var size in (System.Numerics.Vector2[])[new(800, 450), new(1024, 768), new(1280, 720), new(1920, 1080), new(3440, 1440), new(720, 1280)])
+            {
+                PlayerSettings.Current.UiScale = scale;
+                var noteRect = note.ComputeRect(size);
+                foreach (var button in PressableButtons(game.Runtime))
+                {
+                    var rect = button.ComputeRect(size);
+                    if (noteRect.X < rect.X + rect.Width && rect.X < noteRect.X + noteRect.Width && noteRect.Y < rect.Y + rect.Height && rect.Y < noteRect.Y + noteRect.Height)
+                    {
+                        faults.Add($"{size.X}×{size.Y} at {scale?.ToString("P0") ?? "auto"}: the note covers {button.Object.Name}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(12)));
+    }
+
+    private static LookFixture Screen(string scene, params string[] clicks)
+    {
+        var game = new LookFixture(scene);
+        game.Runtime.StepFrames(150);
+        foreach (var name in clicks)
+        {
+            game.Click(name);
+        }
+
+        game.Runtime.StepFrames(60);
+        return game;
+    }
+
+    private static LookFixture GameOver(LookFixture game)
+    {
+        game.Find("GameOver").SetActive(true);
+        game.Find("ChestClosed").SetActive(true);
+        game.Runtime.StepFrames(60);
+        return game;
+    }
+
+    // The buttons drawn from the top-most panel that takes the pointer up: those under a panel are out of reach.
+    private static List<Button> PressableButtons(OrbitRally.Engine.Core.GameRuntime runtime)
+    {
+        var drawn = new List<Widget>();
+        Collect(runtime.Scenes.ActiveScene.RootObjects, drawn);
+        Collect(runtime.Scenes.Persistent.RootObjects, drawn);
+        var top = Math.Max(drawn.FindLastIndex(w => w is Image { BlocksPointer: true } && w.EffectiveAlpha > 0.01f), 0);
+        return drawn.Skip(top).OfType<Button>().Where(b => b.EffectiveAlpha > 0.01f).ToList();
+    }
+
+    private static void Collect(IReadOnlyList<OrbitRally.Engine.Core.SceneObject> objects, List<Widget> drawn)
+    {
+        foreach (var o in objects.Where(o => o.ActiveInHierarchy))
+        {
+            drawn.AddRange(o.Components.OfType<Widget>().Where(w => w.IsActiveAndEnabled));
+            Collect(o.Children, drawn);
+        }
+    }
+
     private static OrbitRally.Engine.Core.SceneObject Find(LookFixture game, string name)
     {
         foreach (var root in game.Runtime.Scenes.Persistent.RootObjects)

@@ -27,7 +27,7 @@ public sealed class StoredFormatTests
         Assert.Equal(
             [("BestOnEarth", "HighScoreEarth"), ("BestOnMoon", "HighScoreMoon"), ("BestOnNeptune", "HighScoreNeptune"),
                 ("BestOnMars", "HighScoreMars"), ("BestOnVenus", "HighScoreVenus"), ("BestOnJupiter", "HighScoreJupiter")],
-            PlanetBoards.All.Select(b => (b.BestKey, b.BoardId)).ToArray());
+            PlanetBoards.All.Select(b => (b.Planet.BestKey, b.BoardId)).ToArray());
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class ComponentFaultTests
     public enum Site
     {
         PerFrameStep,
+        PhysicsStep,
         Collision,
         TimedTask,
         ButtonClick,
@@ -25,6 +26,7 @@ public sealed class ComponentFaultTests
     {
         // Where the fault is, the hook named in the warning, and the warnings expected in 3 s of faults every frame.
         { Site.PerFrameStep, "per-frame step", 3, 4 },
+        { Site.PhysicsStep, "physics step", 3, 4 },
         { Site.TimedTask, "timed task", 3, 4 },
         { Site.ButtonClick, "click", 3, 4 },
         { Site.ButtonPress, "press", 3, 4 },
@@ -67,6 +69,12 @@ public sealed class ComponentFaultTests
         var reports = 1 + sink.Warnings.Skip(1).Sum(FoldedCount);
         Assert.InRange(reports, fewest, most);
         Assert.Equal(reports == 1 ? 1 : 2, sink.Warnings.Count());
+        if (site == Site.PhysicsStep)
+        {
+            // The hooks after the broken one still ran in every step.
+            Assert.Equal(runtime.Time.PhysicsStepCount, runtime.FindFirst<StepWitness>()!.Steps);
+        }
+
         if (site is Site.ButtonClick or Site.ButtonPress)
         {
             // Every tap still reached the handler: the routing never stuck on the broken button.
@@ -93,6 +101,9 @@ public sealed class ComponentFaultTests
                 ball.Transform.Position = new Vector3(0, 3, 0);
                 ball.AddComponent<RigidBody>();
                 ball.AddComponent<SphereCollider>();
+                break;
+            case Site.PhysicsStep:
+                scene.CreateObject("after").AddComponent<StepWitness>();
                 break;
             case Site.ButtonClick or Site.ButtonPress:
                 var button = faulty.AddComponent<Button>();
@@ -135,6 +146,14 @@ public sealed class ComponentFaultTests
             }
         }
 
+        protected internal override void OnPhysicsStep()
+        {
+            if (Site == Site.PhysicsStep)
+            {
+                Fail();
+            }
+        }
+
         protected internal override void OnCollisionBegin(Collision collision) => Fail();
 
         private IEnumerator<Wait> FailNextFrame()
@@ -163,5 +182,13 @@ public sealed class ComponentFaultTests
                 TasksAfterUi++;
             }
         }
+    }
+
+    /// <summary>A physics-step hook that comes after the broken one.</summary>
+    private sealed class StepWitness : Component
+    {
+        public long Steps;
+
+        protected internal override void OnPhysicsStep() => Steps++;
     }
 }

@@ -61,6 +61,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 else
                 {
                     Assert.True(drill.WaitForLine("ready", TimeSpan.FromSeconds(30)), "the drill never got going: " + drill.Errors);
+
+                    // Mid-run is once the writer has committed something: on a busy machine that
+                    // took longer than the moments below, and too few runs had a write to keep.
+                    drill.WaitForLine(l => l.StartsWith("ack ", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
                     Thread.Sleep(random.Next(0, 60));
                 }
 

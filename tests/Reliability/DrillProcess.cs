@@ -98,14 +98,16 @@ internal sealed class DrillProcess : IDisposable
         return false;
     }
 
-    public bool WaitForLine(string line, TimeSpan timeout)
+    public bool WaitForLine(string line, TimeSpan timeout) => WaitForLine(l => l == line, timeout);
+
+    public bool WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
             lock (lines)
             {
-                if (lines.Contains(line))
+                if (lines.Any(match))
                 {
                     return true;
                 }

@@ -77,7 +77,7 @@ public sealed class StoreFullDiskTests
         text.Append("lastDiamondOpen=").Append(store.GetString(PreferenceKeys.LastDiamondOpen, "-")).Append('\n');
         foreach (var board in PlanetBoards.All)
         {
-            text.Append(board.BestKey).Append('=').Append(store.HasKey(board.BestKey) ? store.GetFloat(board.BestKey).ToString("R") : "-");
+            text.Append(board.Planet.BestKey).Append('=').Append(store.HasKey(board.Planet.BestKey) ? store.GetFloat(board.Planet.BestKey).ToString("R") : "-");
             text.Append(' ').Append(board.BoardId).Append('=').Append(boards.Leaderboard(board.BoardId).BestSubmitted?.ToString() ?? "-").Append('\n');
         }
 

@@ -129,6 +129,10 @@ public sealed class DailySkyTests : IDisposable
             // Not a daily run of their days: set aside when the store opens next.
             store.DailyBests.Keep(day.AddDays(-5), 9f, mars);
             store.DailyBests.Keep(day.AddDays(-6), 20f, file);
+
+            // A true daily run of its day, under a distance no run can go: set aside too.
+            var backwards = day.AddDays(-7);
+            store.DailyBests.Keep(backwards, -3f, ReplayFile.Write([new RunReplay(Planets.Earth.SceneName, 0, DailySky.Seed(backwards), day: backwards) { Distance = 5f }], GameVersion.Current));
         }
 
         var log = new DebugLog();
@@ -139,7 +143,7 @@ public sealed class DailySkyTests : IDisposable
             Assert.Equal(20f, reopened.DailyBests.Distance(day));
             Assert.Equal(file, reopened.DailyBests.File(day));
             Assert.Equal(new[] { day.AddDays(-1), day }, reopened.DailyBests.Days.Order());
-            Assert.Contains(said.Warnings, w => w.Contains("2026-12-29") && w.Contains("2026-12-28") && w.Contains("daily_best"));
+            Assert.Contains(said.Warnings, w => w.Contains("2026-12-29") && w.Contains("2026-12-28") && w.Contains("2026-12-27") && w.Contains("daily_best"));
             reopened.DailyBests.Clear();
         }
 

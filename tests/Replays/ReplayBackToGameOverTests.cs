@@ -72,6 +72,7 @@ public sealed class ReplayBackToGameOverTests : IDisposable
         Assert.Equal(runsStarted, RunsStarted());
         Assert.Null(runtime.FindFirst<RunRecorder>());
         Assert.Single(desk.KeptRuns);
+        AssertHudIsStill(runtime);
 
         // The panel fades in to its safe default; the escape that left the replay goes no
         // further, and the panel itself has no back key.
@@ -171,11 +172,21 @@ public sealed class ReplayBackToGameOverTests : IDisposable
         return runtime;
     }
 
-    // What the game-over panel shows, line by line, as the player reads it.
+    // The HUD behind the panel shown again reads as the run left it (the panel's reading says
+    // so); nothing on it counts on, and its steering controls steer nothing.
+    private static void AssertHudIsStill(GameRuntime runtime)
+    {
+        Assert.Null(runtime.FindFirst<DistanceCounter>());
+        Assert.Null(runtime.FindFirst<diamondCounter>());
+        Assert.Null(runtime.FindFirst<SteeringKeys>());
+        Assert.Equal("-1", Find(runtime, "Lives").GetComponent<Text>()!.Content);
+    }
+
+    // What the game-over panel shows, line by line, as the player reads it, and the run's HUD behind it.
     private static string Panel(GameRuntime runtime)
     {
         var shown = new List<string> { runtime.Scenes.ActiveScene.Name };
-        foreach (var name in new[] { "Title", "FinalDistance", "FinalBest", "FinalNewBest", "FinalUnlocked", "ChestClosed", "ChestOpened", "Amount", "PlayAgain", "WatchReplay" })
+        foreach (var name in new[] { "Title", "FinalDistance", "FinalBest", "FinalNewBest", "FinalUnlocked", "ChestClosed", "ChestOpened", "Amount", "PlayAgain", "WatchReplay", "Lives", "Distance", "Best", "Diamonds", "LeftControl", "RightControl", "PauseButton" })
         {
             var found = runtime.Scenes.ActiveScene.Find(name);
             shown.Add(found is { ActiveInHierarchy: true } ? $"{name}: {found.GetComponentInChildren<Text>()?.Content}" : $"{name}: -");

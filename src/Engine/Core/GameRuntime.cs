@@ -456,23 +456,7 @@ public sealed class GameRuntime
             Time.PhysicsStepCount++;
             Systems.Physics.BeginStep();
             RefreshAwakePhysicsHooks();
-            var count = awakePhysicsHooks.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var c = awakePhysicsHooks[i];
-                if (c.IsSetUp && c.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        c.OnPhysicsStep();
-                    }
-                    catch (Exception ex)
-                    {
-                        Faults.Report(c, "physics step", ex);
-                    }
-                }
-            }
-
+            RunAwakePhysicsHooks();
             Systems.Physics.Step(GameTime.FixedStep);
             Time.InPhysicsStep = false;
         }
@@ -480,6 +464,33 @@ public sealed class GameRuntime
         if (physicsAccumulator < 0)
         {
             physicsAccumulator = 0;
+        }
+    }
+
+    // A crowd's every awake body has a step here: the handler stands outside the loop, which
+    // then keeps its place in registers, and a hook that throws is reported and the next one runs.
+    private void RunAwakePhysicsHooks()
+    {
+        var count = awakePhysicsHooks.Count;
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = awakePhysicsHooks[i];
+                    if (c.IsSetUp && c.IsActiveAndEnabled)
+                    {
+                        c.OnPhysicsStep();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Faults.Report(awakePhysicsHooks[i], "physics step", ex);
+                i++;
+            }
         }
     }
 

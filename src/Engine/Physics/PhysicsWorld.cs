@@ -136,6 +136,15 @@ public sealed class PhysicsWorld : IPhysicsSteps
         pairs.MakeRoom(roomForBodies, contacts);
         recorder.Pairs.EnsureCapacity(contacts);
         Ground.MakeRoom(contacts);
+        MakeRoomInJitter(world, roomForBodies, count);
+    }
+
+    /// <summary>
+    /// The room Jitter takes for <paramref name="count"/> more bodies, <paramref name="roomForBodies"/>
+    /// in all, once they are in it: spent contacts, working lists, candidate pairs and islands.
+    /// </summary>
+    private static void MakeRoomInJitter(World world, int roomForBodies, int count)
+    {
         JitterPools.MakeRoom(world, roomForBodies);
         JitterInternals.GrowCandidatePairs(world, count);
         JitterInternals.MakeRoomInIslands(world, JitterInternals.CrowdIslandBodies);

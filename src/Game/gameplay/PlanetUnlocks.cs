@@ -14,8 +14,9 @@ public sealed record PlanetUnlock(string PreviousBestKey, float Threshold, strin
 }
 
 /// <summary>
-/// The unlock rule's one table, in the order the planets open (Earth is always open). The planet
-/// selection's loaders, the board on the menu and the run's "UNLOCKED!" all read it here.
+/// The unlock rule's one table, in the order the planets open (Earth is always open). Each planet
+/// of <see cref="Planets"/> holds its row; the planet selection's loaders, the board on the menu,
+/// the race offer and the run's "UNLOCKED!" all read it here.
 /// </summary>
 public static class PlanetUnlocks
 {
@@ -24,15 +25,4 @@ public static class PlanetUnlocks
     public static readonly PlanetUnlock Mars = new(PreferenceKeys.BestOnNeptune, 155.55f, "to unlock mars you need to score 155.55m on neptune good luck!...");
     public static readonly PlanetUnlock Venus = new(PreferenceKeys.BestOnMars, 200.12f, "to unlock venus you need to score 200.12m on mars good luck!...");
     public static readonly PlanetUnlock Jupiter = new(PreferenceKeys.BestOnVenus, 275.55f, "to unlock jupiter you need  to score 275.55m on venus  good luck!...");
-
-    /// <summary>The rule that opens the planet named <paramref name="planet"/>, or null for Earth (always open) and a name the game lacks.</summary>
-    public static PlanetUnlock? For(string planet) => planet switch
-    {
-        "Moon" => Moon,
-        "Neptune" => Neptune,
-        "Mars" => Mars,
-        "Venus" => Venus,
-        "Jupiter" => Jupiter,
-        _ => null,
-    };
 }

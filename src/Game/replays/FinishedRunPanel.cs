@@ -19,6 +19,9 @@ public sealed class FinishedRunPanel : Component
 
     public string bestKey = "";
 
+    /// <summary>The run's HUD behind the panel.</summary>
+    public HudLines? hud;
+
     /// <summary>What this panel was built again from, after its run's replay; null on the run's own panel.</summary>
     public RunOutcome? shownAgain;
 
@@ -44,6 +47,7 @@ public sealed class FinishedRunPanel : Component
             offered,
             grant,
             pose?.Position ?? default,
-            pose?.Rotation ?? System.Numerics.Quaternion.Identity);
+            pose?.Rotation ?? System.Numerics.Quaternion.Identity,
+            hud?.Read());
     }
 }

@@ -15,6 +15,7 @@ namespace OrbitRally.Game.Replays;
 /// <param name="ChestGrant">What the opened chest granted; null while it was not opened.</param>
 /// <param name="ViewPosition">Where the chase camera stood at the end, to show the planet behind the panel as it was.</param>
 /// <param name="ViewRotation">Where the chase camera looked.</param>
+/// <param name="Hud">The run's HUD as it read at the end; null when the panel had none.</param>
 public sealed record RunOutcome(
     RunReplay Run,
     float Best,
@@ -23,4 +24,5 @@ public sealed record RunOutcome(
     bool ChestOffered,
     int? ChestGrant,
     Vector3 ViewPosition,
-    Quaternion ViewRotation);
+    Quaternion ViewRotation,
+    HudReading? Hud);

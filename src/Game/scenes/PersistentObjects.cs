@@ -38,14 +38,16 @@ internal static class PersistentObjects
         keeper.AddComponent<MenuMusic>().source = source;
     }
 
-    // Above every panel, and never in the way of a click.
+    // Above every panel, and never in the way of a click. The note sits high, under the frame-rate
+    // tag, where no screen keeps a button: it tells of a press, and the next press is on a
+    // button it would otherwise hide (EXPORT's note lay across the game-over panel's row).
     private static void AddOverlay(SceneObject keeper)
     {
         var overlay = keeper.CreateChild("overlay");
         overlay.AddComponent<UiLayer>().Depth = UiTheme.NoteDepth;
         overlay.AddComponent<UiGroup>().BlocksInteraction = false;
 
-        var notePanel = UiTheme.Panel(overlay, "screenNote", UiTheme.Bottom, new Vector2(0, -170), new Vector2(680, 64), new Color(0.05f, 0.07f, 0.15f, 0.94f));
+        var notePanel = UiTheme.Panel(overlay, "screenNote", UiTheme.Top, new Vector2(0, 60), new Vector2(680, 64), new Color(0.05f, 0.07f, 0.15f, 0.94f));
         var note = keeper.AddComponent<ScreenNote>();
         note.panel = notePanel;
         note.group = notePanel.AddComponent<UiGroup>();

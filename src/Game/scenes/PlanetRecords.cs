@@ -49,7 +49,7 @@ internal static class PlanetRecords
 
     /// <summary>The best on the planet before <paramref name="planet"/> that opens it.</summary>
     public static float ThresholdToOpen(PlanetInfo planet) =>
-        PlanetUnlocks.For(planet.Name)?.Threshold ?? throw new ArgumentException($"{planet.Name} is always open.", nameof(planet));
+        planet.Unlock?.Threshold ?? throw new ArgumentException($"{planet.Name} is always open.", nameof(planet));
 
     private static T With<T>(T loader, Action<T> set)
         where T : PlanetLoader

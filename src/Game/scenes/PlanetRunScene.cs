@@ -88,15 +88,14 @@ public sealed class PlanetRunScene : SceneDefinition
 
         var (pauser, pause, gameOver) = AddPauseAndGameOver(scene, hud);
         var flash = hud.CreateChild("HitFlash").AddComponent<Vignette>();
-        var (lives, distance) = BuildHud(hud, pauser);
-        AddRunCaption(scene, hud, recorder.day);
-        WireGameOver(hud, gameOver, car, camera, lives, distance, flash);
+        var lines = BuildHud(scene, hud, pauser, recorder.day);
+        WireGameOver(hud, gameOver, car, camera, lines, flash);
         yield return 0.7f;
 
         AddSpawners(scene, world, planetScript, pause);
         if (scene.Runtime.FindFirst<ReplayDesk>() is { Viewer: { } viewer, PlaybackQueued: true })
         {
-            ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, distance, pauser);
+            ReplayHudBuilder.Apply(scene, viewer, planet, car.GetComponent<car1Destroyed>()!, lines.Distance, pauser);
         }
         else
         {
@@ -148,23 +147,17 @@ public sealed class PlanetRunScene : SceneDefinition
     }
 
     /// <summary>Under the best, what kind of run this is: a daily sky's, or a race against a friend's file.</summary>
-    private void AddRunCaption(Scene scene, SceneObject hud, DateOnly? day)
-    {
-        if (day is { } today)
-        {
-            UiTheme.Label(hud, "DailySky", "DAILY SKY " + DailySky.Text(today), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
-        }
-        else if (scene.Runtime.FindFirst<ReplayDesk>()?.RivalFor(planet.SceneName) is { } rival)
-        {
-            UiTheme.Label(hud, "Race", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RACING A FRIEND'S {rival.Distance:0.0}m"), UiTheme.Top, new Vector2(0, 124), new Vector2(460, 28), 20f, UiTheme.MutedInk);
-        }
-    }
+    private (string? Name, string? Text) RunCaption(Scene scene, DateOnly? day) =>
+        day is { } today ? ("DailySky", "DAILY SKY " + DailySky.Text(today))
+        : scene.Runtime.FindFirst<ReplayDesk>()?.RivalFor(planet.SceneName) is { } rival ? ("Race", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RACING A FRIEND'S {rival.Distance:0.0}m"))
+        : (null, null);
 
     /// <summary>What ends the run and what it shows then: the lives, the hits' feedback, the panel's distance and best, the banners.</summary>
-    private void WireGameOver(SceneObject hud, GameOverPanel gameOver, SceneObject car, Camera camera, Text lives, Text distance, Vignette flash)
+    private void WireGameOver(SceneObject hud, GameOverPanel gameOver, SceneObject car, Camera camera, HudLines lines, Vignette flash)
     {
+        var lives = lines.Lives;
         var mirror = gameOver.FinalDistance.Object.AddComponent<TextMirror>();
-        mirror.source = distance;
+        mirror.source = lines.Distance;
         mirror.target = gameOver.FinalDistance;
 
         // The panel, and with it the mirror, first shows at the game over: the buffer the
@@ -172,6 +165,7 @@ public sealed class PlanetRunScene : SceneDefinition
         gameOver.FinalDistance.ReserveCharacters(DistanceText.UsualCharacters);
         gameOver.Record.view = camera.Object;
         gameOver.Record.bestKey = planet.BestKey;
+        gameOver.Record.hud = lines;
         var livesComponent = AddLives(car, gameOver.Panel, lives);
         var hits = hud.CreateChild("HitFeedback").AddComponent<HitFeedback>();
         hits.lives = livesComponent;
@@ -227,8 +221,9 @@ public sealed class PlanetRunScene : SceneDefinition
 
     /// <summary>
     /// The finished run's game-over panel as <paramref name="outcome"/> says it stood, over its
-    /// planet seen from where the run ended: nothing of the run is built, so nothing is seeded,
-    /// recorded, counted or saved again, and the chest grants nothing it granted before.
+    /// planet seen from where the run ended, behind its HUD as it read then: nothing of the run
+    /// is built and nothing on the HUD counts, so nothing is seeded, recorded, counted or saved
+    /// again, and the chest grants nothing it granted before.
     /// </summary>
     private void ShowAgain(Scene scene, RunOutcome outcome)
     {
@@ -237,6 +232,10 @@ public sealed class PlanetRunScene : SceneDefinition
         view.Transform.Position = outcome.ViewPosition;
         view.Transform.Rotation = outcome.ViewRotation;
         view.AddComponent<Camera>().Background = planet.Sky;
+        if (outcome.Hud is { } reading)
+        {
+            RunHudLines.ShowStill(UiTheme.Canvas(scene, "Hud"), reading);
+        }
 
         var gameOver = GameOverPanelBuilder.Build(UiTheme.Canvas(scene, "Panels"));
         gameOver.Record.shownAgain = outcome;
@@ -295,21 +294,14 @@ public sealed class PlanetRunScene : SceneDefinition
         scene.Runtime.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The ghost drives {whose} ({best.Distance:0.0} m, seed {best.Seed})."));
     }
 
-    private (Text Lives, Text Distance) BuildHud(SceneObject hud, pauseGame pauser)
+    /// <summary>The HUD's lines, and what brings them to life: the distance counter, the best display, the diamond count.</summary>
+    private HudLines BuildHud(Scene scene, SceneObject hud, pauseGame pauser, DateOnly? day)
     {
-        var lives = UiTheme.Label(hud, "Lives", "3", UiTheme.TopLeft, new Vector2(120, 48), new Vector2(120, 60), 44f, UiTheme.Danger);
-        UiTheme.Label(hud, "LivesCaption", "LIVES", UiTheme.TopLeft, new Vector2(120, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
-
-        var distance = UiTheme.Label(hud, "Distance", "0.0m", UiTheme.Top, new Vector2(0, 46), new Vector2(420, 70), 56f);
-        addCounter(hud.CreateChild("DistanceCounter"), distance);
-        // The best line keeps its own text; a quiet caption says what it is, set against it as one
-        // group about the middle: the caption ends, and the value begins, either side of a small gap.
-        var best = UiTheme.Label(hud, "Best", "d = 0.0m", UiTheme.Top, new Vector2(130, 94), new Vector2(320, 32), 24f, UiTheme.Accent, TextAlignment.Left);
-        addBest(hud.CreateChild("BestDisplay"), best);
-        UiTheme.Label(hud, "BestCaption", "BEST", UiTheme.Top, new Vector2(-80, 95), new Vector2(80, 30), 18f, UiTheme.MutedInk, TextAlignment.Right);
-
-        var gems = UiTheme.Label(hud, "Diamonds", "0", UiTheme.TopRight, new Vector2(-190, 48), new Vector2(120, 60), 44f, UiTheme.Diamond);
-        UiTheme.Label(hud, "DiamondsCaption", "DIAMONDS", UiTheme.TopRight, new Vector2(-190, 88), new Vector2(160, 30), 20f, UiTheme.MutedInk);
+        var (captionName, caption) = RunCaption(scene, day);
+        var lines = RunHudLines.Add(hud, pauser.gamePaused, captionName, caption);
+        addCounter(hud.CreateChild("DistanceCounter"), lines.Distance);
+        addBest(hud.CreateChild("BestDisplay"), lines.Best);
+        var gems = lines.Diamonds;
         hud.CreateChild("Counter").AddComponent<diamondCounter>().diamondText = gems;
 
         // The chase camera keeps the car just below the middle of the screen: the "+1" rises from there.
@@ -317,11 +309,7 @@ public sealed class PlanetRunScene : SceneDefinition
         pickups.count = gems;
         pickups.countPop = gems.Object.AddComponent<PopAnimation>();
         pickups.plusOne = UiTheme.Label(hud, "PlusOne", "+1", UiTheme.Middle, new Vector2(0, -20), new Vector2(120, 50), 40f, UiTheme.Diamond);
-
-        // Start and P pause from the keys, so the arrows that steer never wander onto this button.
-        UiTheme.Button(hud, "PauseButton", "II", UiTheme.TopRight, new Vector2(-60, 56), new Vector2(76, 76), UiTheme.Quiet, pauser.gamePaused, 32f).Focusable = false;
-        KeyHint.Add(hud, "PauseHint", UiTheme.TopRight, new Vector2(-60, 110), new Vector2(110, 26), 18f, GameAction.Pause);
-        return (lives, distance);
+        return lines;
     }
 
     private static car1Destroyed AddLives(SceneObject car, SceneObject gameOver, Text lives)

@@ -40,7 +40,7 @@ public static class ReplayOfferPanel
         var race = UiTheme.Button(box, "race", "RACE", UiTheme.Bottom, new Vector2(0, -56), new Vector2(170, 64), UiTheme.Go, () =>
         {
             // A friend's file opens no planet: a run is raced only where the player may drive; watching is always open.
-            if (PlanetUnlocks.For(planet.Name) is { } unlock && canvas.Runtime is { } runtime && !unlock.IsOpen(runtime.Preferences))
+            if (planet.Unlock is { } unlock && canvas.Runtime is { } runtime && !unlock.IsOpen(runtime.Preferences))
             {
                 runtime.FindFirst<ScreenNote>()?.Show($"{planet.Name} is still locked: open it to race this run, or WATCH it.", 4f);
                 return;

@@ -22,10 +22,9 @@ public static class SteeringControlsBuilder
     /// </summary>
     public static SteeringKeys Fill(SceneObject steering, PlayerMovementScript movement)
     {
-        var left = AddControl(steering, "LeftControl", new Vector2(0f, 1f), new Vector2(130f, -130f), "<", GameAction.SteerLeft);
+        var (left, right) = Draw(steering);
         left.Pressed += movement.OnPointerDown;
         left.Released += movement.OnPointerUp;
-        var right = AddControl(steering, "RightControl", new Vector2(1f, 1f), new Vector2(-130f, -130f), ">", GameAction.SteerRight);
         right.Pressed += movement.OnPress;
         right.Released += movement.OnRelease;
         var keys = steering.AddComponent<SteeringKeys>();
@@ -33,6 +32,11 @@ public static class SteeringControlsBuilder
         keys.RightButton = right;
         return keys;
     }
+
+    /// <summary>The two controls as they look, bound to nothing: a finished run's, seen again behind its panel.</summary>
+    public static (Button Left, Button Right) Draw(SceneObject steering) =>
+        (AddControl(steering, "LeftControl", new Vector2(0f, 1f), new Vector2(130f, -130f), "<", GameAction.SteerLeft),
+         AddControl(steering, "RightControl", new Vector2(1f, 1f), new Vector2(-130f, -130f), ">", GameAction.SteerRight));
 
     private static Button AddControl(SceneObject steering, string name, Vector2 anchor, Vector2 offset, string arrow, GameAction action)
     {

@@ -41,7 +41,7 @@ public sealed class LeaderboardView : Component
             }
 
             var board = PlanetBoards.All[i];
-            var stored = Runtime.Preferences.GetFloat(board.BestKey);
+            var stored = Runtime.Preferences.GetFloat(board.Planet.BestKey);
             var best = float.IsFinite(stored) && stored > 0f ? stored : 0f;
             var tenths = DistanceText.Tenths(best);
             var locked = IsLocked(board);
@@ -50,7 +50,7 @@ public sealed class LeaderboardView : Component
                 continue;
             }
 
-            text.Content = RowText(board.Planet, best, locked);
+            text.Content = RowText(board.Planet.Name, best, locked);
             shown[i] = true;
             shownBest[i] = tenths;
             shownLocked[i] = locked;
@@ -58,5 +58,5 @@ public sealed class LeaderboardView : Component
     }
 
     private bool IsLocked(PlanetBoard board) =>
-        board.Unlock is { } unlock && !unlock.IsOpen(Runtime.Preferences);
+        board.Planet.Unlock is { } unlock && !unlock.IsOpen(Runtime.Preferences);
 }

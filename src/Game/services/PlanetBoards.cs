@@ -1,23 +1,21 @@
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Persistence;
 
 namespace OrbitRally.Game.Services;
 
-/// <summary>One planet's leaderboard: the stored best it reads, its board, and what opens the planet.</summary>
-/// <param name="Unlock">What opens the planet; null for one always open.</param>
-internal sealed record PlanetBoard(string Planet, string BestKey, string BoardId, PlanetUnlock? Unlock);
+/// <summary>One planet's leaderboard: the planet, whose stored best it submits, and the board's id.</summary>
+internal sealed record PlanetBoard(PlanetInfo Planet, string BoardId);
 
 /// <summary>
 /// The six planets in the order their scores are submitted, with the board each best goes to.
 /// </summary>
 internal static class PlanetBoards
 {
-    public static readonly PlanetBoard Earth = new("Earth", PreferenceKeys.BestOnEarth, "HighScoreEarth", null);
-    public static readonly PlanetBoard Moon = new("Moon", PreferenceKeys.BestOnMoon, "HighScoreMoon", PlanetUnlocks.Moon);
-    public static readonly PlanetBoard Neptune = new("Neptune", PreferenceKeys.BestOnNeptune, "HighScoreNeptune", PlanetUnlocks.Neptune);
-    public static readonly PlanetBoard Mars = new("Mars", PreferenceKeys.BestOnMars, "HighScoreMars", PlanetUnlocks.Mars);
-    public static readonly PlanetBoard Venus = new("Venus", PreferenceKeys.BestOnVenus, "HighScoreVenus", PlanetUnlocks.Venus);
-    public static readonly PlanetBoard Jupiter = new("Jupiter", PreferenceKeys.BestOnJupiter, "HighScoreJupiter", PlanetUnlocks.Jupiter);
+    public static readonly PlanetBoard Earth = new(Planets.Earth, "HighScoreEarth");
+    public static readonly PlanetBoard Moon = new(Planets.Moon, "HighScoreMoon");
+    public static readonly PlanetBoard Neptune = new(Planets.Neptune, "HighScoreNeptune");
+    public static readonly PlanetBoard Mars = new(Planets.Mars, "HighScoreMars");
+    public static readonly PlanetBoard Venus = new(Planets.Venus, "HighScoreVenus");
+    public static readonly PlanetBoard Jupiter = new(Planets.Jupiter, "HighScoreJupiter");
 
     public static readonly PlanetBoard[] All = [Earth, Moon, Neptune, Mars, Venus, Jupiter];
 }

@@ -45,7 +45,7 @@ public sealed class Ranking : Component
 
     private int Submit(PlanetBoard board)
     {
-        var score = (int)Runtime.Preferences.GetFloat(board.BestKey);
+        var score = (int)Runtime.Preferences.GetFloat(board.Planet.BestKey);
         Runtime.Log.Log(score.ToString(CultureInfo.InvariantCulture));
         GameServices.Client.Leaderboard(board.BoardId).SubmitScore(score);
         return score;
