@@ -34,7 +34,7 @@ public sealed class BotSession
     {
         var frames = (int)Math.Ceiling(gameSeconds / FrameSeconds);
         var tally = new SessionTally(runtime);
-        var meter = new SessionMeter(runtime, warmUpFrames: Math.Max(1, frames / 5));
+        var meter = new SessionMeter(warmUpFrames: Math.Max(1, frames / 5));
         new GameHost(runtime, new SteppedClock(FrameSeconds), new Driver(this, tally), tally, meter) { FrameLimit = frames }.Run();
         return new BotSummary(tally.Result(), meter.Result());
     }

@@ -34,7 +34,7 @@ public sealed class ReplaySession
         }
 
         var tally = new SessionTally(runtime);
-        var meter = new SessionMeter(runtime, warmUpFrames: Math.Max(1, total / 5));
+        var meter = new SessionMeter(warmUpFrames: Math.Max(1, total / 5));
         var feed = new Feed(this, runs);
         Cursors = feed.Cursors;
         runtime.FrameSource = feed;
