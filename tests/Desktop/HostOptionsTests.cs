@@ -1,5 +1,5 @@
 using OrbitRally.Desktop.CommandLine;
-using OrbitRally.Desktop.Rigs;
+using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Desktop;
 

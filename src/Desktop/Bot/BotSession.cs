@@ -15,7 +15,7 @@ public sealed class BotSession
     /// <summary>Game seconds the game-over panel stays up before the bot starts the next run.</summary>
     public const float RestartDelay = 2f;
 
-    public const float FrameSeconds = HeadlessHost.FrameSeconds;
+    public const float FrameSeconds = SteppedClock.FrameSeconds;
 
     private readonly GameRuntime runtime;
     private readonly string sceneName;

@@ -40,7 +40,7 @@ public sealed class ReplaySession
         runtime.FrameSource = feed;
         try
         {
-            new GameHost(runtime, new SteppedClock(HeadlessHost.FrameSeconds), feed, tally, meter).Run();
+            new GameHost(runtime, new SteppedClock(SteppedClock.FrameSeconds), feed, tally, meter).Run();
         }
         finally
         {

@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Input;
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Settings;
 
