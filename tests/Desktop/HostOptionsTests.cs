@@ -1,5 +1,4 @@
 using OrbitRally.Desktop.CommandLine;
-using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Desktop;
 
