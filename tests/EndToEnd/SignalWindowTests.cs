@@ -62,13 +62,7 @@ public sealed class SignalWindowTests
         Assert.Equal(best, store.BestReplays.Distance(Planets.Earth.SceneName));
     }
 
-    private static bool Said(System.Text.StringBuilder output, string line)
-    {
-        lock (output)
-        {
-            return output.ToString().Contains(line, StringComparison.Ordinal);
-        }
-    }
+    private static bool Said(GameOutput output, string line) => output.ToString().Contains(line, StringComparison.Ordinal);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     internal static extern int Kill(int pid, int signal);
