@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
-using OrbitRally.Desktop.Replays;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Xunit.Abstractions;
-using Xunit.Sdk;
 
 [assembly: TestCollectionOrderer("OrbitRally.Tests.CollectionOrder", "OrbitRally.Tests")]
 

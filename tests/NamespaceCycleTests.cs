@@ -6,20 +6,20 @@ using OrbitRally.Game.Scenes;
 namespace OrbitRally.Tests;
 
 /// <summary>
-/// The namespaces of the engine and of the game depend on each other one way only, so each
+/// The namespaces of the engine, of the game and of the desktop program depend on each other one way only, so each
 /// assembly reads as layers (docs/ARCHITECTURE.md draws them). What counts as a use is what the
 /// compiler wrote down: base types, members' types, and every type, method and field the code
 /// touches.
 /// </summary>
 public sealed class NamespaceCycleTests
 {
-    public static TheoryData<string> Assemblies => new() { "OrbitRally.Engine", "OrbitRally.Game" };
+    public static TheoryData<string> Assemblies => new() { "OrbitRally.Engine", "OrbitRally.Game", "OrbitRally" };
 
     [Theory]
     [MemberData(nameof(Assemblies))]
     public void No_two_namespaces_use_each_other_even_through_others(string name)
     {
-        var assembly = new[] { typeof(GameRuntime).Assembly, typeof(GameScenes).Assembly }.Single(a => a.GetName().Name == name);
+        var assembly = new[] { typeof(GameRuntime).Assembly, typeof(GameScenes).Assembly, typeof(OrbitRally.Desktop.Program).Assembly }.Single(a => a.GetName().Name == name);
         var graph = NamespaceGraph.Of(assembly);
         var cycles = graph.Cycles();
         Assert.True(

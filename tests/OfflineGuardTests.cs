@@ -1,6 +1,5 @@
 using System.Net;
 using OrbitRally.Tests.Services;
-using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace OrbitRally.Tests;

@@ -2,6 +2,7 @@ using System.CommandLine.Invocation;
 using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
+using OrbitRally.Desktop.Modes;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Desktop.Replays;
 using OrbitRally.Desktop.Rigs;
@@ -130,7 +131,7 @@ public static class Program
 
         if (options.Headless && replay is not null)
         {
-            return ReplayHost.RunHeadless(replay, options, scenes, hostLog.Log, Console.Out);
+            return BotHost.RunReplay(replay, options, scenes, hostLog.Log, Console.Out);
         }
 
         return options.Headless

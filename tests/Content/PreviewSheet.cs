@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Numerics;
-using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Content;
 
 namespace OrbitRally.Tests.Content;

@@ -1,4 +1,5 @@
 using OrbitRally.Desktop.Host;
+using OrbitRally.Desktop.Input;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Game.Settings;

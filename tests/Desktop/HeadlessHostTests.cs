@@ -1,6 +1,6 @@
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
-using OrbitRally.Desktop.Rigs;
+using OrbitRally.Desktop.Modes;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;

@@ -1,6 +1,4 @@
 using OrbitRally.Desktop.CommandLine;
-using OrbitRally.Desktop.Rigs;
-using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Desktop;
 

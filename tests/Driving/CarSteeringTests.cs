@@ -1,8 +1,6 @@
 using System.Numerics;
-using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Maths;
-using OrbitRally.Engine.Physics;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Scenes;
 using static OrbitRally.Tests.Driving.DrivingWorld;

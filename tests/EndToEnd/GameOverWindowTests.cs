@@ -2,7 +2,6 @@ using System.Diagnostics;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.EndToEnd;

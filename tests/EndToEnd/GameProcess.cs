@@ -56,19 +56,19 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game in a window on <paramref name="display"/> and leaves it running; the caller ends it.</summary>
-    public static (Process Process, StringBuilder Output) StartWindow(string display, params string[] args) =>
+    public static (Process Process, GameOutput Output) StartWindow(string display, params string[] args) =>
         StartWindow(display, new Dictionary<string, string?>(), args);
 
     /// <summary>The same with <paramref name="environment"/> added to the game's environment (a null value removes the variable).</summary>
-    public static (Process Process, StringBuilder Output) StartWindow(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static (Process Process, GameOutput Output) StartWindow(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = EndsWithTheTests(GameStart(args));
         DisplayServer.Apply(start, display);
         Add(start, environment);
-        var output = new StringBuilder();
+        var output = new GameOutput();
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.OutputDataReceived += (_, e) => output.Add(e.Data);
+        process.ErrorDataReceived += (_, e) => output.Add(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return (process, output);
@@ -215,10 +215,10 @@ internal static class GameProcess
 
     private static (int Exit, string Output) Run(ProcessStartInfo start, TimeSpan timeout)
     {
-        var output = new StringBuilder();
+        var output = new GameOutput();
         using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.OutputDataReceived += (_, e) => output.Add(e.Data);
+        process.ErrorDataReceived += (_, e) => output.Add(e.Data);
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -233,14 +233,32 @@ internal static class GameProcess
         return (process.ExitCode, output.ToString());
     }
 
-    private static void Append(StringBuilder output, string? line)
+}
+
+/// <summary>
+/// What a running game has printed so far. Its lines arrive on the process's reader threads
+/// while a test reads them: a bare StringBuilder read mid-append threw "Index was out of range".
+/// </summary>
+internal sealed class GameOutput
+{
+    private readonly StringBuilder text = new();
+
+    public void Add(string? line)
     {
         if (line is not null)
         {
-            lock (output)
+            lock (text)
             {
-                output.AppendLine(line);
+                text.AppendLine(line);
             }
+        }
+    }
+
+    public override string ToString()
+    {
+        lock (text)
+        {
+            return text.ToString();
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace OrbitRally.Tests.EndToEnd;
 
 /// <summary>The garage on the real window, bought from with the keyboard as a player would.</summary>

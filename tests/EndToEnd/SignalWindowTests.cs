@@ -2,7 +2,6 @@ using System.Diagnostics;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Settings;
 using OrbitRally.Tests.Persistence;
 using OrbitRally.Tests.Reliability;
@@ -63,13 +62,7 @@ public sealed class SignalWindowTests
         Assert.Equal(best, store.BestReplays.Distance(Planets.Earth.SceneName));
     }
 
-    private static bool Said(System.Text.StringBuilder output, string line)
-    {
-        lock (output)
-        {
-            return output.ToString().Contains(line, StringComparison.Ordinal);
-        }
-    }
+    private static bool Said(GameOutput output, string line) => output.ToString().Contains(line, StringComparison.Ordinal);
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     internal static extern int Kill(int pid, int signal);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Tests.EngineTests;

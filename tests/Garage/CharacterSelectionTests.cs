@@ -1,6 +1,5 @@
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.Garage;
 

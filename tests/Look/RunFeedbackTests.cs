@@ -1,7 +1,5 @@
-using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
-using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;

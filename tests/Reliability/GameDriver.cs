@@ -16,7 +16,7 @@ namespace OrbitRally.Tests.Reliability;
 /// </summary>
 internal sealed class GameDriver : IDisposable
 {
-    public const float FrameSeconds = HeadlessHost.FrameSeconds;
+    public const float FrameSeconds = SteppedClock.FrameSeconds;
 
     private const int SwerveFrames = 150;
     private int steeringFrame;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Database;
-using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Tests.Persistence;

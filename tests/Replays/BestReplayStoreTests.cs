@@ -1,7 +1,6 @@
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 
 namespace OrbitRally.Tests.Replays;

@@ -4,7 +4,6 @@ using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Tests.EndToEnd;
 using OrbitRally.Tests.Persistence;

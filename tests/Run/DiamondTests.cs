@@ -1,6 +1,5 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
 

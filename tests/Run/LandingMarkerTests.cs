@@ -1,6 +1,5 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Engine.Input;

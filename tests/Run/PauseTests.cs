@@ -4,7 +4,6 @@ using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Tests.Run;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OrbitRally.Engine.Core;
 using OrbitRally.Game.Gameplay;
 
 namespace OrbitRally.Tests.Run;

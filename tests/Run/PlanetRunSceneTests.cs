@@ -4,7 +4,6 @@ using OrbitRally.Game.Audio;
 using OrbitRally.Game.Content.Sounds;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Tests.Run;
 

@@ -1,7 +1,6 @@
 using OrbitRally.Engine.Audio;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Storage;
 using OrbitRally.Game.Audio;
 using OrbitRally.Game.Gameplay;

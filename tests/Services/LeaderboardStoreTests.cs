@@ -1,7 +1,6 @@
 using Microsoft.Data.Sqlite;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Database;
-using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Services;
 using OrbitRally.Game.Settings;
 

@@ -1,6 +1,5 @@
 using OrbitRally.Engine.Storage;
 using OrbitRally.Engine.Ui;
-using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Services;
 

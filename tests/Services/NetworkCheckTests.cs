@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Diagnostics;
-using OrbitRally.Game.Services;
 
 namespace OrbitRally.Tests.Services;
 

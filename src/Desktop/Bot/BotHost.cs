@@ -38,6 +38,16 @@ public static class BotHost
         return recorded ? ExitCodes.Ok : ExitCodes.ReplaysNotWritten;
     }
 
+    /// <summary><c>--headless --replay FILE</c>: plays the file's runs and prints the summary their session printed.</summary>
+    public static int RunReplay(IReadOnlyList<RunReplay> runs, HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
+    {
+        var runtime = StartInMemory(options, scenes, log);
+        var summary = new ReplaySession(runtime).Run(runs);
+        GameSession.Stop(runtime);
+        output.WriteLine(summary.ToJson());
+        return ExitCodes.Ok;
+    }
+
     /// <summary>
     /// A runtime on a store that lives only as long as the session, with the default local
     /// services, so a bot's runs never reach the player's progress or scores.

@@ -2,7 +2,6 @@ using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Gameplay.Bot;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Bot;
 
@@ -16,7 +15,7 @@ public sealed class BotSession
     /// <summary>Game seconds the game-over panel stays up before the bot starts the next run.</summary>
     public const float RestartDelay = 2f;
 
-    public const float FrameSeconds = HeadlessHost.FrameSeconds;
+    public const float FrameSeconds = SteppedClock.FrameSeconds;
 
     private readonly GameRuntime runtime;
     private readonly string sceneName;
@@ -35,7 +34,7 @@ public sealed class BotSession
     {
         var frames = (int)Math.Ceiling(gameSeconds / FrameSeconds);
         var tally = new SessionTally(runtime);
-        var meter = new SessionMeter(runtime, warmUpFrames: Math.Max(1, frames / 5));
+        var meter = new SessionMeter(warmUpFrames: Math.Max(1, frames / 5));
         new GameHost(runtime, new SteppedClock(FrameSeconds), new Driver(this, tally), tally, meter) { FrameLimit = frames }.Run();
         return new BotSummary(tally.Result(), meter.Result());
     }

@@ -34,13 +34,13 @@ public sealed class ReplaySession
         }
 
         var tally = new SessionTally(runtime);
-        var meter = new SessionMeter(runtime, warmUpFrames: Math.Max(1, total / 5));
+        var meter = new SessionMeter(warmUpFrames: Math.Max(1, total / 5));
         var feed = new Feed(this, runs);
         Cursors = feed.Cursors;
         runtime.FrameSource = feed;
         try
         {
-            new GameHost(runtime, new SteppedClock(HeadlessHost.FrameSeconds), feed, tally, meter).Run();
+            new GameHost(runtime, new SteppedClock(SteppedClock.FrameSeconds), feed, tally, meter).Run();
         }
         finally
         {

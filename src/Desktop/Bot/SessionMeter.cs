@@ -11,7 +11,6 @@ namespace OrbitRally.Desktop.Bot;
 /// </summary>
 public sealed class SessionMeter : IFramePlugin
 {
-    private readonly GameRuntime runtime;
     private readonly int gc0 = GC.CollectionCount(0);
     private readonly int gc1 = GC.CollectionCount(1);
     private readonly int gc2 = GC.CollectionCount(2);
@@ -27,9 +26,8 @@ public sealed class SessionMeter : IFramePlugin
     private int framesSeen;
 
     /// <param name="warmUpFrames">Frames at the start that count towards no steady figure.</param>
-    public SessionMeter(GameRuntime runtime, int warmUpFrames)
+    public SessionMeter(int warmUpFrames)
     {
-        this.runtime = runtime;
         this.warmUpFrames = warmUpFrames;
     }
 

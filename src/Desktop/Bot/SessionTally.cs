@@ -3,7 +3,6 @@ using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Physics;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Persistence;
-using OrbitRally.Game.Scenes;
 
 namespace OrbitRally.Desktop.Bot;
 

@@ -1,6 +1,4 @@
 using System.CommandLine;
-using OrbitRally.Desktop.Replays;
-using OrbitRally.Desktop.Rigs;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Settings;
 
@@ -96,7 +94,7 @@ public static class HostCommandLine
             }
 
             // Found now, not after a session of play that could never be written down.
-            if (result.GetValue(record) is { } recordPath && !string.IsNullOrWhiteSpace(recordPath) && ReplayHost.RecordingProblem(recordPath) is { } problem)
+            if (result.GetValue(record) is { } recordPath && !string.IsNullOrWhiteSpace(recordPath) && RecordTarget.Problem(recordPath) is { } problem)
             {
                 result.AddError(problem);
             }

@@ -1,8 +1,6 @@
-using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
-using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Desktop.CommandLine;
 

@@ -12,11 +12,14 @@ public interface IFrameClock
 /// <summary>Every frame plays the same time, whatever the wall clock did: headless play, the bot, a picture to compare.</summary>
 public sealed class SteppedClock(float seconds) : IFrameClock
 {
+    /// <summary>The frame of headless play, the bot, a replay's playback and the crash drill.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
     public float Next(int framesRun) => seconds;
 }
 
 /// <summary>The window's frames play the wall time they took, in whole tenths of a millisecond (<see cref="FrameStepRounding"/>).</summary>
-public sealed class WallClock(FrameTimes shown) : IFrameClock
+public sealed class RealTimeClock(FrameTimes shown) : IFrameClock
 {
     private readonly FrameStepRounding steps = new();
 

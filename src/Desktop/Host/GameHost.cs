@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Input;
 using OrbitRally.Engine.Core;
 using OrbitRally.Game.Settings;
 
@@ -6,7 +7,7 @@ namespace OrbitRally.Desktop.Host;
 /// <summary>
 /// Runs a started game frame by frame, each frame's duties in one order for every mode:
 /// <list type="number">
-/// <item>input: the devices (<see cref="Devices"/>), then the player's key bindings, then what the plugins press or steer;</item>
+/// <item>input: the devices (<see cref="Devices"/>), then the player's back keys, then what the plugins press or steer;</item>
 /// <item>the engine frame, <see cref="GameRuntime.Advance"/>, for the time the <see cref="IFrameClock"/> gives
 /// (each preference it writes is only staged for the store's writer thread, which commits it about a frame later);</item>
 /// <item>the sound (<see cref="Audio"/>), then the plugins' look at the frame just run;</item>

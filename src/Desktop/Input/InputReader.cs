@@ -1,5 +1,4 @@
 using System.Numerics;
-using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Input;
 using Raylib_cs;
 

@@ -1,15 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
-using OrbitRally.Desktop.Bot;
-using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Storage;
-using OrbitRally.Game.Cameras;
 using OrbitRally.Game.Database;
 using OrbitRally.Game.Gameplay;
-using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 
 namespace OrbitRally.Desktop.Replays;
@@ -17,16 +13,6 @@ namespace OrbitRally.Desktop.Replays;
 /// <summary>Reading, checking and writing replay files for the hosts.</summary>
 public static class ReplayHost
 {
-    /// <summary><c>--headless --replay FILE</c>: plays the file's runs and prints the summary their session printed.</summary>
-    public static int RunHeadless(IReadOnlyList<RunReplay> runs, HostOptions options, SceneRegistry scenes, DebugLog log, TextWriter output)
-    {
-        var runtime = BotHost.StartInMemory(options, scenes, log);
-        var summary = new ReplaySession(runtime).Run(runs);
-        GameSession.Stop(runtime);
-        output.WriteLine(summary.ToJson());
-        return ExitCodes.Ok;
-    }
-
     /// <summary>The runs of the file, or null after one clear line saying why it cannot be played.</summary>
     public static IReadOnlyList<RunReplay>? Open(string path, DebugLog log)
     {
@@ -169,46 +155,6 @@ public static class ReplayHost
         var letters = new string(scene.Where(char.IsAsciiLetterOrDigit).Take(40).ToArray());
         var mark = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(scene)).AsSpan(0, 4));
         return $"scene-{letters}-{mark}-best.orrp";
-    }
-
-    /// <summary>
-    /// Why <c>--record PATH</c> could not be written at the end of the session, found before it
-    /// starts: the path is a folder, or its folder does not exist; null when it looks writable.
-    /// </summary>
-    public static string? RecordingProblem(string path)
-    {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"--record {path}: that is no usable path ({ex.Message}).";
-        }
-
-        if (Directory.Exists(full) && new DirectoryInfo(full).LinkTarget is null)
-        {
-            return $"--record {path}: that is a folder; give the file to write.";
-        }
-
-        var folder = Path.GetDirectoryName(full);
-        if (!Directory.Exists(folder))
-        {
-            return $"--record {path}: its folder does not exist.";
-        }
-
-        // The file is written by a fresh file beside it: one made and removed now shows the folder takes it.
-        var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe");
-        try
-        {
-            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose).Dispose();
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return $"--record {path}: its folder cannot be written ({ex.Message}).";
-        }
     }
 
     /// <summary>Writes the session's runs for <c>--record</c>, whole or not at all; false after one line saying why it failed.</summary>

@@ -31,7 +31,7 @@ public static class CrashDrill
         runtime.Scenes.Start("Drill");
         var drill = new Writes(preferences, SaveManager.Instance, new AckedWrites(output, store.Writer), new Random(options.SessionSeed));
         output.WriteLine("ready");
-        new GameHost(runtime, new SteppedClock(HeadlessHost.FrameSeconds), drill) { FrameLimit = options.Frames }.Run();
+        new GameHost(runtime, new SteppedClock(SteppedClock.FrameSeconds), drill) { FrameLimit = options.Frames }.Run();
         GameSession.Stop(runtime);
         drill.Acknowledged.AcknowledgeCommitted();
         return ExitCodes.Ok;
@@ -66,7 +66,7 @@ public static class CrashDrill
 
         public void BeforeFrame(GameRuntime runtime)
         {
-            best += HeadlessHost.FrameSeconds;
+            best += SteppedClock.FrameSeconds;
             Acknowledged.Run(PreferenceKeys.BestOnEarth, best.ToString("R", CultureInfo.InvariantCulture), () => preferences.SetFloat(PreferenceKeys.BestOnEarth, best));
             switch (random.Next(4))
             {

@@ -1,16 +1,9 @@
+using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Input;
 
 namespace OrbitRally.Desktop.Rigs;
-
-/// <summary>Which steering key a scripted run holds down from the first frame to the last.</summary>
-public enum SteeringHold
-{
-    None,
-    Left,
-    Right,
-}
 
 /// <summary>Keeps the scripted steering key down, after the real keyboard has been read.</summary>
 public sealed class SteeringHoldInput : IFramePlugin

@@ -1,5 +1,3 @@
-using OrbitRally.Engine.Physics;
-
 namespace OrbitRally.Engine.Core;
 
 /// <summary>

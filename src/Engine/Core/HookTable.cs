@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using OrbitRally.Engine.Physics;
 
 namespace OrbitRally.Engine.Core;
 

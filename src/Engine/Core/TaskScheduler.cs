@@ -1,5 +1,3 @@
-using OrbitRally.Engine.Diagnostics;
-
 namespace OrbitRally.Engine.Core;
 
 /// <summary>

@@ -9,10 +9,11 @@ using SQLitePCL;
 namespace OrbitRally.Game.Database;
 
 /// <summary>
-/// The game's database, orbit-rally.db in the data directory: the preferences and the
-/// leaderboard tables, read whole into memory at open and written by one <see cref="StoreWriter"/>
-/// off the main thread. Closing it commits what is left with a bounded wait and closes the one
-/// connection, so the file alone holds every change and no write-ahead log is left beside it.
+/// The game's database, orbit-rally.db in the data directory: the preferences, the leaderboards,
+/// the kept best replays and the daily bests, read whole into memory at open, and the rows kept
+/// aside, all written by one <see cref="StoreWriter"/> off the main thread. Closing it commits
+/// what is left with a bounded wait and closes the one connection, so the file alone holds every
+/// change and no write-ahead log is left beside it.
 /// </summary>
 public sealed class GameStore : IStoreOwner
 {

@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Ui;
 
 namespace OrbitRally.Game.Gameplay;

@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Physics;
 
 namespace OrbitRally.Game.Gameplay;
 

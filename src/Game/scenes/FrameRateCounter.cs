@@ -1,5 +1,4 @@
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Input;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Menus;
 using OrbitRally.Game.Settings;

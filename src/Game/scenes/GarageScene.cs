@@ -12,7 +12,6 @@ using OrbitRally.Game.Content.Sounds;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Garage;
 using OrbitRally.Game.Menus;
-using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Scenes.Ui;
 
 namespace OrbitRally.Game.Scenes;
@@ -23,9 +22,6 @@ namespace OrbitRally.Game.Scenes;
 /// </summary>
 public sealed class GarageScene : SceneDefinition
 {
-    /// <summary>How many cars the garage shows, in the order of its price list.</summary>
-    public const int CarCount = 15;
-
     /// <summary>Height of the stand's top above the ground; the cars stand on it.</summary>
     public const float StandHeight = 0.16f;
 
@@ -80,7 +76,7 @@ public sealed class GarageScene : SceneDefinition
         pickBox.Center = new Vector3(0f, 0.45f, 0f);
         holder.AddComponent<ViewCar>();
         holder.AddComponent<CharacterSelection>();
-        for (var position = 0; position < CarCount; position++)
+        for (var position = 0; position < CarModels.Count; position++)
         {
             var car = holder.CreateChild("Car" + (position + 1));
             AttachCarModel(car, position);

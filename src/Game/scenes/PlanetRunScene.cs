@@ -9,7 +9,6 @@ using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Feedback;
 using OrbitRally.Game.Scenes.Ui;
-using OrbitRally.Game.Services;
 using OrbitRally.Game.Settings;
 
 namespace OrbitRally.Game.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
-using OrbitRally.Engine.Rendering;
 using OrbitRally.Engine.Ui;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes.Ui;

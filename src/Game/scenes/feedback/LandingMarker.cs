@@ -1,7 +1,6 @@
 using System.Numerics;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Maths;
-using OrbitRally.Engine.Physics;
 using OrbitRally.Engine.Rendering;
 using OrbitRally.Game.Gameplay;
 

@@ -1,4 +1,5 @@
 using OrbitRally.Desktop.Audio;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Desktop.Input;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Desktop.Replays;
@@ -9,7 +10,7 @@ using OrbitRally.Game.Scenes.Ui;
 using OrbitRally.Game.Settings;
 using Raylib_cs;
 
-namespace OrbitRally.Desktop.Host;
+namespace OrbitRally.Desktop.Modes;
 
 /// <summary>
 /// What the window itself does for the player each frame, beside the game: follows its size and

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using OrbitRally.Desktop.Bot;
 using OrbitRally.Desktop.CommandLine;
 using OrbitRally.Desktop.Host;
 using OrbitRally.Engine.Core;
@@ -9,7 +8,7 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Gameplay;
 using OrbitRally.Game.Replays;
 
-namespace OrbitRally.Desktop.Replays;
+namespace OrbitRally.Desktop.Bot;
 
 /// <summary>
 /// <c>--verify FILE</c>: plays the file's runs headless and sets the distance each reaches beside

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using OrbitRally.Engine.Input;
 
-namespace OrbitRally.Desktop.Host;
+namespace OrbitRally.Desktop.Modes;
 
 /// <summary>
 /// How long a screen took to come up after the press that asked for it: from the frame that

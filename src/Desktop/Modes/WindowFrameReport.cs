@@ -1,9 +1,10 @@
+using OrbitRally.Desktop.Host;
 using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Engine.Input;
 
-namespace OrbitRally.Desktop.Host;
+namespace OrbitRally.Desktop.Modes;
 
 /// <summary>
 /// The window's report of its frames: "Showing NAME." when a new screen is up, for whoever reads

@@ -1,3 +1,4 @@
+using OrbitRally.Desktop.Host;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Desktop.Rendering;
 using OrbitRally.Desktop.Ui;
@@ -6,7 +7,7 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Settings;
 using Raylib_cs;
 
-namespace OrbitRally.Desktop.Host;
+namespace OrbitRally.Desktop.Modes;
 
 /// <summary>
 /// Draws the host's frames in the window: the 3D view (through the edge filter, or at the render

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using OrbitRally.Desktop.Audio;
 using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Desktop.Input;
 using OrbitRally.Desktop.Platform;
 using OrbitRally.Desktop.Replays;
@@ -10,11 +11,10 @@ using OrbitRally.Engine.Diagnostics;
 using OrbitRally.Game.Persistence;
 using OrbitRally.Game.Replays;
 using OrbitRally.Game.Scenes;
-using OrbitRally.Game.Services;
 using OrbitRally.Game.Settings;
 using Raylib_cs;
 
-namespace OrbitRally.Desktop.Host;
+namespace OrbitRally.Desktop.Modes;
 
 /// <summary>
 /// The game in a window: opens it, starts the session, and has the <see cref="GameHost"/> run it
@@ -37,7 +37,7 @@ public sealed class WindowHost(HostOptions options, DebugLog log)
             var runtime = new GameRuntime(options.ForRuntime(log, new SceneRegistry().Add(screen), preferences: null));
             runtime.Scenes.Start(screen.Name);
             using var drawing = new WindowDrawing(window, renderScale: 100, options.ScreenshotPath, log);
-            new GameHost(runtime, new WallClock(drawing.Times))
+            new GameHost(runtime, new RealTimeClock(drawing.Times))
             {
                 Devices = new InputReader(),
                 Sink = drawing,
@@ -142,7 +142,7 @@ public sealed class WindowHost(HostOptions options, DebugLog log)
         var clock = Stopwatch.StartNew();
         var host = new GameHost(
             runtime,
-            session.FixedStep is { } step ? new SteppedClock(step) : new WallClock(drawing.Times),
+            session.FixedStep is { } step ? new SteppedClock(step) : new RealTimeClock(drawing.Times),
             SteeringHoldInput.For(session.Hold),
             tour,
             chrome)

@@ -1,15 +1,14 @@
 using OrbitRally.Desktop.CommandLine;
+using OrbitRally.Desktop.Host;
 using OrbitRally.Desktop.Rigs;
 using OrbitRally.Engine.Core;
 using OrbitRally.Engine.Diagnostics;
 
-namespace OrbitRally.Desktop.Host;
+namespace OrbitRally.Desktop.Modes;
 
 /// <summary>Runs the engine with no window and no device, one fixed 1/60 s frame at a time.</summary>
 public static class HeadlessHost
 {
-    public const float FrameSeconds = 1f / 60f;
-
     public static int Run(HostOptions options, SceneRegistry scenes, DebugLog log)
     {
         if (options.ScreenshotPath is not null)
@@ -23,7 +22,7 @@ public static class HeadlessHost
             return ExitCodes.NoSuchScene;
         }
 
-        var host = new GameHost(runtime, new SteppedClock(FrameSeconds), SteeringHoldInput.For(options.Hold))
+        var host = new GameHost(runtime, new SteppedClock(SteppedClock.FrameSeconds), SteeringHoldInput.For(options.Hold))
         {
             FrameLimit = options.Frames,
             QuitAfterGameSeconds = options.QuitAfterGameSeconds,
