@@ -280,7 +280,7 @@ public static class ReplayFile
         }
 
         // Checked against the bytes just above: room for them all at once, not copied as it grows.
-        var frames = new List<ReplayFrame>(count);
+        var frames = new ReplayFrames(count);
         var table = new List<(float Step, float Scale)>();
         for (var i = 0; i < count; i++)
         {
@@ -308,14 +308,15 @@ public static class ReplayFile
             frames.Add(new ReplayFrame(pace.Step, pace.Scale, (b & 1) != 0, (b & 2) != 0));
         }
 
-        var replay = new RunReplay(scene, car, seed, frames, day: day) { Distance = distance };
-
         // The recorder notes at most one pose a frame.
         var poses = body.Count("track length");
         if (poses > count || poses > body.Left / PoseBytes)
         {
             throw ReplayBytes.Damaged($"a track of {poses} poses for {count} frames");
         }
+
+        // Room for the whole path at once: grown by doubling, a long best left its smaller copies behind on every read.
+        var replay = new RunReplay(scene, car, seed, frames, new List<GhostPose>(poses), day) { Distance = distance };
 
         for (var i = 0; i < poses; i++)
         {

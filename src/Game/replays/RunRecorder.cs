@@ -73,7 +73,7 @@ public sealed class RunRecorder : Component, ISteeringTap
         Runtime.Random.Reseed(seed);
         Runtime.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"A run of {Object.Scene!.Name} on seed {seed}."));
         recording = desk?.RecordingInSpareRoom(Object.Scene!.Name, carPosition, seed, day)
-            ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new List<ReplayFrame>(ReservedFrames), new List<GhostPose>(ReservedPoses), day);
+            ?? new RunReplay(Object.Scene!.Name, carPosition, seed, new ReplayFrames(ReservedFrames), new List<GhostPose>(ReservedPoses), day);
     }
 
     protected override void OnSetUp()

@@ -8,15 +8,15 @@ namespace OrbitRally.Game.Replays;
 /// </summary>
 public sealed class RunReplay
 {
-    private readonly List<ReplayFrame> frames;
+    private readonly ReplayFrames frames;
 
-    public RunReplay(string scene, int car, int seed, List<ReplayFrame>? frames = null, List<GhostPose>? track = null, DateOnly? day = null)
+    public RunReplay(string scene, int car, int seed, IEnumerable<ReplayFrame>? frames = null, List<GhostPose>? track = null, DateOnly? day = null)
     {
         Scene = scene;
         Car = car;
         Seed = seed;
         Day = day;
-        this.frames = frames ?? new List<ReplayFrame>(4096);
+        this.frames = frames as ReplayFrames ?? new ReplayFrames(frames ?? []);
         Track = track ?? new List<GhostPose>(1024);
     }
 
@@ -49,9 +49,9 @@ public sealed class RunReplay
         get
         {
             var seconds = 0.0;
-            foreach (var f in frames)
+            for (var i = 0; i < frames.Count; i++)
             {
-                seconds += f.Step * f.TimeScale;
+                seconds += frames[i].Step * frames[i].TimeScale;
             }
 
             return seconds;
@@ -80,14 +80,14 @@ public sealed class RunReplay
     {
         if (frames.Count > 0)
         {
-            frames[^1] = frames[^1] with { Left = left, Right = right };
+            frames.SetLast(frames[frames.Count - 1] with { Left = left, Right = right });
         }
     }
 
     /// <summary>A copy of the frames so far, for a run still being recorded (watching it from its game over).</summary>
     public RunReplay Snapshot()
     {
-        var copy = new RunReplay(Scene, Car, Seed, new List<ReplayFrame>(frames), day: Day) { Distance = Distance };
+        var copy = new RunReplay(Scene, Car, Seed, new ReplayFrames(frames), day: Day) { Distance = Distance };
         copy.Track.AddRange(Track);
         return copy;
     }
