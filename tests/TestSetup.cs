@@ -21,5 +21,12 @@ namespace OrbitRally.Tests
         // took 185 s instead of 225 s.
         [System.Runtime.CompilerServices.ModuleInitializer]
         internal static void DrawGamesOnOneThreadEach() => Environment.SetEnvironmentVariable("LP_NUM_THREADS", "1");
+
+        // Tests that wait on processes (a bot hour, a game's exit) hold thread-pool threads for
+        // minutes, and the pool adds threads only slowly: the games' output, read on the pool,
+        // then reached the window tests seconds late, and a test that stops its taps a moment
+        // after the game said the run ended went on tapping into the game-over panel.
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void LeaveThreadsForTheGamesOutput() => ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount), Math.Max(64, Environment.ProcessorCount));
     }
 }

@@ -53,6 +53,28 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void AnArrowPassesOverAButtonFarOffToTheSideAndKeepsTheFocusAtTheRowsEnd()
+    {
+        // A panel's bottom row, and a small button in its top corner barely to the right of the row's end.
+        var fixture = new EngineFixture(scene =>
+        {
+            AddButton(scene, "replay", new Vector2(0, 200));
+            AddButton(scene, "menu", new Vector2(180, 200));
+            AddButton(scene, "export", new Vector2(220, -200));
+        });
+
+        fixture.StepFrames(1);
+        Press(fixture, Key.Tab);
+        Assert.Equal("replay", FocusedName(fixture));
+        Press(fixture, Key.Right);
+        Assert.Equal("menu", FocusedName(fixture));
+        Press(fixture, Key.Right);
+        Assert.Equal("menu", FocusedName(fixture));
+        Press(fixture, Key.Up);
+        Assert.Equal("export", FocusedName(fixture));
+    }
+
+    [Fact]
     public void OnlyTheButtonsOfTheTopMostModalPanelAreReachableAndClosingItHandsTheFocusBack()
     {
         SceneObject? prompt = null;

@@ -178,6 +178,8 @@ public sealed partial class UiEventSystem
     /// <summary>
     /// To the nearest button whose centre lies that way, counting sideways distance three times over so a
     /// button straight ahead beats a nearer one off to the side; nothing that way keeps the focus.
+    /// A button more than three times as far to the side as ahead is not "that way": Right at the
+    /// end of a panel's bottom row must not leap to a corner button at its top.
     /// </summary>
     private void MoveToward(Vector2 direction, Vector2 screen)
     {
@@ -201,6 +203,11 @@ public sealed partial class UiEventSystem
             }
 
             var aside = MathF.Abs(direction.X * delta.Y - direction.Y * delta.X);
+            if (aside > 3f * ahead)
+            {
+                continue;
+            }
+
             var score = ahead + 3f * aside;
             if (score < bestScore)
             {
