@@ -128,11 +128,14 @@ public sealed class StoreStartFaultTests(ITestOutputHelper output)
         var store = ((SqlitePreferences)runtime.Preferences).Store;
         runtime.StepFrames(1);
 
-        // What the file holds shows from the first frame, and so does why it is not saved.
+        // What the file holds shows from the first frame.
         Assert.Equal(StoredDiamonds, SaveManager.Instance!.state.Diamonds);
         Assert.Equal(StoredBest, runtime.Preferences.GetFloat(PreferenceKeys.BestOnEarth));
+
+        // Why it is not saved shows as soon as the writer learns it: mostly when it opens the file,
+        // but a full disk may let the opening through and refuse the first commit, one gathering later.
         var notice = runtime.FindFirst<SaveNotice>()!;
-        Assert.True(notice.panel!.ActiveInHierarchy);
+        Assert.True(SpinWait.SpinUntil(() => { runtime.StepFrames(1); return notice.panel!.ActiveInHierarchy; }, Patience), "the notice never said why progress is not saved");
         Assert.Equal(SaveNotice.Prefix + problem, notice.text!.Content);
 
         new BotSession(runtime, Planets.Earth.SceneName).Run(gameSeconds: 150);
@@ -147,7 +150,7 @@ public sealed class StoreStartFaultTests(ITestOutputHelper output)
         output.WriteLine($"{problem}: stored {clock.ElapsedMilliseconds} ms after the cause was cleared");
         Assert.True(store.Flush(Patience));
         runtime.StepFrames(1);
-        Assert.False(notice.panel.ActiveInHierarchy);
+        Assert.False(notice.panel!.ActiveInHierarchy);
         var reached = StoreFullDiskTests.Values(runtime.Preferences, GameServices.Client);
         GameSession.Stop(runtime);
 
