@@ -131,7 +131,12 @@ public sealed class GameOverWindowTests : IDisposable
                 screen.Press("WATCH REPLAY");
                 screen.WaitFor("speed", ScreenWait);
                 leave();
-                Settled(screen, screen.WaitFor("GAME OVER", ScreenWait));
+
+                // The panel is back once the game reports its buttons; its title is then read on its
+                // own line: across the whole screen, over the still HUD, it once came out "G / AME OVER".
+                screen.WaitForButton(b => b.Label == "PLAY AGAIN");
+                Assert.Contains("GAME OVER", ReadLineUntil(screen, TitleLine, "GAME OVER"));
+                Settled(screen, screen.Read());
                 Assert.Equal("NEW BEST", ReadLineUntil(screen, NewBestLine, "NEW BEST"));
                 Assert.Contains("diamonds", ReadLineUntil(screen, ChestLine, "diamonds"));
                 Assert.Equal(shown, (ScreenReader.Metres(screen.Read(390, 270, 240, 50)), ScreenReader.Metres(screen.Read(650, 270, 240, 50))));
@@ -183,6 +188,7 @@ public sealed class GameOverWindowTests : IDisposable
     }
 
     // Where the panel shows NEW BEST, under its BEST, and what the opened chest granted.
+    private static readonly (int X, int Y, int Width, int Height) TitleLine = (455, 178, 345, 64);
     private static readonly (int X, int Y, int Width, int Height) NewBestLine = (660, 318, 220, 40);
     private static readonly (int X, int Y, int Width, int Height) ChestLine = (460, 390, 360, 60);
 
