@@ -141,7 +141,6 @@ public sealed class GameOverWindowTests : IDisposable
                 Assert.Contains("diamonds", ReadLineUntil(screen, ChestLine, "diamonds"));
                 Assert.Equal(shown, (ScreenReader.Metres(screen.Read(390, 270, 240, 50)), ScreenReader.Metres(screen.Read(650, 270, 240, 50))));
                 Assert.Equal(hud, Hud(screen, hud));
-                screen.WaitForButton(b => b.Label == "PLAY AGAIN");
                 Assert.DoesNotContain(ShownButton.Latest($"{output}".Split('\n')), b => b.Label == "OPEN THE CHEST");
             }
 

@@ -45,12 +45,7 @@ public sealed class FullDiskTests
         // A loaded machine can keep the writer's commit of that text running past the close's own
         // wait; its connection, and with it the -wal file the commit grew, closes after. Filling
         // the disk before that would leave the freed log's room for the copy the game must not fit.
-        var closing = System.Diagnostics.Stopwatch.StartNew();
-        while (Directory.GetFiles(data, "*-wal").Length > 0)
-        {
-            Assert.True(closing.Elapsed < RunTimeout, "The store's -wal file was never removed after it closed.");
-            Thread.Sleep(20);
-        }
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(data, "*-wal").Length == 0, RunTimeout), "The store's -wal file was never removed after it closed.");
 
         // Room for the database's own files, not for a copy of the 600 KB text.
         var reserve = disk.File("reserve");
